@@ -1,0 +1,136 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// A texture with its pixels in CPU memory as <see cref="Color32"/>, row 0 at the bottom
+/// of the image. A texture read from a bundle may hold its encoded PNG bytes and decode
+/// on first need. <see cref="Apply"/> marks the pixels for upload; the renderer uploads
+/// lazily when the texture is first drawn after that.
+/// </summary>
+public sealed class Texture2D
+{
+    private Color32[]? _pixels;
+    private byte[]? _encoded;
+
+    /// <summary>Creates a transparent texture of a size.</summary>
+    public Texture2D(int width, int height, string name = "Texture")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
+        Width = width;
+        Height = height;
+        Name = name;
+        _pixels = new Color32[width * height];
+    }
+
+    private Texture2D(int width, int height, string name, byte[] encoded)
+    {
+        Width = width;
+        Height = height;
+        Name = name;
+        _encoded = encoded;
+    }
+
+    /// <summary>The width in pixels.</summary>
+    public int Width { get; }
+    /// <summary>The height in pixels.</summary>
+    public int Height { get; }
+    /// <summary>The texture's name (its asset name when it came from a bundle).</summary>
+    public string Name { get; set; }
+
+    /// <summary>Whether the GPU copy gets mipmaps (trilinear filtering).</summary>
+    public bool MipMaps { get; set; } = true;
+
+    /// <summary>Whether sampling is bilinear/trilinear (true) or nearest (false).</summary>
+    public bool Smooth { get; set; } = true;
+
+    /// <summary>Bumped by <see cref="Apply"/>; the renderer re-uploads when it changes.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Backend data (the GPU copy); owned by the renderer backend.</summary>
+    internal object? GpuData { get; set; }
+
+    /// <summary>True when the pixels are in memory (not only the encoded bytes).</summary>
+    public bool IsDecoded => _pixels != null;
+
+    /// <summary>Creates a texture from PNG bytes, decoding at once. Null when the bytes are not a readable PNG.</summary>
+    public static Texture2D? FromPng(byte[] png, string name = "Texture")
+    {
+        var decoded = PngCodec.Decode(png);
+        if (decoded == null) return null;
+        var t = new Texture2D(decoded.Value.Width, decoded.Value.Height, name);
+        t._pixels = decoded.Value.Pixels;
+        return t;
+    }
+
+    /// <summary>
+    /// Creates a texture that keeps its PNG bytes and decodes them on first use. The size
+    /// is read from the header; null when the header is not a PNG one.
+    /// </summary>
+    public static Texture2D? FromPngLazy(byte[] png, string name = "Texture")
+    {
+        var size = PngCodec.ReadSize(png);
+        if (size == null) return null;
+        return new Texture2D(size.Value.Width, size.Value.Height, name, png);
+    }
+
+    /// <summary>The pixel array itself (decoded on first need); callers may read and write it, then <see cref="Apply"/>.</summary>
+    public Color32[] Pixels => _pixels ??= DecodeOrBlank();
+
+    private Color32[] DecodeOrBlank()
+    {
+        var bytes = _encoded;
+        _encoded = null;
+        var decoded = bytes == null ? null : PngCodec.Decode(bytes);
+        if (decoded == null || decoded.Value.Width != Width || decoded.Value.Height != Height)
+        {
+            Services.Log.Error($"Texture \"{Name}\" could not be decoded; it is shown blank.");
+            return new Color32[Width * Height];
+        }
+        return decoded.Value.Pixels;
+    }
+
+    /// <summary>A copy of all pixels.</summary>
+    public Color32[] GetPixels32() => (Color32[])Pixels.Clone();
+
+    /// <summary>Replaces all pixels; the array must have Width × Height entries.</summary>
+    public void SetPixels32(Color32[] pixels)
+    {
+        if (pixels.Length != Width * Height)
+            throw new ArgumentException($"expected {Width * Height} pixels, got {pixels.Length}", nameof(pixels));
+        Array.Copy(pixels, Pixels, pixels.Length);
+    }
+
+    /// <summary>Writes a block of w × h pixels (rows bottom-up) with its lower-left corner at (x, y).</summary>
+    public void SetPixels32(int x, int y, int w, int h, ReadOnlySpan<Color32> block)
+    {
+        if (x < 0 || y < 0 || w < 0 || h < 0 || x + w > Width || y + h > Height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"block {x},{y} {w}×{h} lies outside {Width}×{Height}");
+        if (block.Length < w * h) throw new ArgumentException("the block holds fewer than w × h pixels", nameof(block));
+        var dst = Pixels;
+        for (var row = 0; row < h; row++)
+            block.Slice(row * w, w).CopyTo(dst.AsSpan((y + row) * Width + x, w));
+    }
+
+    /// <summary>Reads a block of w × h pixels with its lower-left corner at (x, y).</summary>
+    public Color32[] GetPixels32(int x, int y, int w, int h)
+    {
+        if (x < 0 || y < 0 || w < 0 || h < 0 || x + w > Width || y + h > Height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"block {x},{y} {w}×{h} lies outside {Width}×{Height}");
+        var src = Pixels;
+        var block = new Color32[w * h];
+        for (var row = 0; row < h; row++)
+            src.AsSpan((y + row) * Width + x, w).CopyTo(block.AsSpan(row * w, w));
+        return block;
+    }
+
+    /// <summary>The pixel at (x, y), y counted from the bottom.</summary>
+    public Color32 GetPixel(int x, int y) => Pixels[y * Width + x];
+
+    /// <summary>Sets the pixel at (x, y), y counted from the bottom.</summary>
+    public void SetPixel(int x, int y, Color32 c) => Pixels[y * Width + x] = c;
+
+    /// <summary>Marks the pixels as changed so the GPU copy is refreshed.</summary>
+    public void Apply() => Version++;
+
+    /// <summary>The image as PNG bytes (rows top-down, as PNG stores them).</summary>
+    public byte[] EncodeToPng() => PngCodec.Encode(Pixels, Width, Height);
+}

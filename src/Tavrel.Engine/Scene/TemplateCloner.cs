@@ -1,0 +1,136 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Engine.Scene;
+
+/// <summary>
+/// Deep copy of a scene-object hierarchy. Components are copied field by field; fields
+/// that refer to objects, transforms or components inside the copied hierarchy (alone,
+/// in arrays or in lists) are pointed at the copies. Other references (meshes, materials,
+/// textures) are shared, as assets are. Lists and arrays of plain values are copied.
+/// </summary>
+internal static class TemplateCloner
+{
+    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly MethodInfo CloneMethod =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    public static SceneObject Clone(SceneObject original, World world)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Original, Component Copy)>();
+        var copy = CopyHierarchy(original, null, world, map, pairs);
+        foreach (var (orig, c) in pairs) RemapFields(c, map);
+        foreach (var (orig, c) in pairs) c.OnCloned(orig);
+        return copy;
+    }
+
+    private static SceneObject CopyHierarchy(SceneObject source, Transform? parent, World world,
+        Dictionary<object, object> map, List<(Component, Component)> pairs)
+    {
+        var previous = World.Current;
+        World.Current = world;
+        var obj = new SceneObject(source.Name);
+        World.Current = previous;
+        obj.Layer = source.Layer;
+        if (!source.ActiveSelf) obj.SetActive(false);
+        obj.Transform.CopyLocalFrom(source.Transform);
+        if (parent != null) obj.Transform.SetParent(parent);
+        map[source] = obj;
+        map[source.Transform] = obj.Transform;
+
+        foreach (var component in source.Components)
+        {
+            if (component is Transform || component.IsDestroyed) continue;
+            var c = (Component)CloneMethod.Invoke(component, null)!;
+            c.SceneObject = obj;
+            c.IsDestroyed = false;
+            if (c is Behaviour b)
+            {
+                b.Woken = false;
+                b.Started = false;
+                b.EnabledHookCalled = false;
+            }
+            obj.AddClonedComponent(c);
+            map[component] = c;
+            pairs.Add((component, c));
+        }
+        foreach (var child in source.Transform.Children)
+            CopyHierarchy(child.SceneObject, obj.Transform, world, map, pairs);
+        return obj;
+    }
+
+    private static void RemapFields(Component c, Dictionary<object, object> map)
+    {
+        foreach (var field in FieldsOf(c.GetType()))
+        {
+            var value = field.GetValue(c);
+            if (value == null) continue;
+            if (value is Delegate)
+            {
+                // A copy starts without the original's listeners.
+                field.SetValue(c, null);
+                continue;
+            }
+            var remapped = Remap(value, map);
+            if (!ReferenceEquals(remapped, value)) field.SetValue(c, remapped);
+        }
+    }
+
+    private static object Remap(object value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case SceneObject or Component:
+                return map.TryGetValue(value, out var mapped) ? mapped : value;
+            case string:
+                return value;
+            case Array array when array.Rank == 1:
+            {
+                var copy = (Array)array.Clone();
+                var element = array.GetType().GetElementType()!;
+                if (IsSceneReference(element) || element == typeof(object))
+                    for (var i = 0; i < copy.Length; i++)
+                    {
+                        var item = copy.GetValue(i);
+                        if (item != null) copy.SetValue(Remap(item, map), i);
+                    }
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType
+                                 && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                var element = value.GetType().GetGenericArguments()[0];
+                var remap = IsSceneReference(element);
+                foreach (var item in list) copy.Add(remap && item != null ? Remap(item, map) : item);
+                return copy;
+            }
+            default:
+                return value;
+        }
+    }
+
+    private static bool IsSceneReference(Type t) => typeof(Component).IsAssignableFrom(t) || t == typeof(SceneObject);
+
+    private static FieldInfo[] FieldsOf(Type type)
+    {
+        lock (FieldCache)
+        {
+            if (FieldCache.TryGetValue(type, out var cached)) return cached;
+            var fields = new List<FieldInfo>();
+            for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.IsInitOnly && !f.FieldType.IsArray && !IsList(f.FieldType) && !IsSceneReference(f.FieldType)) continue;
+                    if (f.FieldType.IsValueType || f.FieldType.IsPointer) continue;
+                    fields.Add(f);
+                }
+            cached = fields.ToArray();
+            FieldCache[type] = cached;
+            return cached;
+        }
+    }
+
+    private static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
+}

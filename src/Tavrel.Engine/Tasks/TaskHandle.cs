@@ -1,0 +1,129 @@
+using System.Collections;
+using Engine.Scene;
+
+namespace Engine.Tasks;
+
+/// <summary>
+/// A running task: a stack of routines stepped by the world. Yield values:
+/// <c>null</c> resumes next frame; <see cref="WaitSeconds"/> after that much world time;
+/// another <see cref="TaskHandle"/> when that task ends (at once if it has ended);
+/// an <see cref="IEnumerator"/> runs nested, in the same frame until it yields;
+/// an <see cref="IWaitCondition"/> when it stops waiting. Anything else waits a frame.
+/// </summary>
+public sealed class TaskHandle
+{
+    private readonly Stack<IEnumerator> _stack = new();
+    private readonly List<TaskHandle> _waiters = new();
+    private readonly TaskRunner _scheduler;
+    private double _resumeAt = double.NegativeInfinity;
+    private IWaitCondition? _condition;
+    private TaskHandle? _waitingFor;
+    internal long LastRunFrame = -1;
+
+    internal TaskHandle(TaskRunner scheduler, Behaviour owner, IEnumerator routine)
+    {
+        _scheduler = scheduler;
+        Owner = owner;
+        _stack.Push(routine);
+    }
+
+    /// <summary>The behaviour that started the task; the task ends with its object.</summary>
+    public Behaviour Owner { get; }
+
+    /// <summary>True once the task has run to its end or was stopped.</summary>
+    public bool IsDone { get; private set; }
+
+    /// <summary>True when the task was stopped before its end.</summary>
+    public bool WasStopped { get; private set; }
+
+    /// <summary>Stops the task where it waits, with its nested routines.</summary>
+    public void Stop()
+    {
+        if (IsDone) return;
+        WasStopped = true;
+        Finish();
+    }
+
+    internal bool IsWaitingOnTask => _waitingFor != null;
+
+    internal bool CanResume(double time)
+    {
+        if (IsDone || _waitingFor != null) return false;
+        if (time < _resumeAt) return false;
+        return _condition == null || !_condition.KeepWaiting;
+    }
+
+    /// <summary>Runs the task until it yields or ends.</summary>
+    internal void Run(long frame, double time)
+    {
+        LastRunFrame = frame;
+        _resumeAt = double.NegativeInfinity;
+        _condition = null;
+        while (!IsDone && _stack.Count > 0)
+        {
+            var top = _stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Services.Log.Error($"Task of {Owner.GetType().Name} on \"{Owner.SceneObject.Name}\" failed: {e}");
+                Stop();
+                return;
+            }
+            if (IsDone) return; // stopped from inside
+            if (!moved)
+            {
+                _stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    return;
+                case WaitSeconds w:
+                    _resumeAt = time + w.Seconds;
+                    if (w.Seconds <= 0) _resumeAt = time; // next frame, never this one
+                    return;
+                case TaskHandle other:
+                    if (other.IsDone) continue;
+                    _waitingFor = other;
+                    other._waiters.Add(this);
+                    return;
+                case IEnumerator nested:
+                    _stack.Push(nested);
+                    continue;
+                case IWaitCondition condition:
+                    if (!condition.KeepWaiting) continue;
+                    _condition = condition;
+                    return;
+                default:
+                    return;
+            }
+        }
+        if (!IsDone) Finish();
+    }
+
+    private void Finish()
+    {
+        IsDone = true;
+        _stack.Clear();
+        _condition = null;
+        if (_waitingFor != null)
+        {
+            _waitingFor._waiters.Remove(this);
+            _waitingFor = null;
+        }
+        _scheduler.Remove(this);
+        // Tasks waiting for this one continue in the same frame.
+        var waiters = _waiters.ToArray();
+        _waiters.Clear();
+        foreach (var w in waiters)
+        {
+            w._waitingFor = null;
+            if (!w.IsDone) w.Run(_scheduler.Frame, _scheduler.Time);
+        }
+    }
+}
