@@ -24,8 +24,10 @@ public sealed class World
         Current = this;
     }
 
-    /// <summary>The world new objects are created in.</summary>
-    public static World? Current { get; set; }
+    [ThreadStatic] private static World? _current;
+
+    /// <summary>The world new objects are created in (one per thread: the frame loop's thread).</summary>
+    public static World? Current { get => _current; set => _current = value; }
 
     /// <summary>The running tasks.</summary>
     public TaskRunner Tasks { get; }
@@ -50,6 +52,16 @@ public sealed class World
     {
         _systems.Add(system);
         _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    /// <summary>The system of type T, created and added on first use.</summary>
+    public T GetOrAddSystem<T>() where T : class, IWorldSystem, new()
+    {
+        var existing = GetSystem<T>();
+        if (existing != null) return existing;
+        var created = new T();
+        AddSystem(created);
+        return created;
     }
 
     /// <summary>The first system of type T, or null.</summary>

@@ -7,31 +7,33 @@ namespace Engine.Services;
 /// </summary>
 public static class AppPaths
 {
-    private static string? _persistent;
-    private static string? _content;
+    // Overrides flow with the execution context: the program sets them once at start,
+    // and parallel tests each keep their own temporary folders.
+    private static readonly AsyncLocal<string?> Persistent = new();
+    private static readonly AsyncLocal<string?> Content = new();
 
     /// <summary>The per-user data folder of the platform, or the override.</summary>
-    public static string PersistentDataPath => _persistent ??= DefaultPersistentPath();
+    public static string PersistentDataPath => Persistent.Value ?? DefaultPersistentPath();
 
     /// <summary>The application data folder: persistent/Data.</summary>
     public static string ApplicationDataPath => Path.Combine(PersistentDataPath, "Data");
 
     /// <summary>The content pack folder, or the override.</summary>
-    public static string StreamingAssetsPath => _content != null
-        ? Path.Combine(_content, "StreamingAssets")
+    public static string StreamingAssetsPath => Content.Value != null
+        ? Path.Combine(Content.Value, "StreamingAssets")
         : Path.Combine(ContentRoot, "StreamingAssets");
 
     /// <summary>The root of the content pack: it holds StreamingAssets/ and Resources/.</summary>
-    public static string ContentRoot => _content ?? Path.Combine(PersistentDataPath, "Content");
+    public static string ContentRoot => Content.Value ?? Path.Combine(PersistentDataPath, "Content");
 
     /// <summary>The pack's Resources folder (holds the catalogue).</summary>
     public static string ContentResourcesPath => Path.Combine(ContentRoot, "Resources");
 
     /// <summary>Overrides the persistent data folder (--data-dir).</summary>
-    public static void SetDataDirectory(string? path) => _persistent = path == null ? null : Path.GetFullPath(path);
+    public static void SetDataDirectory(string? path) => Persistent.Value = path == null ? null : Path.GetFullPath(path);
 
     /// <summary>Overrides the content pack folder (--content).</summary>
-    public static void SetContentDirectory(string? path) => _content = path == null ? null : Path.GetFullPath(path);
+    public static void SetContentDirectory(string? path) => Content.Value = path == null ? null : Path.GetFullPath(path);
 
     private static string DefaultPersistentPath()
     {
