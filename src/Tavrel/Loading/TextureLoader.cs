@@ -1,0 +1,59 @@
+using System.Collections;
+using Engine.Assets;
+using Engine.Rendering;
+using Engine.Tasks;
+
+namespace Tavrel.AssetBundleLoader;
+
+/// <summary>
+/// Serves texture slots from the catalogue and the asset bundles. Keeps nothing: the slots
+/// cache what they receive.
+/// </summary>
+public class TextureLoader : ITextureLoader
+{
+    /// <inheritdoc />
+    public void LoadTexture(string[] paths, Action<Texture2D?[], string[]> callback) =>
+        StartCoroutine(LoadTextureCoroutine(paths, callback));
+
+    /// <inheritdoc />
+    public void UnloadTextures()
+    {
+        // Bundle textures stay with the bundle system; there is nothing to let go here.
+    }
+
+    /// <inheritdoc />
+    public string[][]? ParseTextures(AbstractTexture texture, string? path) => Parse(texture);
+
+    private static TaskHandle? StartCoroutine(IEnumerator cor) => LoaderManager.StartLoaderTask(cor);
+
+    private IEnumerator LoadTextureCoroutine(string[] paths, Action<Texture2D?[], string[]> callback)
+    {
+        var textures = new Texture2D?[paths.Length];
+        for (var i = 0; i < paths.Length; i++)
+        {
+            var (bundle, asset) = AssetPath.Split(paths[i]);
+            while (!BundleSource.IsReady) yield return null;
+            var load = BundleSource.Request(bundle, asset, AssetKind.Texture);
+            if (load == null)
+            {
+                BundleSource.LogRefused(asset, bundle);
+                yield break;
+            }
+            yield return load;
+            textures[i] = load.GetAsset<Texture2D>();
+        }
+        callback(textures, paths);
+    }
+
+    private static string[][]? Parse(AbstractTexture texture)
+    {
+        string[][]? table = null;
+        foreach (var race in BundleCatalogue.Entries(BundleCatalogue.Read().races))
+        {
+            if (race.race != texture.CharacterRace) continue;
+            foreach (var slot in BundleCatalogue.Entries(race.textures))
+                if (slot.type == texture.Type) table = BundleCatalogue.Table(slot.texturePaths);
+        }
+        return table;
+    }
+}
