@@ -49,9 +49,32 @@ public sealed class TaskHandle
     internal bool CanResume(double time)
     {
         if (IsDone || _waitingFor != null) return false;
-        if (time < _resumeAt) return false;
-        return _condition == null || !_condition.KeepWaiting;
+        // World time is summed from single-precision frame lengths; a wait that ends
+        // within rounding of the current time is over.
+        if (time < _resumeAt - TimeTolerance) return false;
+        if (_condition == null) return true;
+        try
+        {
+            return !_condition.KeepWaiting;
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+            return false;
+        }
     }
+
+    private const double TimeTolerance = 1e-5;
+
+    private void Fail(Exception e)
+    {
+        Services.Log.Error($"Task of {Owner.GetType().Name} on \"{Owner.SceneObject.Name}\" failed: {OneLine(e)}");
+        Stop();
+    }
+
+    // The log keeps one line per failure: the type and message, line breaks folded.
+    private static string OneLine(Exception e) =>
+        $"{e.GetType().Name}: {e.Message}".Replace("\r", " ").Replace("\n", " ");
 
     /// <summary>Runs the task until it yields or ends.</summary>
     internal void Run(long frame, double time)
@@ -69,8 +92,7 @@ public sealed class TaskHandle
             }
             catch (Exception e)
             {
-                Services.Log.Error($"Task of {Owner.GetType().Name} on \"{Owner.SceneObject.Name}\" failed: {e}");
-                Stop();
+                Fail(e);
                 return;
             }
             if (IsDone) return; // stopped from inside
@@ -96,7 +118,17 @@ public sealed class TaskHandle
                     _stack.Push(nested);
                     continue;
                 case IWaitCondition condition:
-                    if (!condition.KeepWaiting) continue;
+                    bool keepWaiting;
+                    try
+                    {
+                        keepWaiting = condition.KeepWaiting;
+                    }
+                    catch (Exception e)
+                    {
+                        Fail(e);
+                        return;
+                    }
+                    if (!keepWaiting) continue;
                     _condition = condition;
                     return;
                 default:

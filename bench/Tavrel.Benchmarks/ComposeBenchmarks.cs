@@ -1,0 +1,38 @@
+using BenchmarkDotNet.Attributes;
+
+namespace Tavrel.Benchmarks;
+
+/// <summary>One full-character skin-atlas compose, five ways, in one run.</summary>
+[MemoryDiagnoser]
+public class ComposeBenchmarks
+{
+    private ComposeWorkloads _work = null!;
+
+    /// <summary>Builds the layers once.</summary>
+    [GlobalSetup]
+    public void Setup() => _work = new ComposeWorkloads();
+
+    /// <summary>Frees the Skia objects.</summary>
+    [GlobalCleanup]
+    public void Cleanup() => _work.Dispose();
+
+    /// <summary>The plain scalar rule.</summary>
+    [Benchmark(Baseline = true)]
+    public void PlainScalar() => _work.Scalar();
+
+    /// <summary>The merge's blend.</summary>
+    [Benchmark]
+    public void AtlasBlend() => _work.Fast();
+
+    /// <summary>SkiaSharp source-over.</summary>
+    [Benchmark]
+    public void SkiaSourceOver() => _work.Skia();
+
+    /// <summary>Copying the same bytes on one core.</summary>
+    [Benchmark]
+    public void MemoryCopyOneCore() => _work.CopyOneCore();
+
+    /// <summary>Copying the same bytes on all cores.</summary>
+    [Benchmark]
+    public void MemoryCopyAllCores() => _work.CopyAllCores();
+}

@@ -1,0 +1,93 @@
+using Engine.Rendering;
+using Tavrel.Benchmarks;
+using Tavrel.Textures;
+
+namespace Tavrel.Tests.Textures;
+
+public class AtlasBlendTests
+{
+    // The rule as stated for the merge, written out independently of the code under test.
+    private static byte Rule(int src, int dst, int alpha)
+    {
+        float t = alpha / 255f;
+        return (byte)(int)((float)(src - dst) * t + (float)dst);
+    }
+
+    private static Color32 RulePixel(Color32 s, Color32 d)
+        => s.a == 0 ? d : new Color32(Rule(s.r, d.r, s.a), Rule(s.g, d.g, s.a), Rule(s.b, d.b, s.a), Rule(s.a, d.a, s.a));
+
+    [Fact]
+    public void FastPathEqualsTheRuleForEverySourceDestinationAndAlpha()
+    {
+        // Pixel (s, d) of a 256 × 256 layer carries source byte s and destination byte d
+        // (each channel through its own bijection, so a channel mix-up shows); run k gives
+        // it alpha (k + s + d) mod 256, so neighbouring lanes differ in alpha and every
+        // (s, d, alpha) triple occurs once per channel over the 256 runs.
+        var src = new Color32[256 * 256];
+        var atlas = new Color32[256 * 256];
+        var failures = 0;
+        for (var k = 0; k < 256; k++)
+        {
+            for (var s = 0; s < 256; s++)
+            for (var d = 0; d < 256; d++)
+            {
+                var i = s * 256 + d;
+                src[i] = new Color32((byte)s, (byte)(s ^ 0x55), (byte)(255 - s), (byte)(k + s + d));
+                atlas[i] = new Color32((byte)d, (byte)(255 - d), (byte)(d ^ 0xAA), (byte)d);
+            }
+            var expected = new Color32[atlas.Length];
+            for (var i = 0; i < atlas.Length; i++) expected[i] = RulePixel(src[i], atlas[i]);
+            AtlasBlend.BlendLayer(atlas, 256, new AtlasLayer(src, 0, 0, 256, 256));
+            for (var i = 0; i < atlas.Length; i++)
+                if (atlas[i] != expected[i]) failures++;
+        }
+        Assert.Equal(0, failures);
+    }
+
+    [Fact]
+    public void AlphaChannelIsBlendedLikeColour()
+    {
+        var atlas = new[] { new Color32(255, 255, 255, 255) };
+        AtlasBlend.BlendLayer(atlas, 1, new AtlasLayer(new[] { new Color32(0, 128, 255, 128) }, 0, 0, 1, 1));
+        Assert.Equal(new Color32(127, 191, 255, 191), atlas[0]);
+    }
+
+    [Theory]
+    [InlineData(1, 0, 0, 0)]     // one pixel, scalar tail only
+    [InlineData(13, 3, 5, 7)]    // vector block plus tail
+    [InlineData(37, 2, 11, 1)]   // a 32-pixel block, a vector and a tail
+    [InlineData(640, 384, 0, 0)] // the face rectangle of the skin atlas
+    public void FastComposeEqualsScalarOnRectangles(int width, int x, int y, int seed)
+    {
+        const int atlasWidth = 1024, atlasHeight = 64;
+        var rng = new Random(seed);
+        var baseLayer = ComposeLayers.Noise(rng, atlasWidth * atlasHeight, 1.0);
+        var layers = Enumerable.Range(0, 4)
+            .Select(_ => new AtlasLayer(ComposeLayers.Noise(rng, width * 40, 0.5), x, y, width, 40)).ToList();
+        var fast = new Color32[atlasWidth * atlasHeight];
+        var slow = (Color32[])baseLayer.Clone();
+        AtlasBlend.Compose(fast, atlasWidth, baseLayer, layers);
+        foreach (var l in layers) AtlasBlend.BlendLayerScalar(slow, atlasWidth, l);
+        Assert.Equal(slow, fast);
+    }
+
+    [Fact]
+    public void FastComposeEqualsScalarOnAFullyDressedAtlas()
+    {
+        var character = ComposeLayers.FullCharacter(42);
+        var fast = new Color32[1024 * 1024];
+        var slow = (Color32[])character.Base.Clone();
+        AtlasBlend.Compose(fast, 1024, character.Base, character.Overlays);
+        foreach (var l in character.Overlays) AtlasBlend.BlendLayerScalar(slow, 1024, l);
+        Assert.Equal(slow, fast);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 4, 4, 16, true)]
+    [InlineData(1, 0, 4, 4, 16, false)]  // runs off the right edge
+    [InlineData(0, 1, 4, 4, 16, false)]  // runs off the top
+    [InlineData(0, 0, 4, 4, 15, false)]  // pixel count does not match the rectangle
+    [InlineData(-1, 0, 2, 2, 4, false)]
+    public void FitsChecksRectangleAndPixelCount(int x, int y, int w, int h, int pixels, bool fits)
+        => Assert.Equal(fits, AtlasBlend.Fits(new AtlasLayer(new Color32[pixels], x, y, w, h), 4, 4));
+}
