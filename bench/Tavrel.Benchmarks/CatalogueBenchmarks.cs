@@ -1,0 +1,90 @@
+using System.Text.Json;
+using BenchmarkDotNet.Attributes;
+using Engine.Services;
+using Tavrel.AssetBundleLoader;
+
+namespace Tavrel.Benchmarks;
+
+/// <summary>
+/// The catalogue is read by every slot a character creates. Measures one read of a catalogue
+/// the size of a full pack (four races; every texture slot with 8 variants of 6 colours, every
+/// mesh slot with 6 meshes of 2 variants of 4 colours, two effect slots): mapping the text
+/// afresh against the read that reuses the map of an unchanged text, and one slot's lookup.
+/// </summary>
+[MemoryDiagnoser]
+public class CatalogueBenchmarks
+{
+    private string _folder = "";
+    private string _text = "";
+    private readonly TextureLoader _loader = new();
+    private readonly Slot _slot = new("race2", TextureType.Torso);
+
+    private sealed class Slot : AbstractTexture
+    {
+        public Slot(string race, TextureType type)
+        {
+            CharacterRace = race;
+            Type = type;
+        }
+    }
+
+    /// <summary>Writes the catalogue into a temporary pack.</summary>
+    [GlobalSetup]
+    public void Setup()
+    {
+        _folder = Path.Combine(Path.GetTempPath(), "tavrel-catalogue-bench-" + Guid.NewGuid().ToString("N"));
+        AppPaths.SetDataDirectory(Path.Combine(_folder, "data"));
+        AppPaths.SetContentDirectory(Path.Combine(_folder, "pack"));
+        Directory.CreateDirectory(AppPaths.ContentResourcesPath);
+        _text = RealisticCatalogue();
+        File.WriteAllText(Path.Combine(AppPaths.ContentResourcesPath, BundleCatalogue.ResourceName + ".json"), _text);
+        Console.WriteLine($"// catalogue text: {_text.Length / 1024} KiB");
+    }
+
+    /// <summary>Removes the temporary pack.</summary>
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(_folder, recursive: true);
+
+    /// <summary>Mapping the text onto new records, as every read did before the map was kept.</summary>
+    [Benchmark(Baseline = true)]
+    public object? MapAfresh() => BundleCatalogue.Map(_text);
+
+    /// <summary>A read as the loaders make it: the file's text, compared with the last one mapped.</summary>
+    [Benchmark]
+    public object Read() => BundleCatalogue.Read();
+
+    /// <summary>One texture slot's table lookup (a read plus the search and the table copy).</summary>
+    [Benchmark]
+    public object? ParseTexturesOfOneSlot() => _loader.ParseTextures(_slot, null);
+
+    private static string RealisticCatalogue()
+    {
+        object Colours(string prefix, int n) => new { colors = Enumerable.Range(0, n).Select(c => new { path = $"{prefix}_c{c}" }).ToArray() };
+        var races = Enumerable.Range(0, 4).Select(r => new
+        {
+            race = $"race{r}",
+            configPath = $"Race{r}/Configs/Race{r}Config",
+            prefabPath = $"Race{r}/Prefabs/Race{r}",
+            textures = Enumerable.Range(0, 16).Select(s => new
+            {
+                type = 1 << s,
+                texturePaths = Enumerable.Range(0, 8).Select(t => Colours($"Race{r}/Textures/Slot{s}/Variant{t}", 6)).ToArray(),
+            }).ToArray(),
+            meshes = Enumerable.Range(0, 16).Select(s => new
+            {
+                type = 1 << s,
+                meshPaths = Enumerable.Range(0, 6).Select(m => new
+                {
+                    modelPath = $"Race{r}/Meshes/Slot{s}/Mesh{m}",
+                    textures = Enumerable.Range(0, 2).Select(t => Colours($"Shared/MeshTextures/Slot{s}/Mesh{m}/Variant{t}", 4)).ToArray(),
+                }).ToArray(),
+            }).ToArray(),
+            fxs = Enumerable.Range(0, 2).Select(s => new
+            {
+                type = 1 << s,
+                meshPaths = Enumerable.Range(0, 3).Select(e => new { path = $"Race{r}/Fx/Slot{s}/Fx{e}" }).ToArray(),
+            }).ToArray(),
+        }).ToArray();
+        return JsonSerializer.Serialize(new { races }, new JsonSerializerOptions { WriteIndented = true });
+    }
+}
