@@ -21,11 +21,10 @@ public class CatalogueBenchmarks
 
     private sealed class Slot : AbstractTexture
     {
-        public Slot(string race, TextureType type)
-        {
-            CharacterRace = race;
-            Type = type;
-        }
+        // The bare slot form loads nothing, so no loader is needed to look up its table.
+        public Slot(string race, TextureType type) : base(null!, race, 0, 0) => Type = type;
+
+        public override string? GetFolderPath() => null;
     }
 
     /// <summary>Writes the catalogue into a temporary pack.</summary>

@@ -7,11 +7,10 @@ public class CatalogueTests
 {
     private sealed class Slot : AbstractTexture
     {
-        public Slot(string race, TextureType type)
-        {
-            CharacterRace = race;
-            Type = type;
-        }
+        // The bare slot form loads nothing, so no loader is needed to look up its table.
+        public Slot(string race, TextureType type) : base(null!, race, 0, 0) => Type = type;
+
+        public override string? GetFolderPath() => null;
     }
 
     private static object Variant(params string[] colours) => new { colors = colours.Select(p => new { path = p }).ToArray() };
