@@ -9,6 +9,12 @@ public abstract class LoadAssetOperation : LoadOperation
     /// <summary>The asset asked.</summary>
     public abstract string AssetName { get; }
 
+    /// <summary>The kind asked.</summary>
+    public abstract AssetKind Kind { get; }
+
+    /// <summary>The loaded asset, or null while loading and after a failure.</summary>
+    public abstract object? Asset { get; }
+
     /// <summary>The asset as T when it was found with the requested kind and is a T; otherwise null.</summary>
-    public abstract T? GetAsset<T>() where T : class;
+    public T? GetAsset<T>() where T : class => IsDone ? Asset as T : null;
 }

@@ -29,6 +29,12 @@ public static class AppPaths
     /// <summary>The pack's Resources folder (holds the catalogue).</summary>
     public static string ContentResourcesPath => Path.Combine(ContentRoot, "Resources");
 
+    /// <summary>The application data folder's Resources folder (searched first by resource look-ups).</summary>
+    public static string ApplicationResourcesPath => Path.Combine(ApplicationDataPath, "Resources");
+
+    /// <summary>The bundle source base of the pack: StreamingAssets/AssetBundles (the platform folder lies below it).</summary>
+    public static string AssetBundlesPath => Path.Combine(StreamingAssetsPath, "AssetBundles");
+
     /// <summary>Overrides the persistent data folder (--data-dir).</summary>
     public static void SetDataDirectory(string? path) => Persistent.Value = path == null ? null : Path.GetFullPath(path);
 

@@ -1,0 +1,248 @@
+using System.Collections;
+using System.Text;
+using System.Text.Json;
+using Engine.Services;
+
+namespace Engine.Serialization;
+
+/// <summary>
+/// Maps JSON text onto plain records and back. Rules: keys match public fields and public
+/// settable properties by exact, case-sensitive name; unknown keys are ignored; the order
+/// of keys does not matter; every record starts from a fresh instance with its own
+/// defaults, so a missing key (or a JSON null) keeps the default. After mapping, no string,
+/// array or list member is left null: a missing array or list reads as empty and a missing
+/// string as "" (readers of catalogue-like data then never meet a null). Enumerations are
+/// JSON integers (any value of the underlying type, flag combinations included); nested
+/// records and arrays or lists of records are mapped the same way. Damaged text, or a value
+/// of the wrong JSON type, throws <see cref="MappingException"/>, which the caller turns
+/// into a log line. Only the declared member types are ever created.
+/// </summary>
+public static class JsonMapper
+{
+    private static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = 64 };
+
+    /// <summary>Maps <paramref name="json"/> onto a new T.</summary>
+    /// <param name="json">The text: one JSON object.</param>
+    /// <param name="source">What the text is (a file or asset name), used in the exception's message.</param>
+    /// <exception cref="MappingException">The text is not JSON, not an object, or a value does not fit its member.</exception>
+    public static T FromJson<T>(string json, string? source = null) where T : class
+        => (T)FromJson(json, typeof(T), source);
+
+    /// <summary>Maps <paramref name="json"/> onto a new record of <paramref name="type"/>.</summary>
+    /// <exception cref="MappingException">The text is damaged or does not fit the record.</exception>
+    public static object FromJson(string json, Type type, string? source = null)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        var what = source ?? type.Name;
+        var shape = RecordShape.Of(type)
+                    ?? throw new MappingException($"JSON cannot be mapped onto {type.Name} ({what}): it is not a plain data record.");
+        try
+        {
+            using var doc = JsonDocument.Parse(json, ReadOptions);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new MappingException("the text is not a JSON object");
+            return ReadRecord(doc.RootElement, shape, "$");
+        }
+        catch (Exception e) when (e is JsonException or MappingException or System.Reflection.TargetInvocationException
+                                      or ArgumentException or InvalidOperationException)
+        {
+            var reason = e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner.Message : e.Message;
+            throw new MappingException($"Malformed JSON in {what}: {reason}", e);
+        }
+    }
+
+    /// <summary>
+    /// Maps <paramref name="json"/> onto a new T, or writes one error line naming
+    /// <paramref name="source"/> and the reason and returns null.
+    /// </summary>
+    public static T? FromJsonOrLog<T>(string json, string source) where T : class
+    {
+        try
+        {
+            return FromJson<T>(json, source);
+        }
+        catch (MappingException e)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Writes a record as JSON (members in declaration order, enumerations as integers).</summary>
+    public static string ToJson(object record, bool indented = true)
+    {
+        var shape = RecordShape.Of(record.GetType());
+        using var stream = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = indented }))
+        {
+            if (shape == null) writer.WriteNullValue();
+            else WriteRecord(writer, record, shape);
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static object ReadRecord(JsonElement obj, RecordShape shape, string path)
+    {
+        var record = shape.Create();
+        foreach (var property in obj.EnumerateObject())
+        {
+            if (!shape.ByName.TryGetValue(property.Name, out var member)) continue;
+            if (property.Value.ValueKind == JsonValueKind.Null) continue;
+            member.Set(record, ReadValue(property.Value, member.Type, path + "." + property.Name));
+        }
+        FillNulls(record, shape);
+        return record;
+    }
+
+    private static object? ReadValue(JsonElement value, Type type, string path)
+    {
+        if (type == typeof(string))
+            return value.ValueKind == JsonValueKind.String ? value.GetString() : throw Mismatch(path, "a string", value);
+        if (type == typeof(bool))
+            return value.ValueKind switch
+            {
+                JsonValueKind.True => true,
+                JsonValueKind.False => false,
+                _ => throw Mismatch(path, "true or false", value),
+            };
+        if (type.IsEnum) return Enum.ToObject(type, ReadNumber(value, Enum.GetUnderlyingType(type), path));
+        if (RecordShape.IsNumber(type)) return ReadNumber(value, type, path);
+        var element = RecordShape.ElementOf(type);
+        if (element != null) return ReadList(value, type, element, path);
+        if (value.ValueKind != JsonValueKind.Object) throw Mismatch(path, "an object", value);
+        return ReadRecord(value, RecordShape.Of(type)!, path);
+    }
+
+    private static object ReadList(JsonElement value, Type type, Type element, string path)
+    {
+        if (value.ValueKind != JsonValueKind.Array) throw Mismatch(path, "an array", value);
+        var items = new List<object?>(value.GetArrayLength());
+        var i = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            var itemPath = $"{path}[{i++}]";
+            // A null item of a record array reads as a fresh record, so arrays never hold holes.
+            if (item.ValueKind == JsonValueKind.Null)
+                items.Add(element == typeof(string) ? "" : RecordShape.IsScalar(element) ? throw Mismatch(itemPath, "a value", item) : ReadDefault(element));
+            else items.Add(ReadValue(item, element, itemPath));
+        }
+        if (type.IsArray)
+        {
+            var array = Array.CreateInstance(element, items.Count);
+            for (var k = 0; k < items.Count; k++) array.SetValue(items[k], k);
+            return array;
+        }
+        var list = (IList)Activator.CreateInstance(type)!;
+        foreach (var item in items) list.Add(item);
+        return list;
+    }
+
+    // Strings, arrays and lists that the text left out (and the record left null) become empty.
+    private static void FillNulls(object record, RecordShape shape)
+    {
+        foreach (var member in shape.Members)
+        {
+            if (member.Type != typeof(string) && RecordShape.ElementOf(member.Type) == null) continue;
+            if (member.Get(record) != null) continue;
+            member.Set(record, member.Type == typeof(string) ? "" : ReadDefault(member.Type));
+        }
+    }
+
+    private static object ReadDefault(Type type)
+    {
+        var element = RecordShape.ElementOf(type);
+        if (element != null) return type.IsArray ? Array.CreateInstance(element, 0) : Activator.CreateInstance(type)!;
+        return RecordShape.Of(type)!.Create();
+    }
+
+    private static object ReadNumber(JsonElement value, Type type, string path)
+    {
+        if (value.ValueKind != JsonValueKind.Number) throw Mismatch(path, "a number", value);
+        object? n = Type.GetTypeCode(type) switch
+        {
+            TypeCode.Int32 => value.TryGetInt32(out var v) ? v : null,
+            TypeCode.Int64 => value.TryGetInt64(out var v) ? v : null,
+            TypeCode.Int16 => value.TryGetInt16(out var v) ? v : null,
+            TypeCode.Byte => value.TryGetByte(out var v) ? v : null,
+            TypeCode.UInt32 => value.TryGetUInt32(out var v) ? v : null,
+            TypeCode.UInt64 => value.TryGetUInt64(out var v) ? v : null,
+            TypeCode.UInt16 => value.TryGetUInt16(out var v) ? v : null,
+            TypeCode.SByte => value.TryGetSByte(out var v) ? v : null,
+            TypeCode.Single => value.TryGetSingle(out var v) && float.IsFinite(v) ? v : null,
+            TypeCode.Double => value.TryGetDouble(out var v) && double.IsFinite(v) ? v : null,
+            TypeCode.Decimal => value.TryGetDecimal(out var v) ? v : null,
+            _ => null,
+        };
+        return n ?? throw new MappingException($"{path}: {value.GetRawText()} does not fit a {type.Name}");
+    }
+
+    private static MappingException Mismatch(string path, string expected, JsonElement value)
+        => new($"{path}: expected {expected}, found {value.ValueKind.ToString().ToLowerInvariant()}");
+
+    private static void WriteRecord(Utf8JsonWriter writer, object record, RecordShape shape)
+    {
+        writer.WriteStartObject();
+        foreach (var member in shape.Members)
+        {
+            writer.WritePropertyName(member.Name);
+            WriteValue(writer, member.Get(record), member.Type);
+        }
+        writer.WriteEndObject();
+    }
+
+    private static void WriteValue(Utf8JsonWriter writer, object? value, Type type)
+    {
+        var element = RecordShape.ElementOf(type);
+        if (value == null)
+        {
+            if (element != null)
+            {
+                writer.WriteStartArray();
+                writer.WriteEndArray();
+            }
+            else writer.WriteNullValue();
+            return;
+        }
+        if (type.IsEnum)
+        {
+            WriteNumber(writer, Convert.ChangeType(value, Enum.GetUnderlyingType(type)));
+            return;
+        }
+        switch (value)
+        {
+            case string s: writer.WriteStringValue(s); return;
+            case bool b: writer.WriteBooleanValue(b); return;
+        }
+        if (RecordShape.IsNumber(type))
+        {
+            WriteNumber(writer, value);
+            return;
+        }
+        if (element != null)
+        {
+            writer.WriteStartArray();
+            foreach (var item in (IEnumerable)value) WriteValue(writer, item, element);
+            writer.WriteEndArray();
+            return;
+        }
+        WriteRecord(writer, value, RecordShape.Of(type)!);
+    }
+
+    private static void WriteNumber(Utf8JsonWriter writer, object n)
+    {
+        switch (n)
+        {
+            case int v: writer.WriteNumberValue(v); break;
+            case long v: writer.WriteNumberValue(v); break;
+            case short v: writer.WriteNumberValue(v); break;
+            case byte v: writer.WriteNumberValue(v); break;
+            case uint v: writer.WriteNumberValue(v); break;
+            case ulong v: writer.WriteNumberValue(v); break;
+            case ushort v: writer.WriteNumberValue(v); break;
+            case sbyte v: writer.WriteNumberValue(v); break;
+            case float v: writer.WriteNumberValue(float.IsFinite(v) ? v : 0f); break;
+            case double v: writer.WriteNumberValue(double.IsFinite(v) ? v : 0d); break;
+            case decimal v: writer.WriteNumberValue(v); break;
+        }
+    }
+}
