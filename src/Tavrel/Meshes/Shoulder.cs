@@ -1,0 +1,23 @@
+using Engine.Scene;
+
+namespace Tavrel.Mesh;
+
+/// <summary>The slot of the left or right shoulder pieces; the left side takes the lower atlas block.</summary>
+public class Shoulder : AbstractMesh
+{
+    /// <summary>Creates the slot of side <paramref name="type"/> on <paramref name="anchor"/> and starts loading its meshes.</summary>
+    public Shoulder(IMeshLoader loader, Transform? anchor, string characterRace, MeshType type)
+        : base(loader, anchor, characterRace, type, GetMerheOrder(type)) { }
+
+    /// <summary>The slot's content folder for <paramref name="characterRace"/> and side <paramref name="type"/>.</summary>
+    public static string GetFolderPath(string characterRace, MeshType type) =>
+        "Assets/Tavrel/Prefabs/" + characterRace + "/Shoulder " + Side(type) + "/";
+
+    /// <summary>The slot's block in the armour atlas: 14 for the left side, 15 for any other type.</summary>
+    public static int GetMerheOrder(MeshType type) => type == MeshType.ShoulderLeft ? 14 : 15;
+
+    /// <inheritdoc />
+    public override string GetFolderPath() => GetFolderPath(CharacterRace, MeshType);
+
+    private static string Side(MeshType type) => type == MeshType.ShoulderLeft ? "L" : "R";
+}
