@@ -1,0 +1,35 @@
+using Engine.Scene;
+
+namespace Engine.Animation;
+
+/// <summary>
+/// Poses every enabled animator once per frame, after the tasks (and trigger checks) and
+/// before the late hooks, so that followers reading bone positions see this frame's pose.
+/// </summary>
+public sealed class AnimationSystem : IWorldSystem
+{
+    private readonly List<Animator> _animators = new();
+    private readonly List<Animator> _snapshot = new();
+
+    /// <summary>After navigation and triggers.</summary>
+    public int Order => 100;
+
+    /// <summary>The animators being played.</summary>
+    public IReadOnlyList<Animator> Animators => _animators;
+
+    internal void Add(Animator animator)
+    {
+        if (!_animators.Contains(animator)) _animators.Add(animator);
+    }
+
+    internal void Remove(Animator animator) => _animators.Remove(animator);
+
+    /// <inheritdoc />
+    public void OnAfterTasks(World world)
+    {
+        _snapshot.Clear();
+        _snapshot.AddRange(_animators);
+        foreach (var animator in _snapshot)
+            if (animator.IsActiveAndEnabled) animator.Advance(world.DeltaTime);
+    }
+}
