@@ -37,7 +37,7 @@ public abstract class AbstractFXMesh
         this.anchor = anchor;
         CharacterRace = characterRace;
         _fxType = type;
-        parent = AbstractMesh.FindOrCreateHolder();
+        parent = SlotHolder.FindOrCreate();
         loadCallback = LoadingMeshes;
         loader.ParseMeshes(this, loadCallback);
     }
@@ -77,9 +77,7 @@ public abstract class AbstractFXMesh
     {
         var shown = GetMesh();
         if (shown == null || anchor == null) return;
-        shown.Transform.SetParent(anchor);
-        shown.Transform.Position = anchor.Position;
-        shown.Transform.Rotation = anchor.Rotation;
+        SlotHolder.Attach(shown, anchor);
         shown.SetActive(true);
     }
 
@@ -117,39 +115,13 @@ public abstract class AbstractFXMesh
     /// <summary>Takes the loader's templates: one switched-off instance each under the holder.</summary>
     protected void LoadingMeshes(SceneObject?[]? meshObjects)
     {
-        if (meshObjects != null)
-        {
-            var world = World.Current ?? parent.World;
-            var live = new SceneObject[meshObjects.Length];
-            for (var i = 0; i < meshObjects.Length; i++)
-            {
-                // A template the loader could not deliver becomes an empty stand-in, so
-                // stepping still visits every catalogue entry in order.
-                var template = meshObjects[i];
-                SceneObject instance;
-                if (template == null || world == null)
-                {
-                    instance = new SceneObject($"{_fxType} FX {i} (missing)");
-                    instance.Transform.SetParent(parent.Transform);
-                }
-                else
-                {
-                    instance = world.Instantiate(template, parent.Transform);
-                }
-                instance.SetActive(false);
-                live[i] = instance;
-            }
-            meshes = live;
-        }
+        if (meshObjects != null) meshes = SlotHolder.Instantiate(meshObjects, parent, $"{_fxType} FX");
         IsReady = true;
     }
 
     private void TakeOff()
     {
-        var shown = GetMesh();
-        if (shown == null) return;
-        shown.SetActive(false);
-        shown.Transform.SetParent(parent.Transform);
+        if (GetMesh() is { } shown) SlotHolder.PutAway(shown, parent);
     }
 
     private void UnsetMesh()

@@ -46,7 +46,7 @@ public abstract class AbstractMesh
         CharacterRace = characterRace;
         _meshType = type;
         MergeOrder = order;
-        parent = FindOrCreateHolder();
+        parent = SlotHolder.FindOrCreate();
         _isReady = false;
         loadCallback = LoadingMeshes;
         loader.ParseMeshes(this, loadCallback);
@@ -184,42 +184,15 @@ public abstract class AbstractMesh
     private void LoadingMeshes(SceneObject?[]? meshObjects, AbstractTexture[]? textures)
     {
         _textures = textures;
-        if (meshObjects != null)
-        {
-            var world = World.Current ?? parent.World;
-            var live = new SceneObject[meshObjects.Length];
-            for (var i = 0; i < meshObjects.Length; i++)
-                live[i] = Instantiate(world, meshObjects[i], i);
-            _meshes = live;
-        }
+        if (meshObjects != null) _meshes = SlotHolder.Instantiate(meshObjects, parent, _meshType.ToString());
         _isReady = true;
-    }
-
-    // A template the loader could not deliver becomes an empty stand-in, so that mesh
-    // indices stay aligned with their texture slots; wearing it shows nothing.
-    private SceneObject Instantiate(World? world, SceneObject? template, int index)
-    {
-        SceneObject instance;
-        if (template == null || world == null)
-        {
-            instance = new SceneObject($"{_meshType} {index} (missing)");
-            instance.Transform.SetParent(parent.Transform);
-        }
-        else
-        {
-            instance = world.Instantiate(template, parent.Transform);
-        }
-        instance.SetActive(false);
-        return instance;
     }
 
     private void UpdateMesh()
     {
         var worn = GetMesh();
         if (worn == null || anchor == null) return;
-        worn.Transform.SetParent(anchor);
-        worn.Transform.Position = anchor.Position;
-        worn.Transform.Rotation = anchor.Rotation;
+        SlotHolder.Attach(worn, anchor);
         var current = Texture?.Current;
         foreach (var renderer in worn.GetComponentsInChildren<Renderer>())
         {
@@ -230,10 +203,7 @@ public abstract class AbstractMesh
 
     private void TakeOff()
     {
-        var worn = GetMesh();
-        if (worn == null) return;
-        worn.SetActive(false);
-        worn.Transform.SetParent(parent.Transform);
+        if (GetMesh() is { } worn) SlotHolder.PutAway(worn, parent);
     }
 
     private void UnsetMesh()
@@ -269,6 +239,4 @@ public abstract class AbstractMesh
         foreach (var texture in _textures) texture.SelectedColor = color;
     }
 
-    internal static SceneObject FindOrCreateHolder() =>
-        World.Current?.Find(HolderName) ?? new SceneObject(HolderName);
 }
