@@ -1,0 +1,99 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Text in a rectangle: one line (cut with an ellipsis when too long) or wrapped at word
+/// boundaries. Labels let the pointer through to what lies under them.
+/// </summary>
+public sealed class Label : UiElement
+{
+    private string _text = "";
+
+    /// <summary>Size in reference pixels.</summary>
+    public float fontSize = Theme.Dark.BodySize;
+    /// <summary>The typeface.</summary>
+    public FontFace face = FontFace.Body;
+    /// <summary>The colour; null for the theme's text colour.</summary>
+    public Color32? color;
+    /// <summary>Horizontal placement.</summary>
+    public TextAlign align = TextAlign.Left;
+    /// <summary>Vertical placement.</summary>
+    public VerticalAlign verticalAlign = VerticalAlign.Middle;
+    /// <summary>Whether long text breaks into lines at spaces.</summary>
+    public bool wrap;
+
+    /// <summary>The text shown.</summary>
+    public string Text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
+
+    /// <inheritdoc />
+    protected internal override void Draw(UiDrawContext context, ScreenRect rect)
+    {
+        if (_text.Length == 0) return;
+        var colour = color ?? context.Theme.Text;
+        if (!wrap)
+        {
+            context.Text(Fit(context, _text, rect.Width), rect, face, fontSize, colour, align, verticalAlign);
+            return;
+        }
+        var lines = Wrap(context, rect.Width);
+        var lineHeight = context.Px(fontSize) * 1.3f;
+        var total = lineHeight * lines.Count;
+        var y = verticalAlign switch
+        {
+            VerticalAlign.Top => rect.Y,
+            VerticalAlign.Bottom => rect.Bottom - total,
+            _ => rect.Y + (rect.Height - total) / 2,
+        };
+        foreach (var line in lines)
+        {
+            context.Text(line, new ScreenRect(rect.X, y, rect.Width, lineHeight), face, fontSize, colour, align);
+            y += lineHeight;
+        }
+    }
+
+    // One line that fits the width: the whole text, or its start followed by an ellipsis.
+    private string Fit(UiDrawContext context, string text, float width)
+    {
+        if (context.TextWidth(text, face, fontSize) <= width + 0.5f) return text;
+        const string ellipsis = "…";
+        var lo = 0;
+        var hi = text.Length;
+        while (lo < hi)
+        {
+            var mid = (lo + hi + 1) / 2;
+            if (context.TextWidth(text[..mid] + ellipsis, face, fontSize) <= width) lo = mid;
+            else hi = mid - 1;
+        }
+        return lo == 0 ? "" : text[..lo].TrimEnd() + ellipsis;
+    }
+
+    private List<string> Wrap(UiDrawContext context, float width)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in _text.Split('\n'))
+        {
+            var line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && context.TextWidth(candidate, face, fontSize) > width)
+                {
+                    lines.Add(line);
+                    line = word;
+                }
+                else line = candidate;
+            }
+            lines.Add(line);
+        }
+        return lines;
+    }
+
+    /// <summary>The size of the text on one line in reference pixels, measured the way it is drawn.</summary>
+    public Vector2 PreferredSize(ITextMeasurer measurer) => measurer.MeasureText(_text, face, fontSize);
+}

@@ -1,0 +1,378 @@
+using System.Numerics;
+using Engine.Input;
+using Engine.Scene;
+
+namespace Engine.UI;
+
+/// <summary>
+/// The retained UI of a world. Right after input is polled it lays out every active canvas,
+/// finds what the pointer is on (top-most first: later canvases and later siblings win,
+/// pop-ups above all), delivers presses, drags, clicks, the wheel and the keyboard to the
+/// controls, and claims what it used so the 3D world does not see it. The window host calls
+/// <see cref="Draw"/> once per frame after the 3D scene.
+/// </summary>
+public sealed class UiSystem : IWorldSystem
+{
+    private const int PrimaryButton = 0;
+    // Movement in screen pixels after which a press inside a scroll view becomes a drag of the list.
+    private const float DragThreshold = 6f;
+
+    private readonly List<UiDrawItem> _items = new();
+    private UiElement? _pressElement;
+    private UiElement? _dragElement;
+    private Vector2 _pressPosition;
+    private Vector2 _lastPointer;
+    private bool _dragging;
+    private bool _pressOnOverlay;
+    private bool _pressSwallowed;
+    private SceneObject? _tooltipObject;
+    private float _tooltipRest;
+    private Vector2 _tooltipAnchor;
+    private IUiOverlay? _overlay;
+    private World? _world;
+
+    /// <summary>UI runs right after input.</summary>
+    public int Order => -900;
+
+    /// <summary>The look controls draw with.</summary>
+    public Theme Theme { get; set; } = Theme.Dark;
+
+    /// <summary>Measures text for layout and caret placement; the last painter used, or an estimate headless.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
+
+    /// <summary>The world time of the current frame in seconds.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>The object under the pointer that takes clicks or presses, or null.</summary>
+    public SceneObject? HoveredObject { get; private set; }
+
+    /// <summary>The object a held press began on, or null.</summary>
+    public SceneObject? PressedObject { get; private set; }
+
+    /// <summary>The element that has the keyboard (a text field), or null.</summary>
+    public UiElement? Focused { get; private set; }
+
+    /// <summary>The tooltip text showing now, or null.</summary>
+    public string? ShownTooltip => _tooltipObject != null && _tooltipRest >= Theme.TooltipDelay
+        ? _tooltipObject.GetComponent<Tooltip>()?.text : null;
+
+    /// <inheritdoc />
+    public void OnFrameStart(World world)
+    {
+        _world = world;
+        Time = world.Time;
+        var input = world.GetSystem<InputSystem>();
+        if (input == null) return;
+        var frame = input.Frame;
+        Layout(frame.ScreenWidth, frame.ScreenHeight);
+        if (_overlay is { IsAlive: false }) _overlay = null;
+        if (Focused is { IsActiveAndEnabled: false }) SetFocus(null);
+
+        var pointer = frame.MousePosition;
+        var overOverlay = _overlay?.Contains(pointer) == true;
+        var hit = overOverlay ? null : HitTest(pointer);
+        input.PointerOverUi = overOverlay || hit != null;
+        HoveredObject = overOverlay ? null : PressTargetOf(hit)?.Object;
+        UpdateTooltip(hit, pointer, world.DeltaTime);
+
+        if (frame.MouseDown[PrimaryButton]) Press(input, pointer, hit, overOverlay);
+        if (PressedObject != null || _dragElement != null || _pressOnOverlay) Drag(pointer);
+        if (frame.MouseUp[PrimaryButton]) Release(pointer);
+        _lastPointer = pointer;
+
+        if (frame.Wheel != 0) Scroll(input, pointer, hit, overOverlay, frame.Wheel);
+        if (Focused != null) Focused.OnFocusKeys(frame, this);
+        input.KeyboardClaimedByUi = Focused != null;
+    }
+
+    /// <summary>Lays out the UI for the painter's screen and draws it: canvases, then pop-ups, then the tooltip.</summary>
+    public void Draw(IUiPainter painter)
+    {
+        TextMeasurer = painter;
+        Layout(painter.ScreenWidth, painter.ScreenHeight);
+        var context = new UiDrawContext(painter, Theme, this);
+        painter.SetClip(null);
+        foreach (var item in _items)
+        {
+            context.Scale = item.Scale;
+            context.SetItemClip(item.Clip);
+            item.Element.Draw(context, item.Rect);
+        }
+        context.SetItemClip(null);
+        if (_overlay is { IsAlive: true } overlay) overlay.Draw(context);
+        DrawTooltip(context);
+        painter.SetClip(null);
+    }
+
+    /// <summary>The top-most element under a point that takes the pointer, or null.</summary>
+    public UiElement? HitTest(Vector2 point)
+    {
+        for (var i = _items.Count - 1; i >= 0; i--)
+        {
+            var item = _items[i];
+            if (item.Element.IsRaycastTarget && item.Hit(point)) return item.Element;
+        }
+        return null;
+    }
+
+    /// <summary>Gives an element the keyboard (null takes it away); the previous one finishes editing.</summary>
+    public void SetFocus(UiElement? element)
+    {
+        if (Focused == element) return;
+        var previous = Focused;
+        Focused = element;
+        previous?.OnFocusLost();
+    }
+
+    internal void OpenOverlay(IUiOverlay overlay)
+    {
+        if (_overlay != null && _overlay != overlay) _overlay.Dismiss();
+        _overlay = overlay;
+    }
+
+    internal void CloseOverlay(IUiOverlay overlay)
+    {
+        if (_overlay == overlay) _overlay = null;
+    }
+
+    internal bool IsOverlayOpen(IUiOverlay overlay) => _overlay == overlay;
+
+    /// <summary>The number of laid-out elements (for diagnostics and benchmarks).</summary>
+    public int ElementCount => _items.Count;
+
+    private void Press(InputSystem input, Vector2 pointer, UiElement? hit, bool overOverlay)
+    {
+        _pressPosition = pointer;
+        _lastPointer = pointer;
+        _dragging = false;
+        _pressSwallowed = false;
+        if (_overlay != null)
+        {
+            input.ClaimMouse(PrimaryButton);
+            if (overOverlay)
+            {
+                _pressOnOverlay = true;
+                _overlay.Press(pointer);
+                return;
+            }
+            // A press beside an open list only closes it, as people expect of pop-ups.
+            var open = _overlay;
+            _overlay = null;
+            open.Dismiss();
+            _pressSwallowed = true;
+            return;
+        }
+        if (hit == null)
+        {
+            SetFocus(null);
+            return;
+        }
+        input.ClaimMouse(PrimaryButton);
+        var target = PressTargetOf(hit);
+        PressedObject = target?.Object;
+        _pressElement = target?.Element;
+        _dragElement = DragTargetOf(hit);
+        SetFocus(_pressElement is { Focusable: true } ? _pressElement : null);
+        var p = new UiPointer(pointer, pointer, Vector2.Zero);
+        _pressElement?.OnPress(p);
+        if (_dragElement != null && _dragElement == _pressElement) _dragging = true;
+    }
+
+    private void Drag(Vector2 pointer)
+    {
+        if (_pressOnOverlay || _pressSwallowed || _dragElement == null) return;
+        var delta = pointer - _lastPointer;
+        if (!_dragging && Vector2.Distance(pointer, _pressPosition) >= DragThreshold)
+        {
+            _dragging = true;
+            // The list takes over: the press no longer ends in a click of the entry under it.
+            if (_dragElement != _pressElement) PressedObject = null;
+        }
+        if (_dragging && (delta != Vector2.Zero || _dragElement == _pressElement))
+            _dragElement.OnDrag(new UiPointer(pointer, _pressPosition, delta));
+    }
+
+    private void Release(Vector2 pointer)
+    {
+        if (_pressOnOverlay)
+        {
+            _pressOnOverlay = false;
+            _overlay?.Release(pointer, _overlay.Contains(pointer));
+            return;
+        }
+        var p = new UiPointer(pointer, _pressPosition, pointer - _lastPointer);
+        var pressed = PressedObject;
+        var pressElement = _pressElement;
+        var dragElement = _dragElement;
+        PressedObject = null;
+        _pressElement = null;
+        _dragElement = null;
+        _pressSwallowed = false;
+        pressElement?.OnRelease(p);
+        if (_dragging) dragElement?.OnDragEnd(p);
+        _dragging = false;
+        if (pressed == null || !pressed.ActiveInHierarchy) return;
+        var releasedOn = PressTargetOf(HitTest(pointer))?.Object;
+        if (releasedOn == pressed) DeliverClick(pressed, pointer);
+    }
+
+    private void Scroll(InputSystem input, Vector2 pointer, UiElement? hit, bool overOverlay, float amount)
+    {
+        if (overOverlay)
+        {
+            _overlay!.Scroll(amount);
+            input.WheelClaimedByUi = true;
+            return;
+        }
+        if (hit == null) return;
+        // The wheel over any panel stays in the UI, even where nothing scrolls.
+        input.WheelClaimedByUi = true;
+        for (var obj = hit.SceneObject; obj != null; obj = obj.Transform.Parent?.SceneObject)
+            foreach (var e in obj.GetComponents<UiElement>())
+                if (e.IsActiveAndEnabled && e.HandlesScroll)
+                {
+                    e.OnScroll(amount);
+                    return;
+                }
+    }
+
+    private static void DeliverClick(SceneObject target, Vector2 pointer)
+    {
+        var click = new PointerClick(target, pointer, PrimaryButton);
+        foreach (var handler in target.GetComponents<IPointerClickHandler>())
+        {
+            if (handler is Behaviour { IsActiveAndEnabled: false }) continue;
+            try
+            {
+                handler.OnPointerClick(click);
+            }
+            catch (Exception e)
+            {
+                Services.Log.Error($"Click handler {handler.GetType().Name} on \"{target.Name}\" failed: {e}");
+            }
+        }
+    }
+
+    private readonly record struct PressTarget(SceneObject Object, UiElement? Element);
+
+    // The nearest object, from the hit one up to its canvas, that takes presses or clicks.
+    private static PressTarget? PressTargetOf(UiElement? hit)
+    {
+        for (var obj = hit?.SceneObject; obj != null; obj = obj.Transform.Parent?.SceneObject)
+        {
+            UiElement? pressElement = null;
+            var clickable = false;
+            foreach (var c in obj.Components)
+            {
+                if (c is Behaviour { IsActiveAndEnabled: false }) continue;
+                if (c is UiElement { HandlesPress: true } e) pressElement ??= e;
+                if (c is IPointerClickHandler) clickable = true;
+            }
+            if (pressElement != null || clickable) return new PressTarget(obj, pressElement);
+            if (obj.GetComponent<Canvas>() != null) break;
+        }
+        return null;
+    }
+
+    private static UiElement? DragTargetOf(UiElement hit)
+    {
+        for (var obj = hit.SceneObject; obj != null; obj = obj.Transform.Parent?.SceneObject)
+            foreach (var e in obj.GetComponents<UiElement>())
+                if (e.IsActiveAndEnabled && e.HandlesDrag) return e;
+        return null;
+    }
+
+    private void UpdateTooltip(UiElement? hit, Vector2 pointer, float dt)
+    {
+        SceneObject? owner = null;
+        for (var obj = hit?.SceneObject; obj != null; obj = obj.Transform.Parent?.SceneObject)
+            if (obj.GetComponent<Tooltip>() is { IsActiveAndEnabled: true, text.Length: > 0 })
+            {
+                owner = obj;
+                break;
+            }
+        if (owner != _tooltipObject || PressedObject != null)
+        {
+            _tooltipObject = PressedObject == null ? owner : null;
+            _tooltipRest = 0;
+        }
+        else if (owner != null) _tooltipRest += dt;
+        if (_tooltipRest < Theme.TooltipDelay) _tooltipAnchor = pointer;
+    }
+
+    private void DrawTooltip(UiDrawContext context)
+    {
+        var text = ShownTooltip;
+        if (text == null || _tooltipObject == null) return;
+        context.Scale = _tooltipObject.GetComponent<UiRect>()?.Scale ?? 1f;
+        var pad = context.Px(8);
+        var width = context.TextWidth(text, FontFace.Body, Theme.SmallSize) + 2 * pad;
+        var height = context.Px(Theme.SmallSize) + 2 * pad;
+        var x = Math.Clamp(_tooltipAnchor.X + context.Px(14), 0, MathF.Max(0, context.Painter.ScreenWidth - width));
+        var y = _tooltipAnchor.Y + context.Px(20);
+        if (y + height > context.Painter.ScreenHeight) y = _tooltipAnchor.Y - height - context.Px(8);
+        var box = new ScreenRect(x, y, width, height);
+        context.Shadow(box, context.Px(6), 6);
+        context.Panel(box, Theme.Tooltip, context.Px(6), Theme.Accent.Fade(0.45f));
+        context.Text(text, box.Inset(pad, 0), FontFace.Body, Theme.SmallSize, Theme.Text);
+    }
+
+    private void Layout(int width, int height)
+    {
+        _items.Clear();
+        var screen = new ScreenRect(0, 0, width, height);
+        foreach (var canvas in Canvases())
+        {
+            var scale = canvas.ScaleFor(width, height);
+            var rect = canvas.GetComponent<UiRect>();
+            if (rect != null)
+            {
+                rect.ScreenRect = screen;
+                rect.Scale = scale;
+            }
+            VisitContent(canvas.SceneObject, screen, null, scale);
+        }
+    }
+
+    private List<Canvas> Canvases()
+    {
+        var list = new List<Canvas>();
+        var world = _world ?? World.Current;
+        if (world == null) return list;
+        foreach (var root in world.Roots)
+        {
+            if (!root.ActiveInHierarchy) continue;
+            foreach (var canvas in root.GetComponentsInChildren<Canvas>())
+                if (canvas.IsActiveAndEnabled && canvas.SceneObject.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() == null)
+                    list.Add(canvas);
+        }
+        // Stable: equal sort orders keep creation order.
+        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.sortOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+    }
+
+    private void Visit(SceneObject obj, ScreenRect parent, ScreenRect? clip, float scale)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var rect = UiRect.ResolveFor(obj, parent, scale);
+        VisitContent(obj, rect, clip, scale);
+    }
+
+    private void VisitContent(SceneObject obj, ScreenRect rect, ScreenRect? clip, float scale)
+    {
+        var childClip = clip;
+        foreach (var component in obj.Components)
+        {
+            if (component is not UiElement { IsActiveAndEnabled: true } element) continue;
+            element.BeforeChildrenLayout(rect, scale);
+            _items.Add(new UiDrawItem(element, rect, clip, scale));
+            if (element.ClipsChildren)
+            {
+                var own = element.ChildClip(rect);
+                childClip = childClip is { } c ? c.Intersect(own) : own;
+            }
+        }
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            Visit(children[i].SceneObject, rect, childClip, scale);
+    }
+}
