@@ -66,8 +66,14 @@ internal static class AtlasBlend
     /// equals the sequential one. Every layer must <see cref="Fits"/> the atlas.
     /// </summary>
     public static void Compose(Color32[] atlas, int atlasWidth, Color32[]? basePixels, IReadOnlyList<AtlasLayer> layers)
+        => Compose(atlas, atlasWidth, atlas.Length / atlasWidth, basePixels, layers);
+
+    /// <summary>
+    /// The same over the first <paramref name="atlasRows"/> rows of the buffer only (an
+    /// atlas smaller than its working buffer).
+    /// </summary>
+    public static void Compose(Color32[] atlas, int atlasWidth, int atlasRows, Color32[]? basePixels, IReadOnlyList<AtlasLayer> layers)
     {
-        var atlasRows = atlas.Length / atlasWidth;
         var bands = (atlasRows + BandRows - 1) / BandRows;
         Parallel.For(0, bands, band =>
         {

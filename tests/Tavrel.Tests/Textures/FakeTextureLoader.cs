@@ -45,6 +45,9 @@ public sealed class FakeTextureLoader : ITextureLoader, IWorldSystem
     /// <summary>Sets the texture delivered for a path (null: the asset gives no texture).</summary>
     public void SetTexture(string path, Texture2D? texture) => _textures[path] = texture;
 
+    /// <summary>True when the type has a table.</summary>
+    public bool Has(TextureType type) => _tables.ContainsKey(type);
+
     /// <summary>A table with rows "name/v/c".</summary>
     public static string[][] Table(string name, int variants, int colors)
         => Enumerable.Range(0, variants).Select(v => Enumerable.Range(0, colors).Select(c => $"{name}/{v}/{c}").ToArray()).ToArray();
