@@ -1,0 +1,25 @@
+using Engine.Rendering;
+
+namespace Tavrel;
+
+/// <summary>
+/// What saving and restoring a preset needs from the mesh manager: the armour atlas, the
+/// current armour and effect slot choices, and the restore operation.
+/// </summary>
+public interface IPresetMeshManager
+{
+    /// <summary>False while an armour-atlas build runs.</summary>
+    bool IsReady { get; }
+
+    /// <summary>The current armour atlas, or null when none was built yet.</summary>
+    Texture2D? ArmorTexture { get; }
+
+    /// <summary>Every armour slot of the current character, in the manager's order.</summary>
+    IEnumerable<MeshSlotChoice> GetMeshes();
+
+    /// <summary>Every effect slot of the current character, in the manager's order.</summary>
+    IEnumerable<FxSlotChoice> GetFxMeshes();
+
+    /// <summary>Puts saved armour and effect choices and the stored armour atlas (or none) back.</summary>
+    void LoadMeshes(Texture2D? meshTexture, Dictionary<MeshType, MeshInfo> meshData, Dictionary<FXType, MeshInfo> fxMeshData);
+}
