@@ -167,8 +167,7 @@ public sealed class AssetBundleManager : IWorldSystem, IDisposable
             case AssetKind.Mesh:
                 return MeshCodec.Decode(data, out error);
             case AssetKind.Template:
-                error = "object templates cannot be read yet";
-                return null;
+                return TemplateCodec.Decode(data, name, new BundleTemplateAssets(this, archive), out error);
             default:
                 error = $"unknown asset kind {(int)kind}";
                 return null;

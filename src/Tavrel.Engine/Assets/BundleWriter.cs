@@ -17,6 +17,7 @@ public sealed class BundleWriter
 {
     private readonly List<(AssetKind Kind, string Name, byte[] Data)> _entries = new();
     private readonly HashSet<string> _paths = new(StringComparer.Ordinal);
+    private readonly Dictionary<object, string> _assetNames = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Starts an empty bundle.</summary>
     /// <exception cref="ArgumentException">The name is not a valid bundle name (lower case, no separators).</exception>
@@ -64,7 +65,12 @@ public sealed class BundleWriter
     public BundleWriter AddConfig(string assetName, object record) => AddConfigJson(assetName, JsonMapper.ToJson(record));
 
     /// <summary>Adds a texture asset, encoded as PNG.</summary>
-    public BundleWriter AddTexture(string assetName, Texture2D texture) => Add(AssetKind.Texture, assetName, texture.EncodeToPng());
+    public BundleWriter AddTexture(string assetName, Texture2D texture)
+    {
+        Add(AssetKind.Texture, assetName, texture.EncodeToPng());
+        _assetNames.TryAdd(texture, assetName);
+        return this;
+    }
 
     /// <summary>Adds a texture asset from PNG bytes already encoded.</summary>
     public BundleWriter AddTexturePng(string assetName, byte[] png)
@@ -74,7 +80,44 @@ public sealed class BundleWriter
     }
 
     /// <summary>Adds a mesh asset in the binary mesh format.</summary>
-    public BundleWriter AddMesh(string assetName, Mesh mesh) => Add(AssetKind.Mesh, assetName, MeshCodec.Encode(mesh));
+    public BundleWriter AddMesh(string assetName, Mesh mesh)
+    {
+        Add(AssetKind.Mesh, assetName, MeshCodec.Encode(mesh));
+        _assetNames.TryAdd(mesh, assetName);
+        return this;
+    }
+
+    /// <summary>
+    /// Adds an object template made from a hierarchy (objects created with
+    /// <see cref="Scene.SceneObject.CreateTemplate(string)"/>, or live ones). Every component
+    /// needs a registered codec. Meshes and textures the components and materials refer to
+    /// are added to this bundle under their own names (once per object; a name already taken
+    /// by another asset gets a number appended), unless <paramref name="embedMeshes"/> puts
+    /// the meshes inside the template itself.
+    /// </summary>
+    /// <exception cref="ArgumentException">A component has no codec, a referenced path is ambiguous, or the name is taken.</exception>
+    public BundleWriter AddTemplate(string assetName, Scene.SceneObject root, bool embedMeshes = false)
+    {
+        if (Contains(AssetKind.Template, assetName))
+            throw new ArgumentException($"bundle {Name} already holds a Template named \"{assetName}\"", nameof(assetName));
+        var context = new TemplateWriteContext(root.Transform,
+            mesh => NameFor(mesh, AssetKind.Mesh, mesh.Name, () => MeshCodec.Encode(mesh)),
+            texture => NameFor(texture, AssetKind.Texture, texture.Name, texture.EncodeToPng),
+            embedMeshes);
+        return Add(AssetKind.Template, assetName, TemplateCodec.Encode(root, context));
+    }
+
+    // The asset name of an object the template refers to, adding it on first use.
+    private string NameFor(object asset, AssetKind kind, string preferred, Func<byte[]> encode)
+    {
+        if (_assetNames.TryGetValue(asset, out var known)) return known;
+        var baseName = BundleLayout.IsValidAssetName(preferred) ? preferred : kind.ToString();
+        var name = baseName;
+        for (var i = 1; Contains(kind, name); i++) name = $"{baseName}_{i}";
+        Add(kind, name, encode());
+        _assetNames[asset] = name;
+        return name;
+    }
 
     /// <summary>The bundle file's bytes.</summary>
     public byte[] ToBytes()

@@ -81,6 +81,28 @@ public static class JsonMapper
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
+    /// <summary>One value of a mappable type as JSON text (records, arrays and scalars alike).</summary>
+    internal static string ValueToJson(object? value, Type type)
+    {
+        using var stream = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(stream)) WriteValue(writer, value, type);
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>One value of a mappable type read from JSON, by the same rules as records.</summary>
+    /// <exception cref="MappingException">The value does not fit the type.</exception>
+    internal static object? ValueFromJson(JsonElement value, Type type, string source)
+    {
+        try
+        {
+            return value.ValueKind == JsonValueKind.Null ? null : ReadValue(value, type, source);
+        }
+        catch (Exception e) when (e is System.Reflection.TargetInvocationException or ArgumentException or InvalidOperationException)
+        {
+            throw new MappingException($"{source}: {e.Message}", e);
+        }
+    }
+
     private static object ReadRecord(JsonElement obj, RecordShape shape, string path)
     {
         var record = shape.Create();

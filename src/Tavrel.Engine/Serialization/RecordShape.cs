@@ -108,6 +108,8 @@ internal sealed class RecordShape
         if (typeof(Delegate).IsAssignableFrom(type)) return false;
         if (typeof(Component).IsAssignableFrom(type) || type == typeof(SceneObject)) return false;
         if (type == typeof(Texture2D) || type == typeof(Mesh) || type == typeof(Material)) return false;
+        if (type == typeof(Assets.ObjectTemplate) || type == typeof(Assets.TextAsset) || type == typeof(World)
+            || typeof(IWorldSystem).IsAssignableFrom(type) || typeof(Transform).IsAssignableFrom(type)) return false;
         if (type.IsPrimitive || type == typeof(object) || IsScalar(type) || ElementOf(type) != null) return false;
         if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion)) return true;
         // Framework types other than the vectors above are not plain records.
