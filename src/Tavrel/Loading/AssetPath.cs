@@ -9,11 +9,10 @@ internal static class AssetPath
     /// <summary>
     /// The bundle is the first part, lower-cased (invariant culture, since bundle files are
     /// named in lower case); the asset is the last part unchanged. Empty parts count, so a
-    /// path ending in "/" names an empty asset; a missing path names nothing ("", "").
+    /// path ending in "/" names an empty asset; an empty path names ("", "").
     /// </summary>
-    public static (string Bundle, string Asset) Split(string? path)
+    public static (string Bundle, string Asset) Split(string path)
     {
-        if (string.IsNullOrEmpty(path)) return ("", "");
         var first = path.IndexOf('/');
         if (first < 0) return (path.ToLowerInvariant(), path);
         var last = path.LastIndexOf('/');

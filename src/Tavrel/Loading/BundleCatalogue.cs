@@ -1,4 +1,5 @@
-using System.Text.Json;
+using Engine.Assets;
+using Engine.Serialization;
 using Engine.Services;
 using Tavrel.JSONMap;
 
@@ -7,39 +8,39 @@ namespace Tavrel.AssetBundleLoader;
 /// <summary>
 /// Reads the catalogue, the text resource "assetBundleInfo". Every slot that is created reads
 /// it, so a character with many slots reads it many times during start-up: the mapped
-/// catalogue is kept together with the text it came from and reused while the text stays the
-/// same. The loaders only read the map and copy what they hand out (<see cref="Table"/>), so
-/// sharing it is invisible to their callers; a changed text is mapped afresh.
+/// catalogue is kept together with the text it came from and reused while the resource folder
+/// hands out the same text. The loaders only read the map and copy what they hand out
+/// (<see cref="Table"/>), so sharing it is invisible to their callers; a changed text is
+/// mapped afresh.
 /// </summary>
 internal static class BundleCatalogue
 {
     /// <summary>The name of the catalogue's text resource.</summary>
     public const string ResourceName = "assetBundleInfo";
 
-    private static readonly JsonSerializerOptions Mapping = new() { IncludeFields = true };
-
     // The last text read and its map; replaced as one reference, so parallel readers never
     // see a map paired with another text.
     private static Mapped? _last;
 
     /// <summary>
-    /// The catalogue as it is now; an empty one (and a log line) when it is missing or
-    /// unreadable. Treat the result as read only: it may be shared with other readers.
+    /// The catalogue as it is now; an empty one when it is missing or unreadable (reported once
+    /// per text, not by every slot that reads it). Treat the result as read only: it may be
+    /// shared with other readers.
     /// </summary>
     public static BundleMap Read()
     {
-        var (source, text) = ReadText();
+        var text = ResourceFolder.LoadText(ResourceName);
+        var missingFrom = text == null ? AppPaths.ContentResourcesPath : null;
         var last = _last;
-        if (last != null && last.Source == source && string.Equals(last.Text, text, StringComparison.Ordinal)) return last.Map;
-        // A missing or damaged catalogue is reported once, not by every slot that reads it.
+        if (last != null && last.IsFor(text, missingFrom)) return last.Map;
         BundleMap map;
         if (text == null)
         {
-            Log.Error($"The catalogue \"{ResourceName}\" was not found; no characters can be loaded.");
+            Log.Error($"The catalogue \"{ResourceName}\" was not found in {string.Join(" or ", ResourceFolder.SearchFolders)}; no characters can be loaded.");
             map = new BundleMap();
         }
-        else map = Map(text) ?? new BundleMap();
-        _last = new Mapped(source, text, map);
+        else map = Map(text.Text) ?? new BundleMap();
+        _last = new Mapped(text, missingFrom, map);
         return map;
     }
 
@@ -69,37 +70,15 @@ internal static class BundleCatalogue
         return table;
     }
 
-    internal static BundleMap? Map(string text)
-    {
-        try
-        {
-            return JsonSerializer.Deserialize<BundleMap>(text, Mapping) ?? new BundleMap();
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
-        {
-            Log.Error($"The catalogue \"{ResourceName}\" is not valid: {e.Message}");
-            return null;
-        }
-    }
+    /// <summary>Maps a catalogue text onto new records; null (with a log line) when it is malformed.</summary>
+    internal static BundleMap? Map(string text) => JsonMapper.FromJsonOrLog<BundleMap>(text, "the catalogue " + ResourceName);
 
-    // The catalogue's file (the application data folder's copy first, then the pack's) and
-    // its text; when there is none, the pack's path and null.
-    private static (string Source, string? Text) ReadText()
+    private sealed record Mapped(TextAsset? Text, string? MissingFrom, BundleMap Map)
     {
-        var packFile = Path.Combine(AppPaths.ContentResourcesPath, ResourceName + ".json");
-        foreach (var file in new[] { Path.Combine(AppPaths.ApplicationDataPath, "Resources", ResourceName + ".json"), packFile })
-        {
-            try
-            {
-                if (File.Exists(file)) return (file, File.ReadAllText(file));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"The catalogue {file} cannot be read: {e.Message}");
-            }
-        }
-        return (packFile, null);
+        // The resource folder hands out the same text object while the file is unchanged; an
+        // equal text from elsewhere maps to the same records too.
+        public bool IsFor(TextAsset? text, string? missingFrom) => text == null
+            ? Text == null && MissingFrom == missingFrom
+            : ReferenceEquals(Text, text) || (Text != null && string.Equals(Text.Text, text.Text, StringComparison.Ordinal));
     }
-
-    private sealed record Mapped(string Source, string? Text, BundleMap Map);
 }

@@ -1,9 +1,9 @@
 using System.Collections;
 using Engine.Assets;
 using Engine.Scene;
+using Engine.Serialization;
 using Engine.Services;
 using Engine.Tasks;
-using Tavrel.JSONMap;
 
 namespace Tavrel.AssetBundleLoader;
 
@@ -24,9 +24,10 @@ public class ConfigLoader : IConfigLoader
         var configs = new List<Config>();
         foreach (var race in BundleCatalogue.Entries(catalogue.races))
         {
-            if (race.configPath == null || race.prefabPath == null)
+            // Without both paths there is nothing to ask the bundles for.
+            if (race.configPath.Length == 0 || race.prefabPath.Length == 0)
             {
-                Log.Error($"The catalogue entry of race \"{race.race}\" names no config or no template; the race is left out.");
+                Log.Error($"The catalogue entry of race \"{race.race}\" names no {(race.configPath.Length == 0 ? "configPath" : "prefabPath")}; the race is left out.");
                 continue;
             }
             yield return LoadConfigCoroutine(race.configPath, race.prefabPath, configs.Add);
@@ -44,11 +45,11 @@ public class ConfigLoader : IConfigLoader
             BundleSource.LogRefused(configAsset, configBundle);
             yield break;
         }
-        yield return configLoad;
-        var config = configLoad.GetAsset<Config>();
+        yield return (object?)StartCoroutine(BundleSource.Wait(configLoad)) ?? configLoad;
+        var config = AsConfig(configLoad);
         if (config == null)
         {
-            Log.Error($"The AssetBundle {configBundle} holds no config {configAsset}; the race is left out.");
+            Log.Error($"The AssetBundle {configBundle} gave no config {configAsset}; the race is left out.");
             yield break;
         }
 
@@ -59,14 +60,22 @@ public class ConfigLoader : IConfigLoader
             BundleSource.LogRefused(prefabAsset, prefabBundle);
             yield break;
         }
-        yield return prefabLoad;
+        yield return (object?)StartCoroutine(BundleSource.Wait(prefabLoad)) ?? prefabLoad;
         var prefab = prefabLoad.GetAsset<SceneObject>();
         if (prefab == null)
         {
-            Log.Error($"The AssetBundle {prefabBundle} holds no template {prefabAsset}; the race \"{config.folderName}\" is left out.");
+            Log.Error($"The AssetBundle {prefabBundle} gave no template {prefabAsset}; the race \"{config.folderName}\" is left out.");
             yield break;
         }
         config.prefab = prefab;
         callback(config);
     }
+
+    // Bundles store a config as its JSON text; a source may also hand out a config object.
+    private static Config? AsConfig(LoadAssetOperation load) => load.GetAsset<object>() switch
+    {
+        Config config => config,
+        TextAsset text => JsonMapper.FromJsonOrLog<Config>(text.Text, $"the config {load.AssetName} of the AssetBundle {load.BundleName}"),
+        _ => null,
+    };
 }

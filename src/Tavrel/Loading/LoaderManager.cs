@@ -3,6 +3,7 @@ using Engine.Assets;
 using Engine.Scene;
 using Engine.Services;
 using Engine.Tasks;
+using Tavrel.AssetBundleLoader;
 
 namespace Tavrel;
 
@@ -64,17 +65,19 @@ public partial class LoaderManager : Behaviour
     private IEnumerator InitializeAssetBundles()
     {
         yield return StartTask(Initialize());
-        AssetBundleManager.Instance.SetActiveVariants(null);
+        BundleSource.Current.ClearActiveVariants();
     }
 
     /// <summary>Points the bundle source at the content pack and waits for its manifest.</summary>
     protected IEnumerator Initialize()
     {
         SceneObject.KeepAcrossScenes();
-        var bundles = AssetBundleManager.Instance;
+        var bundles = BundleSource.Current;
         bundles.SetSourceBase(Path.Combine(AppPaths.StreamingAssetsPath, "AssetBundles") + "/");
-        IWaitCondition? manifest = null;
-        if (manifest != null) yield return manifest;
+        // A missing or damaged manifest is the bundle source's to report; the loaders then
+        // see every request refused.
+        var manifest = bundles.Initialize();
+        if (manifest != null) yield return StartTask(BundleSource.Wait(manifest));
         IsReady = true;
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine.Assets;
 using Engine.Scene;
+using Engine.Services;
 using Engine.Tasks;
 using Tavrel.FX;
 using Tavrel.JSONMap;
@@ -37,7 +38,7 @@ public class MeshLoader : IMeshLoader
                 for (var index = 0; index < loaded.Length; index++)
                 {
                     var at = index;
-                    yield return LoadMeshCoroutine(slot.meshPaths[at]?.path, t => loaded[at] = t);
+                    yield return LoadMeshCoroutine(slot.meshPaths[at]?.path ?? "", t => loaded[at] = t);
                 }
                 templates = loaded;
             }
@@ -72,8 +73,14 @@ public class MeshLoader : IMeshLoader
         callback(templates, textures);
     }
 
-    private IEnumerator LoadMeshCoroutine(string? path, Action<SceneObject?> callback)
+    private IEnumerator LoadMeshCoroutine(string path, Action<SceneObject?> callback)
     {
+        // An entry without a path leaves its place empty, like a template that did not load.
+        if (path.Length == 0)
+        {
+            Log.Error("A mesh entry of the catalogue names no template path; its place stays empty.");
+            yield break;
+        }
         var (bundle, asset) = AssetPath.Split(path);
         while (!BundleSource.IsReady) yield return null;
         var load = BundleSource.Request(bundle, asset, AssetKind.Template);
@@ -82,7 +89,7 @@ public class MeshLoader : IMeshLoader
             BundleSource.LogRefused(asset, bundle);
             yield break;
         }
-        yield return load;
+        yield return (object?)StartCoroutine(BundleSource.Wait(load)) ?? load;
         callback(load.GetAsset<SceneObject>());
     }
 }

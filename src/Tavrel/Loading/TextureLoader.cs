@@ -39,7 +39,7 @@ public class TextureLoader : ITextureLoader
                 BundleSource.LogRefused(asset, bundle);
                 yield break;
             }
-            yield return load;
+            yield return (object?)StartCoroutine(BundleSource.Wait(load)) ?? load;
             textures[i] = load.GetAsset<Texture2D>();
         }
         callback(textures, paths);

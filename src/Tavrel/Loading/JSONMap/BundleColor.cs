@@ -5,5 +5,5 @@ namespace Tavrel.JSONMap;
 public class BundleColor
 {
     /// <summary>The asset path.</summary>
-    public string? path;
+    public string path = "";
 }

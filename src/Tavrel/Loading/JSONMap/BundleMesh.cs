@@ -8,5 +8,5 @@ public class BundleMesh
     public BundleTexture[] textures = Array.Empty<BundleTexture>();
 
     /// <summary>Asset path of the mesh's template.</summary>
-    public string? modelPath;
+    public string modelPath = "";
 }

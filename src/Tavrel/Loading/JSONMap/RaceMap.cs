@@ -14,11 +14,11 @@ public class RaceMap
     public BundleFxMeshes[] fxs = Array.Empty<BundleFxMeshes>();
 
     /// <summary>The character's key, equal to its config's folder name.</summary>
-    public string? race;
+    public string race = "";
 
     /// <summary>Asset path of the character's config.</summary>
-    public string? configPath;
+    public string configPath = "";
 
     /// <summary>Asset path of the character's template.</summary>
-    public string? prefabPath;
+    public string prefabPath = "";
 }
