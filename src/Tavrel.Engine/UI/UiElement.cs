@@ -49,5 +49,6 @@ public abstract class UiElement : Behaviour
     internal virtual void OnDragEnd(UiPointer pointer) { }
     internal virtual void OnScroll(float amount) { }
     internal virtual void OnFocusKeys(InputSnapshot frame, UiSystem ui) { }
+    internal virtual void OnFocusGained() { }
     internal virtual void OnFocusLost() { }
 }

@@ -43,6 +43,9 @@ public sealed class UiSystem : IWorldSystem
     /// <summary>The world time of the current frame in seconds.</summary>
     public double Time { get; private set; }
 
+    /// <summary>The pointer in screen pixels as of this frame's input.</summary>
+    public Vector2 Pointer { get; private set; }
+
     /// <summary>The object under the pointer that takes clicks or presses, or null.</summary>
     public SceneObject? HoveredObject { get; private set; }
 
@@ -69,6 +72,7 @@ public sealed class UiSystem : IWorldSystem
         if (Focused is { IsActiveAndEnabled: false }) SetFocus(null);
 
         var pointer = frame.MousePosition;
+        Pointer = pointer;
         var overOverlay = _overlay?.Contains(pointer) == true;
         var hit = overOverlay ? null : HitTest(pointer);
         input.PointerOverUi = overOverlay || hit != null;
@@ -122,7 +126,11 @@ public sealed class UiSystem : IWorldSystem
         var previous = Focused;
         Focused = element;
         previous?.OnFocusLost();
+        if (Focused == element) element?.OnFocusGained();
     }
+
+    /// <summary>The clipboard of the input source in use, or null without input.</summary>
+    internal IInputSource? Clipboard() => _world?.GetSystem<InputSystem>()?.Source;
 
     internal void OpenOverlay(IUiOverlay overlay)
     {

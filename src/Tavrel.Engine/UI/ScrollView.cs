@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A clipped viewport over a taller <see cref="content"/> object: the wheel and dragging
+/// move the content, kept between the top and the point where its bottom meets the
+/// viewport's. A thin scrollbar shows where the view is when the content overflows.
+/// </summary>
+public sealed class ScrollView : UiElement
+{
+    private float _offset;
+
+    /// <summary>The object whose children scroll (a child of this one; with a <see cref="VerticalLayout"/> it sizes itself).</summary>
+    public UiRect? content;
+    /// <summary>Reference pixels moved per wheel notch.</summary>
+    public float wheelStep = 40;
+    /// <summary>Inner margin of the viewport in reference pixels.</summary>
+    public float padding = 4;
+    /// <summary>Whether the viewport has a sunken background.</summary>
+    public bool background = true;
+
+    /// <summary>How far the content is scrolled down, in reference pixels (0 at the top).</summary>
+    public float ScrollOffset
+    {
+        get => _offset;
+        set => _offset = Math.Clamp(float.IsNaN(value) ? 0 : value, 0, MaxOffset);
+    }
+
+    /// <summary>The furthest the content can scroll, in reference pixels.</summary>
+    public float MaxOffset { get; private set; }
+
+    /// <summary>The content's height in reference pixels as of the last layout.</summary>
+    public float ContentHeight { get; private set; }
+
+    /// <inheritdoc />
+    protected internal override bool IsRaycastTarget => true;
+    internal override bool HandlesDrag => true;
+    internal override bool HandlesScroll => true;
+    internal override bool ClipsChildren => true;
+
+    internal override ScreenRect ChildClip(ScreenRect rect) => Viewport(rect, Rect.Scale);
+
+    private ScreenRect Viewport(ScreenRect rect, float scale) => rect.Inset(padding * scale);
+
+    internal override void BeforeChildrenLayout(ScreenRect rect, float scale)
+    {
+        if (content == null || content.IsDestroyed) return;
+        var viewport = Viewport(rect, scale);
+        var layout = content.GetComponent<VerticalLayout>();
+        ContentHeight = layout?.PreferredHeight() ?? MathF.Max(0, content.offsetMax.Y - content.offsetMin.Y);
+        MaxOffset = MathF.Max(0, ContentHeight - viewport.Height / scale);
+        _offset = Math.Clamp(_offset, 0, MaxOffset);
+        content.anchorMin = new Vector2(content.anchorMin.X, 0);
+        content.anchorMax = new Vector2(content.anchorMax.X, 0);
+        content.offsetMin = new Vector2(content.offsetMin.X, padding - _offset);
+        content.offsetMax = new Vector2(content.offsetMax.X, padding - _offset + ContentHeight);
+    }
+
+    internal override void OnScroll(float amount) => ScrollOffset -= amount * wheelStep;
+
+    internal override void OnDrag(UiPointer pointer) => ScrollOffset -= pointer.Delta.Y / MathF.Max(0.01f, Rect.Scale);
+
+    /// <inheritdoc />
+    protected internal override void Draw(UiDrawContext context, ScreenRect rect)
+    {
+        var theme = context.Theme;
+        if (background) context.Panel(rect, theme.Field.Fade(0.85f), context.Px(theme.ControlRadius), theme.FieldBorder);
+        if (MaxOffset <= 0) return;
+        var viewport = Viewport(rect, context.Scale);
+        var track = new ScreenRect(rect.Right - context.Px(7), viewport.Y + context.Px(2), context.Px(4), viewport.Height - context.Px(4));
+        var visible = viewport.Height / context.Scale / MathF.Max(1, ContentHeight);
+        var thumbHeight = MathF.Max(context.Px(24), track.Height * visible);
+        var thumbY = track.Y + (track.Height - thumbHeight) * (_offset / MaxOffset);
+        context.Painter.FillRect(track, theme.Field, track.Width / 2);
+        var hot = rect.Contains(context.Ui.Pointer);
+        context.Painter.FillRect(new ScreenRect(track.X, thumbY, track.Width, thumbHeight), hot ? theme.Accent.Fade(0.8f) : theme.ScrollThumb, track.Width / 2);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Engine.Scene;
+using Engine.UI;
+
+namespace Tavrel.Engine.Tests.UI;
+
+public class ScrollViewTests
+{
+    // A 100-pixel view (92 inside its padding) over ten 30-pixel entries: 300 pixels, so it scrolls 208.
+    private static (UiFixture Ui, ScrollView View, List<Button> Rows) Fixture()
+    {
+        var ui = new UiFixture();
+        var viewObj = ui.Add("List", 100, 100, 200, 100);
+        var content = new SceneObject("Content");
+        content.Transform.SetParent(viewObj.Transform);
+        var contentRect = content.AttachComponent(new UiRect());
+        content.AddComponent<VerticalLayout>(l => { l.padding = 0; l.spacing = 0; });
+        var view = viewObj.AddComponent<ScrollView>(v => v.content = contentRect);
+        var rows = new List<Button>();
+        for (var i = 0; i < 10; i++)
+        {
+            var row = ui.Add($"Row{i}", 0, 0, 200, 30, content);
+            rows.Add(row.AddComponent<Button>(b => b.Text = $"Preset {i}"));
+        }
+        ui.Step();
+        return (ui, view, rows);
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_and_stops_at_both_ends()
+    {
+        var (ui, view, _) = Fixture();
+        var offsets = new List<float>();
+        foreach (var notches in new[] { -1f, -100f, 2f, 100f })
+        {
+            ui.Script.Then(s => { s.MousePosition = new Vector2(150, 150); s.Scroll(notches); });
+            ui.Step();
+            offsets.Add(view.ScrollOffset);
+        }
+        Assert.Equal([40f, 208f, 128f, 0f], offsets);
+        Assert.Equal(0f, ui.Input.Wheel);   // the list used it
+    }
+
+    [Fact]
+    public void Dragging_moves_the_content_and_does_not_click_the_entry_under_the_press()
+    {
+        var (ui, view, rows) = Fixture();
+        var clicked = 0;
+        foreach (var r in rows) r.OnClick += (_, _) => clicked++;
+
+        ui.Drag(new Vector2(150, 180), new Vector2(150, 130));
+
+        Assert.Equal(50f, view.ScrollOffset, 3);
+        Assert.Equal(0, clicked);
+        Assert.Equal(104 - 50f, rows[0].ScreenRect.Y, 3);
+    }
+
+    [Fact]
+    public void Entries_outside_the_viewport_are_clipped_and_cannot_be_clicked()
+    {
+        var (ui, view, rows) = Fixture();
+        var clicked = new List<int>();
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var index = i;
+            rows[i].OnClick += (_, _) => clicked.Add(index);
+        }
+
+        var painter = ui.Draw();
+        Assert.True(painter.ShowsText("Preset 0"));
+        Assert.True(painter.ShowsText("Preset 2"));
+        Assert.False(painter.ShowsText("Preset 4"));
+
+        ui.Click(150, 220);   // where entry 3 lies, below the viewport
+        ui.Click(150, 110);   // entry 0
+        view.ScrollOffset = 1000;
+        ui.Step();
+        ui.Click(150, 190);   // now the last entry is at the bottom
+        Assert.Equal([0, 9], clicked);
+    }
+}
