@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text;
+using Engine.Animation;
 using Engine.Assets;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
@@ -232,6 +234,34 @@ public sealed class ObjectTemplateTests : IDisposable
         var second = SceneObject.CreateTemplate("Bone", twin.Transform);
         twin.AddComponent<SkinnedMeshRenderer>(r => r.Bones = new[] { second.Transform });
         Assert.Throws<ArgumentException>(() => new BundleWriter("x").AddTemplate("T", twin));
+    }
+
+    [Fact]
+    public void Animators_and_colliders_keep_their_settings()
+    {
+        var root = SceneObject.CreateTemplate("Walker");
+        root.AddComponent<Animator>(a => { a.ControllerName = "TestHumanoid"; a.ApplyRootMotion = false; a.Speed = 1.5f; });
+        root.AddComponent<CapsuleCollider>(c => { c.Radius = 0.3f; c.Height = 1.8f; c.Direction = 2; c.Center = new Vector3(0, 0.9f, 0); });
+        var trigger = SceneObject.CreateTemplate("Door", root.Transform);
+        trigger.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1, 2, 0.1f); c.IsTrigger = true; });
+        trigger.AddComponent<SphereCollider>(c => c.Radius = 0.25f);
+        _pack.Write(new BundleWriter("walker").AddTemplate("Walker", root));
+        _pack.WriteManifest("walker");
+
+        var copy = LoadTemplate("walker", "Walker", out var log).Instantiate(new World());
+        var animator = copy.GetComponent<Animator>()!;
+        Assert.Equal(("TestHumanoid", false, 1.5f), (animator.ControllerName, animator.ApplyRootMotion, animator.Speed));
+        var capsule = copy.GetComponent<CapsuleCollider>()!;
+        Assert.Equal((0.3f, 1.8f, 2, new Vector3(0, 0.9f, 0), false), (capsule.Radius, capsule.Height, capsule.Direction, capsule.Center, capsule.IsTrigger));
+        var door = copy.Transform.Find("Door")!.SceneObject;
+        Assert.Equal((new Vector3(1, 2, 0.1f), true), (door.GetComponent<BoxCollider>()!.Size, door.GetComponent<BoxCollider>()!.IsTrigger));
+        Assert.Equal(0.25f, door.GetComponent<SphereCollider>()!.Radius);
+        Assert.Empty(log.Errors);
+        log.Dispose();
+
+        var unnamed = SceneObject.CreateTemplate("X");
+        unnamed.AddComponent<Animator>(a => a.Controller = new AnimatorController());
+        Assert.Throws<ArgumentException>(() => new BundleWriter("x").AddTemplate("X", unnamed));
     }
 
     private byte[] TemplateBytes(SceneObject root)

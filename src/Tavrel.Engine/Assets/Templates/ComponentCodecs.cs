@@ -15,7 +15,11 @@ public static class ComponentCodecs
     private static readonly Dictionary<string, ComponentCodec> ByName = new(StringComparer.Ordinal);
     private static readonly Dictionary<Type, ComponentCodec> ByType = new();
 
-    static ComponentCodecs() => RendererCodecs.RegisterAll();
+    static ComponentCodecs()
+    {
+        RendererCodecs.RegisterAll();
+        MotionCodecs.RegisterAll();
+    }
 
     /// <summary>
     /// Registers a codec: <paramref name="write"/> stores the component's settings,
