@@ -39,6 +39,17 @@ internal static class BundleSource
         yield return operation;
     }
 
+    /// <summary>
+    /// The template hierarchy a finished template load gave, or null. Bundles hand out a
+    /// wrapped hierarchy; the slots and the config manager copy its root into the scene.
+    /// </summary>
+    public static SceneObject? TemplateOf(LoadAssetOperation load) => load.GetAsset<object>() switch
+    {
+        ObjectTemplate template => template.Root,
+        SceneObject root => root,
+        _ => null,
+    };
+
     /// <summary>True once the registered loader manager can serve requests.</summary>
     public static bool IsReady => LoaderManager.Instance?.IsReady == true;
 }

@@ -61,7 +61,7 @@ public class ConfigLoader : IConfigLoader
             yield break;
         }
         yield return (object?)StartCoroutine(BundleSource.Wait(prefabLoad)) ?? prefabLoad;
-        var prefab = prefabLoad.GetAsset<SceneObject>();
+        var prefab = BundleSource.TemplateOf(prefabLoad);
         if (prefab == null)
         {
             Log.Error($"The AssetBundle {prefabBundle} gave no template {prefabAsset}; the race \"{config.folderName}\" is left out.");

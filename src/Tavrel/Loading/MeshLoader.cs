@@ -90,6 +90,6 @@ public class MeshLoader : IMeshLoader
             yield break;
         }
         yield return (object?)StartCoroutine(BundleSource.Wait(load)) ?? load;
-        callback(load.GetAsset<SceneObject>());
+        callback(BundleSource.TemplateOf(load));
     }
 }

@@ -23,7 +23,7 @@ public class ConfigLoaderTests
         });
         foreach (var (bundle, name) in new[] { ("orc", "Orc"), ("elf", "Elf"), ("human", "Human") })
             w.bundles.Add(bundle, name + "Config", AssetKind.Config, LoadingWorld.ConfigAsset(bundle))
-                .Add(bundle, name, AssetKind.Template, LoadingWorld.Template(name));
+                .Add(bundle, name, AssetKind.Template, new ObjectTemplate(name, LoadingWorld.Template(name)));
         return w;
     }
 
