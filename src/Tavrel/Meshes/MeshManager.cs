@@ -1,0 +1,339 @@
+using System.Collections;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.Tasks;
+using Engine.UI;
+using Tavrel.FX;
+using Tavrel.Mesh;
+
+namespace Tavrel;
+
+/// <summary>
+/// Owns every character's armour and effect slots, knows the current character, and builds
+/// the armour atlas: one 2048 × 2048 texture holding the current texture of every worn armour
+/// mesh as one block at its slot's merge order, so that all worn armour is drawn with one
+/// material. Also carries the armour editing operations of the editor's controls.
+/// </summary>
+public class MeshManager : Behaviour
+{
+    /// <summary>The side of the armour atlas in pixels.</summary>
+    public const int AtlasSize = 2048;
+
+    /// <summary>The folder name of the character applied last.</summary>
+    public string characterRace = "";
+
+    /// <summary>The armour slots of every character applied so far, by race.</summary>
+    public Dictionary<string, OrderedDictionary<MeshType, AbstractMesh?>> characterMeshes = new();
+
+    /// <summary>The current character's armour slots, in the order of its config.</summary>
+    public OrderedDictionary<MeshType, AbstractMesh?> currentCharacterMeshes = new();
+
+    /// <summary>The effect slots of every character applied so far, by race.</summary>
+    public Dictionary<string, OrderedDictionary<FXType, AbstractFXMesh?>> characterFxMeshes = new();
+
+    /// <summary>The current character's effect slots, in the order of its config.</summary>
+    public OrderedDictionary<FXType, AbstractFXMesh?> currentCharacterFxMeshes = new();
+
+    /// <summary>The current character's armour slots in map order (not sorted: placement is by merge order alone).</summary>
+    public AbstractMesh[] sortMeshes = Array.Empty<AbstractMesh>();
+
+    /// <summary>The current armour atlas.</summary>
+    public Texture2D? armorTexture;
+
+    /// <summary>An optional preview of the armour atlas, set in the scene.</summary>
+    public RawImage? armorRawImage;
+
+    /// <summary>The build last started by an editing operation, or null.</summary>
+    public TaskHandle? buildCoroutine;
+
+    /// <summary>Block width in pixels.</summary>
+    public int meshTextureWidth = 512;
+
+    /// <summary>Block height in pixels.</summary>
+    public int meshTexturHeight = 512;
+
+    /// <summary>W × H transparent black pixels, written for a slot that took its mesh off mid-build.</summary>
+    public Color32[] emptyPixels = Array.Empty<Color32>();
+
+    /// <summary>A mesh loader to use instead of the loader manager's (tests).</summary>
+    internal IMeshLoader? MeshLoaderOverride { get; set; }
+
+    /// <summary>The registered mesh manager of the current world, or null.</summary>
+    public static MeshManager? Instance => SceneSingleton<MeshManager>.Instance;
+
+    /// <summary>False until the first config application has finished; true from then on.</summary>
+    public bool IsReady { get; private set; }
+
+    /// <summary>The slots that wore a mesh when the last build began, in <see cref="sortMeshes"/> order.</summary>
+    public List<AbstractMesh> SelectedMeshes { get; private set; } = new();
+
+    /// <inheritdoc />
+    protected override void OnWake()
+    {
+        if (!SceneSingleton<MeshManager>.Register(this)) return;
+        characterMeshes = new();
+        characterFxMeshes = new();
+        SelectedMeshes = new();
+        IsReady = false;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="config"/>'s character current: creates its slots on first use
+    /// (kept, with their choices, for the rest of the run), waits until every armour slot
+    /// has loaded, and builds its armour atlas.
+    /// </summary>
+    public IEnumerator ApplyConfig(Config config)
+    {
+        var loader = MeshLoaderOverride ?? LoaderManager.Instance?.MeshLoader;
+        characterRace = config.folderName;
+        if (!characterMeshes.ContainsKey(characterRace) && loader != null)
+        {
+            var slots = new OrderedDictionary<MeshType, AbstractMesh?>();
+            foreach (var entry in config.availableMeshes)
+                slots[entry.mesh] = MeshFactory.Create(loader, entry, config);
+            characterMeshes[characterRace] = slots;
+        }
+        if (!characterFxMeshes.ContainsKey(characterRace) && loader != null)
+        {
+            var slots = new OrderedDictionary<FXType, AbstractFXMesh?>();
+            foreach (var entry in config.availableFxMeshes)
+                slots[entry.mesh] = FxMeshFactory.Create(loader, entry, config);
+            characterFxMeshes[characterRace] = slots;
+        }
+        currentCharacterMeshes = characterMeshes.GetValueOrDefault(characterRace) ?? new();
+        currentCharacterFxMeshes = characterFxMeshes.GetValueOrDefault(characterRace) ?? new();
+        sortMeshes = currentCharacterMeshes.Values.OfType<AbstractMesh>().ToArray();
+
+        foreach (var slot in sortMeshes)
+            while (!slot.IsReady) yield return null;
+
+        emptyPixels = new Color32[meshTextureWidth * meshTexturHeight];
+        var blank = new Texture2D(meshTextureWidth, meshTexturHeight, "Armour atlas");
+        blank.SetPixels32(emptyPixels);
+        blank.Apply();
+        armorTexture = blank;
+
+        yield return StartTask(BuildTexture());
+
+        var textures = TextureManager.Instance;
+        if (textures != null
+            && (!textures.CharacterShaders.TryGetValue(characterRace, out var recorded) || recorded != textures.CurrentCharacterShader))
+            SetShader(textures.CurrentCharacterShader);
+        IsReady = true;
+    }
+
+    /// <summary>
+    /// Composes the armour atlas from the worn slots' current textures once every worn slot
+    /// is ready, and gives it to the worn meshes. Does nothing before the first application.
+    /// </summary>
+    private IEnumerator BuildTexture()
+    {
+        if (!IsReady) yield break;
+        SelectedMeshes.Clear();
+        foreach (var slot in sortMeshes)
+        {
+            if (slot.GetMesh() == null) continue;
+            SelectedMeshes.Add(slot);
+            while (!slot.IsReady) yield return null;
+        }
+
+        var atlas = new Texture2D(AtlasSize, AtlasSize, "Armour atlas");
+        armorTexture = atlas;
+        if (SelectedMeshes.Count > 0)
+        {
+            foreach (var slot in SelectedMeshes)
+            {
+                var (x, y) = BlockOrigin(slot.MergeOrder);
+                atlas.SetPixels32(x, y, meshTextureWidth, meshTexturHeight, BlockPixels(slot));
+            }
+            atlas.Apply();
+            if (armorRawImage != null)
+            {
+                armorRawImage.texture = atlas;
+                armorRawImage.Enabled = true;
+            }
+            UpdateModelRenderers();
+        }
+        else if (armorRawImage != null)
+        {
+            armorRawImage.Enabled = false;
+            armorRawImage.texture = atlas;
+        }
+    }
+
+    /// <summary>The lower-left corner of block <paramref name="order"/>, rows counted from the bottom.</summary>
+    public (int X, int Y) BlockOrigin(int order)
+    {
+        var perRow = AtlasSize / meshTexturHeight;
+        var x = meshTextureWidth * (order % perRow);
+        var y = AtlasSize - meshTexturHeight * (order * meshTexturHeight / AtlasSize + 1);
+        return (x, y);
+    }
+
+    // A slot that took its mesh off while the build waited, or whose texture went missing or
+    // does not have the block's size, gets an empty block rather than a torn or failed copy.
+    private Color32[] BlockPixels(AbstractMesh slot)
+    {
+        if (slot.GetMesh() == null || slot.Texture is not { IsReady: true, Current: not null } texture) return emptyPixels;
+        var pixels = texture.GetPixels32();
+        return pixels != null && pixels.Length == emptyPixels.Length ? pixels : emptyPixels;
+    }
+
+    private void UpdateModelRenderers()
+    {
+        foreach (var slot in sortMeshes)
+        {
+            var worn = slot.GetMesh();
+            if (worn == null) continue;
+            foreach (var renderer in worn.GetComponentsInChildren<Renderer>())
+                if (renderer.Material is { } own) own.MainTexture = armorTexture;
+        }
+    }
+
+    /// <summary>Gives every armour mesh of the current character the armour material of <paramref name="shader"/>.</summary>
+    public void SetShader(TextureShaderType shader)
+    {
+        var info = TextureManager.Instance?.GetShaderMaterial(shader);
+        if (info?.meshMaterial == null) return;
+        info.meshMaterial.MainTexture = armorTexture;
+        foreach (var slot in currentCharacterMeshes.Values)
+        {
+            if (slot?.Meshes == null) continue; // meshes still loading keep their template's material
+            foreach (var mesh in slot.Meshes)
+                foreach (var renderer in mesh.GetComponentsInChildren<Renderer>())
+                    renderer.SharedMaterial = info.meshMaterial;
+        }
+    }
+
+    /// <summary>Gives <paramref name="material"/> to every renderer of every worn armour mesh.</summary>
+    public void UpdateMaterial(Material material)
+    {
+        foreach (var slot in sortMeshes)
+        {
+            var worn = slot.GetMesh();
+            if (worn == null) continue;
+            foreach (var renderer in worn.GetComponentsInChildren<Renderer>())
+                renderer.SharedMaterial = material;
+        }
+    }
+
+    /// <summary>The current armour atlas.</summary>
+    public Texture2D? GetMergedTexture() => armorTexture;
+
+    /// <summary>The current character's armour slots.</summary>
+    public AbstractMesh[] GetMeshes() => sortMeshes;
+
+    /// <summary>A new array of the current character's effect slots.</summary>
+    public AbstractFXMesh[] GetFxMeshes() => currentCharacterFxMeshes.Values.OfType<AbstractFXMesh>().ToArray();
+
+    // The armour atlas is always merged at run time.
+    private bool IsDynamicTextureAtlas() => false;
+
+    /// <summary>
+    /// Puts a preset's armour and effect choices back on the current character and shows
+    /// the stored armour atlas (or none) until the next edit rebuilds it; starts no build.
+    /// Types this character lacks are passed over.
+    /// </summary>
+    public void LoadMeshes(Texture2D? meshTexture, Dictionary<MeshType, MeshInfo> meshData, Dictionary<FXType, MeshInfo> fxMeshData)
+    {
+        foreach (var (type, record) in meshData)
+        {
+            if (Slot(type) is not { } slot) continue;
+            slot.SetMesh(record.selectedMesh);
+            slot.SetTexture(record.selectedTexture);
+        }
+        foreach (var (type, record) in fxMeshData)
+            if (currentCharacterFxMeshes.GetValueOrDefault(type) is { } fx) fx.SetMesh(record.selectedMesh);
+        armorTexture = meshTexture;
+        UpdateModelRenderers();
+    }
+
+    /// <summary>Steps each given slot to its next mesh or variant, then rebuilds.</summary>
+    public void OnNextMesh(MeshType[] types) => ForEachMesh(types, s => s.MoveNext());
+
+    /// <summary>Steps each given slot back, then rebuilds.</summary>
+    public void OnPrevMesh(MeshType[] types) => ForEachMesh(types, s => s.MovePrev());
+
+    /// <summary>Takes off the meshes of the given slots, then rebuilds.</summary>
+    public void OnClearMesh(MeshType[] types) => ForEachMesh(types, s => s.Reset());
+
+    /// <summary>Steps the colour of each given slot on, then rebuilds.</summary>
+    public void OnNextColor(MeshType[] types) => ForEachMesh(types, s => s.MoveNextColor());
+
+    /// <summary>Steps the colour of each given slot back, then rebuilds.</summary>
+    public void OnPrevColor(MeshType[] types) => ForEachMesh(types, s => s.MovePrevColor());
+
+    /// <summary>Sets the colour of each given slot, then rebuilds.</summary>
+    public void SetMeshColor(MeshType[] types, int color) => ForEachMesh(types, s => s.SetColor(color));
+
+    /// <summary>Returns each given slot to colour 0, then rebuilds.</summary>
+    public void OnClearMeshColor(MeshType[] types) => ForEachMesh(types, s => s.ResetColor());
+
+    /// <summary>
+    /// Randomises the given slots; in each group of <paramref name="sameTypes"/> the first
+    /// member leads and the others copy its mesh, variant and colour. Rebuilds only when
+    /// <paramref name="updateMesh"/> is true.
+    /// </summary>
+    public void OnRandom(MeshType[] types, MeshType[][]? sameTypes, bool updateMesh)
+    {
+        if (!IsReady) return;
+        var drawn = types.ToList();
+        if (sameTypes is { Length: > 0 })
+            foreach (var group in sameTypes)
+                for (var i = 1; i < group.Length; i++) drawn.Remove(group[i]);
+        foreach (var type in drawn)
+            if (Slot(type) is { } slot) slot.Shuffle();
+        if (sameTypes != null)
+        {
+            foreach (var group in sameTypes)
+            {
+                // A group whose leader this character lacks has nothing to copy: its members keep their choice.
+                if (group.Length == 0 || Slot(group[0]) is not { } leader) continue;
+                for (var i = 1; i < group.Length; i++)
+                {
+                    if (Slot(group[i]) is not { } member) continue;
+                    member.SetMesh(leader.SelectedMesh);
+                    member.SetTexture(leader.Texture?.SelectedTexture ?? 0);
+                    member.SetColor(leader.Texture?.SelectedColor ?? 0);
+                }
+            }
+        }
+        if (updateMesh) OnChangeMesh();
+    }
+
+    /// <summary>Shows the next effect mesh of each given effect slot.</summary>
+    public void OnNextFX(FXType[] types) => ForEachFx(types, s => s.MoveNext());
+
+    /// <summary>Shows the previous effect mesh of each given effect slot.</summary>
+    public void OnPrevFX(FXType[] types) => ForEachFx(types, s => s.MovePrev());
+
+    /// <summary>Hides the effect meshes of the given effect slots.</summary>
+    public void OnClearFX(FXType[] types) => ForEachFx(types, s => s.Reset());
+
+    /// <summary>Shows a random effect mesh (or none) in each given effect slot.</summary>
+    public void OnRandomFX(FXType[] types) => ForEachFx(types, s => s.Shuffle());
+
+    private AbstractMesh? Slot(MeshType type) => currentCharacterMeshes.GetValueOrDefault(type);
+
+    private void ForEachMesh(MeshType[] types, Action<AbstractMesh> operation)
+    {
+        if (!IsReady) return;
+        foreach (var type in types)
+            if (Slot(type) is { } slot) operation(slot);
+        OnChangeMesh();
+    }
+
+    private void ForEachFx(FXType[] types, Action<AbstractFXMesh> operation)
+    {
+        if (!IsReady) return;
+        foreach (var type in types)
+            if (currentCharacterFxMeshes.GetValueOrDefault(type) is { } slot) operation(slot);
+    }
+
+    // Of the builds that edits start only the latest runs to its end.
+    private void OnChangeMesh()
+    {
+        if (buildCoroutine is { IsDone: false }) StopTask(buildCoroutine);
+        buildCoroutine = StartTask(BuildTexture());
+    }
+}

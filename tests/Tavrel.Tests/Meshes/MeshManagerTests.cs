@@ -1,0 +1,176 @@
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.Services;
+using Engine.UI;
+
+namespace Tavrel.Tests.Meshes;
+
+/// <summary>The mesh manager: applying characters, the armour-atlas build and the armour editing operations.</summary>
+public sealed class MeshManagerTests
+{
+    private readonly ArmourFixture _f = new();
+
+    private static readonly MeshType[] Pair = { MeshType.ShoulderRight, MeshType.ShoulderLeft };
+
+    [Theory]
+    [InlineData(0, 0, 1536)]
+    [InlineData(2, 1024, 1536)]
+    [InlineData(6, 1024, 1024)]
+    [InlineData(9, 512, 512)]
+    [InlineData(15, 1536, 0)]
+    public void BlocksFillTheAtlasFromTheTopLeft(int order, int x, int y) =>
+        Assert.Equal((x, y), _f.Manager.BlockOrigin(order));
+
+    [Fact]
+    public void TheFirstApplicationLeavesABlankBlockAndThenEnablesEditing()
+    {
+        var config = _f.Character("Human", MeshType.Torso, MeshType.Helm);
+        _f.Manager.OnNextMesh(new[] { MeshType.Torso }); // not ready: ignored
+        _f.Apply(config);
+
+        Assert.True(_f.Manager.IsReady);
+        var atlas = _f.Manager.GetMergedTexture()!;
+        Assert.Equal((512, 512), (atlas.Width, atlas.Height));
+        Assert.All(atlas.Pixels, p => Assert.Equal(default, p));
+        Assert.Equal(-1, _f.Slot(MeshType.Torso).SelectedMesh);
+        Assert.Equal(new[] { MeshType.Torso, MeshType.Helm }, _f.Manager.GetMeshes().Select(m => m.MeshType));
+        Assert.Equal(2, _f.Manager.GetFxMeshes().Length);
+    }
+
+    [Fact]
+    public void AnEditWearsTheMeshAndPutsItsTextureInItsBlockOnTheWornRenderers()
+    {
+        var config = _f.Character("Human", MeshType.Torso, MeshType.Helm);
+        _f.Apply(config);
+        var worn = _f.Slot(MeshType.Torso).Meshes![0];
+        var renderer = worn.Transform.GetChild(0).SceneObject.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material());
+        var torso = _f.Textures.TextureFor(ArmourFixture.PathOf(MeshType.Torso, 0, 0, 0))!;
+
+        _f.Manager.OnNextMesh(new[] { MeshType.Torso });
+        _f.StepUntil(() => _f.Manager.buildCoroutine!.IsDone);
+
+        var atlas = _f.Manager.GetMergedTexture()!;
+        Assert.Equal(2048, atlas.Width);
+        Assert.Equal(torso.GetPixel(0, 0), atlas.GetPixel(1024, 1536));
+        Assert.Equal(default, atlas.GetPixel(0, 1536)); // no hand worn: its block is not written
+        Assert.Same(atlas, renderer.Material!.MainTexture);
+        Assert.Equal(new[] { _f.Slot(MeshType.Torso) }, _f.Manager.SelectedMeshes);
+        Assert.True(worn.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void ASlotClearedWhileTheBuildWaitsGetsAnEmptyBlock()
+    {
+        // Mesh 1's last variant is left out of its look-ahead answer, so wearing it waits.
+        _f.Textures.Withheld.Add(ArmourFixture.PathOf(MeshType.Helm, 1, 1, 0));
+        _f.Apply(_f.Character("Human", MeshType.Torso, MeshType.Helm));
+        _f.Manager.OnNextMesh(new[] { MeshType.Torso });
+        _f.StepUntil(() => _f.Manager.buildCoroutine!.IsDone);
+
+        _f.Manager.OnPrevMesh(new[] { MeshType.Helm });
+        Assert.False(_f.Slot(MeshType.Helm).IsReady);
+        _f.World.Step(1 / 60f);
+        _f.Slot(MeshType.Torso).Reset(); // taken off behind the waiting build's back
+        _f.Textures.Withheld.Clear();
+        _f.StepUntil(() => _f.Manager.buildCoroutine!.IsDone);
+
+        var atlas = _f.Manager.GetMergedTexture()!;
+        Assert.Equal(default, atlas.GetPixel(1024, 1536));
+        Assert.NotEqual(default, atlas.GetPixel(1536, 1024)); // the helm's block
+    }
+
+    [Fact]
+    public void AnEditStopsTheBuildThePreviousEditStarted()
+    {
+        _f.Textures.Withheld.Add(ArmourFixture.PathOf(MeshType.Torso, 1, 1, 0));
+        _f.Apply(_f.Character("Human", MeshType.Torso));
+        _f.Manager.OnPrevMesh(new[] { MeshType.Torso });
+        var first = _f.Manager.buildCoroutine!;
+        _f.World.Step(1 / 60f);
+        _f.Manager.OnNextMesh(Array.Empty<MeshType>()); // an empty edit still rebuilds
+        Assert.True(first.WasStopped);
+        Assert.NotSame(first, _f.Manager.buildCoroutine);
+    }
+
+    [Fact]
+    public void WearingNothingDisablesThePreviewAndStillMakesANewAtlas()
+    {
+        var preview = new SceneObject("Preview").AddComponent<RawImage>();
+        _f.Manager.armorRawImage = preview;
+        _f.Apply(_f.Character("Human", MeshType.Torso));
+        var blank = _f.Manager.GetMergedTexture();
+        _f.Manager.OnClearMesh(new[] { MeshType.Torso });
+        _f.StepUntil(() => _f.Manager.buildCoroutine!.IsDone);
+
+        Assert.False(preview.Enabled);
+        Assert.NotSame(blank, _f.Manager.GetMergedTexture());
+        Assert.Same(_f.Manager.GetMergedTexture(), preview.texture);
+        Assert.Empty(_f.Manager.SelectedMeshes);
+    }
+
+    [Fact]
+    public void ACharacterAppliedAgainKeepsItsSlotsAndWhatTheyWear()
+    {
+        var human = _f.Character("Human", MeshType.Torso);
+        var orc = _f.Character("Orc", MeshType.Torso);
+        _f.Apply(human);
+        _f.Manager.SetMeshColor(new[] { MeshType.Torso }, 1);
+        _f.Manager.OnNextMesh(new[] { MeshType.Torso });
+        var slot = _f.Slot(MeshType.Torso);
+        _f.Apply(orc);
+        Assert.NotSame(slot, _f.Slot(MeshType.Torso));
+        _f.Apply(human);
+
+        Assert.Same(slot, _f.Slot(MeshType.Torso));
+        Assert.Equal(0, slot.SelectedMesh);
+        Assert.Equal(1, slot.Texture!.SelectedColor);
+        Assert.Equal(new[] { slot }, _f.Manager.SelectedMeshes);
+    }
+
+    [Fact]
+    public void ARandomGroupDrawsOnlyItsLeaderAndTheOthersCopyIt()
+    {
+        _f.meshesPerSlot = 3;
+        _f.Apply(_f.Character("Human", MeshType.ShoulderLeft, MeshType.ShoulderRight, MeshType.Torso));
+        RandomSource.Seed(1);
+        for (var i = 0; i < 20; i++)
+        {
+            _f.Manager.OnRandom(new[] { MeshType.ShoulderRight, MeshType.ShoulderLeft, MeshType.Torso }, new[] { Pair }, updateMesh: false);
+            var right = _f.Slot(MeshType.ShoulderRight);
+            var left = _f.Slot(MeshType.ShoulderLeft);
+            Assert.Equal(right.SelectedMesh, left.SelectedMesh);
+            Assert.Equal(right.Texture!.SelectedTexture, left.Texture!.SelectedTexture);
+            Assert.Equal(right.Texture.SelectedColor, left.Texture.SelectedColor);
+        }
+        Assert.Null(_f.Manager.buildCoroutine); // no rebuild without updateMesh
+    }
+
+    [Fact]
+    public void EditsBeforeTheFirstApplicationAndTypesTheCharacterLacksAreIgnored()
+    {
+        _f.Manager.OnPrevFX(new[] { FXType.Eye });
+        _f.Manager.OnRandom(new[] { MeshType.Torso }, null, true);
+        Assert.Null(_f.Manager.buildCoroutine);
+
+        _f.Apply(_f.Character("Human", MeshType.Torso));
+        _f.Manager.OnNextMesh(new[] { MeshType.HandLeft, MeshType.Torso });
+        _f.Manager.OnNextFX(new[] { FXType.Eye, FXType.Eye });
+        Assert.Equal(0, _f.Slot(MeshType.Torso).SelectedMesh);
+        Assert.Equal(1, _f.Manager.currentCharacterFxMeshes[FXType.Eye]!.SelectedMesh);
+    }
+
+    [Fact]
+    public void RestoringAPresetSetsTheChoicesAndShowsTheStoredAtlasWithoutABuild()
+    {
+        _f.Apply(_f.Character("Human", MeshType.Torso));
+        var stored = new Texture2D(2048, 2048, "stored");
+        _f.Manager.LoadMeshes(stored,
+            new Dictionary<MeshType, MeshInfo> { [MeshType.HandLeft] = new() { selectedMesh = 1 }, [MeshType.Torso] = new() { selectedMesh = 1, selectedTexture = 1 } },
+            new Dictionary<FXType, MeshInfo> { [FXType.Torso] = new() { selectedMesh = 0 } });
+
+        Assert.Equal((1, 1), (_f.Slot(MeshType.Torso).SelectedMesh, _f.Slot(MeshType.Torso).Texture!.SelectedTexture));
+        Assert.Equal(0, _f.Manager.currentCharacterFxMeshes[FXType.Torso]!.SelectedMesh);
+        Assert.Same(stored, _f.Manager.GetMergedTexture());
+        Assert.Null(_f.Manager.buildCoroutine);
+    }
+}
