@@ -1,3 +1,4 @@
+using Engine.Navigation;
 using Engine.Scene;
 using Engine.Services;
 
@@ -276,7 +277,7 @@ public sealed class Animator : Behaviour, IParameterSource
     }
 
     // Something else (a navigation agent) owns the object's position; the clips only show it.
-    private bool MovedByOthers() => false;
+    private bool MovedByOthers() => GetComponent<NavMeshAgent>() is { IsActiveAndEnabled: true, UpdatePosition: true };
 
     private ParameterValue Read(string name, ParameterKind kind)
     {

@@ -55,4 +55,25 @@ internal static class ShapeOverlap
                 return c.ClosestPoint(point);
         }
     }
+
+    /// <summary>
+    /// How far a segment stays from a collider's surface (0 or less when they touch); used
+    /// to test a standing agent's clearance.
+    /// </summary>
+    public static float SegmentClearance(Collider c, Vector3 a, Vector3 b)
+    {
+        var (_, radius) = Core(c);
+        var p = (a + b) * 0.5f;
+        var q = CoreClosest(c, p);
+        for (var i = 0; i < MaxIterations; i++)
+        {
+            var next = ShapeMath.ClosestOnSegment(q, a, b);
+            var nextQ = CoreClosest(c, next);
+            var done = Vector3.DistanceSquared(next, p) < 1e-12f && Vector3.DistanceSquared(nextQ, q) < 1e-12f;
+            p = next;
+            q = nextQ;
+            if (done) break;
+        }
+        return Vector3.Distance(p, q) - radius;
+    }
 }
