@@ -1,12 +1,22 @@
+using Engine.Services;
+using Tavrel.App.Commands;
+
 namespace Tavrel.App;
 
-/// <summary>The executable: reads the command line and runs the chosen mode.</summary>
+/// <summary>The executable: reads the command line and runs the chosen command.</summary>
 public static class Program
 {
-    /// <summary>Entry point.</summary>
+    /// <summary>Entry point; the exit code is 0 on success, 1 on failure and 2 on bad usage.</summary>
     public static int Main(string[] args)
     {
-        Console.WriteLine("Tavrel");
-        return 0;
+        var line = CommandLine.Parse(args);
+        if (line.Error != null)
+        {
+            Console.Error.WriteLine($"tavrel: {line.Error}");
+            return ExitCodes.Usage;
+        }
+        AppPaths.SetDataDirectory(line.Option("data-dir"));
+        AppPaths.SetContentDirectory(line.Option("content"));
+        return CommandTable.Find(line).Run(line);
     }
 }

@@ -1,0 +1,28 @@
+namespace Tavrel.App.Commands;
+
+/// <summary>Prints the forms of the command line.</summary>
+public sealed class HelpCommand : ICommand
+{
+    private const string Text = """
+        Tavrel, a modular fantasy character editor.
+
+          (no arguments)                 the editor in a window
+          --scene editor|portal|shaders  choose the scene shown in the window
+          --smoke [--scene S] [--frames N] [--screenshot FILE] [--stats]
+                                         open the window, wait until the scene is ready, run N
+                                         frames (default 120), save a screenshot, print figures
+          content build [--out DIR]      build the default content pack
+          preset show FILE               print a preset record as JSON
+          preset write --json FILE --out FILE
+                                         write a preset record from JSON
+          --data-dir DIR                 use DIR as the persistent data folder
+          --content DIR                  use DIR as the content pack folder
+        """;
+
+    /// <inheritdoc />
+    public int Run(CommandLine line)
+    {
+        Console.WriteLine(Text);
+        return ExitCodes.Ok;
+    }
+}

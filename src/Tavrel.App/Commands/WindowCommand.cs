@@ -1,0 +1,33 @@
+using Engine.Backend;
+using Engine.Scene;
+using Tavrel.App.Scenes;
+
+namespace Tavrel.App.Commands;
+
+/// <summary>Opens the window on the chosen scene (the editor by default) and runs until it is closed.</summary>
+public sealed class WindowCommand : ICommand
+{
+    /// <inheritdoc />
+    public int Run(CommandLine line)
+    {
+        var unknown = line.UnknownOptions("scene").ToList();
+        if (unknown.Count > 0 || line.Words.Count > 0)
+        {
+            Console.Error.WriteLine($"tavrel: unexpected {string.Join(", ", unknown.Concat(line.Words))} (try --help)");
+            return ExitCodes.Usage;
+        }
+        var scene = SceneCatalog.Create(line.Option("scene"));
+        if (scene == null)
+        {
+            Console.Error.WriteLine($"tavrel: unknown scene \"{line.Option("scene")}\"; choose one of {string.Join(", ", SceneCatalog.Names)}");
+            return ExitCodes.Usage;
+        }
+        using var host = WindowHost.Open();
+        if (host == null) return ExitCodes.Failure;
+        var world = new World();
+        AppWiring.Attach(host, world);
+        scene.Build(world);
+        host.Run(world);
+        return ExitCodes.Ok;
+    }
+}

@@ -1,0 +1,16 @@
+using Engine.Scene;
+
+namespace Tavrel.App.Scenes;
+
+/// <summary>A scene the program can show in its window.</summary>
+public interface IAppScene
+{
+    /// <summary>The name given after <c>--scene</c>.</summary>
+    string Name { get; }
+
+    /// <summary>Builds the scene's objects into a world.</summary>
+    void Build(World world);
+
+    /// <summary>True once the scene shows what it is for (content loaded, panels up).</summary>
+    bool IsReady(World world) => true;
+}

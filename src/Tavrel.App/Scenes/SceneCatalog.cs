@@ -1,0 +1,21 @@
+namespace Tavrel.App.Scenes;
+
+/// <summary>The scenes selectable with <c>--scene</c>; the editor is the default.</summary>
+public static class SceneCatalog
+{
+    /// <summary>The scene shown when none is named.</summary>
+    public const string DefaultName = "editor";
+
+    private static readonly Dictionary<string, Func<IAppScene>> Scenes = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["editor"] = () => new EditorStageScene(),
+        ["portal"] = () => new PortalPreviewScene(),
+        ["shaders"] = () => new ShaderShowcaseScene(),
+    };
+
+    /// <summary>The names, for messages.</summary>
+    public static IEnumerable<string> Names => Scenes.Keys;
+
+    /// <summary>A new instance of the named scene, or null for an unknown name.</summary>
+    public static IAppScene? Create(string? name) => Scenes.TryGetValue(name ?? DefaultName, out var make) ? make() : null;
+}

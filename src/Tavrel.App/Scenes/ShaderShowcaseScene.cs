@@ -1,0 +1,64 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Scene;
+
+namespace Tavrel.App.Scenes;
+
+/// <summary>
+/// The four shader families side by side on the same figure, texture and colour, left to
+/// right Unlit, Diffuse, Standard, Toon. Two more spheres stand between the figures, one
+/// with its renderer switched off and one on a deactivated object: neither may show.
+/// </summary>
+public sealed class ShaderShowcaseScene : IAppScene
+{
+    /// <summary>The families in screen order, left to right.</summary>
+    public static readonly ShaderFamily[] Families = [ShaderFamily.Unlit, ShaderFamily.Diffuse, ShaderFamily.Standard, ShaderFamily.Toon];
+
+    /// <summary>The colour of the spheres that must not be drawn.</summary>
+    public static readonly Color HiddenColor = new(1f, 0f, 1f);
+
+    /// <summary>Where the switched-off renderer's sphere stands.</summary>
+    public static readonly Vector3 DisabledRendererPosition = new(1.6f, 0.32f, -0.2f);
+
+    /// <summary>Where the deactivated object's sphere stands.</summary>
+    public static readonly Vector3 InactiveObjectPosition = new(-1.6f, 0.32f, -0.2f);
+
+    private const float Spacing = 1.6f;
+
+    /// <inheritdoc />
+    public string Name => "shaders";
+
+    /// <summary>The root position of the figure shown with a family.</summary>
+    public static Vector3 FigurePosition(int index) => new((1.5f - index) * Spacing, 0, 0);
+
+    /// <inheritdoc />
+    public void Build(World world)
+    {
+        world.LoadScene(_ =>
+        {
+            Stage.AddCamera(new Vector3(0, 1.55f, -6.4f), new Vector3(0, 0.95f, 0), 42f);
+            Stage.AddLight();
+            Stage.AddGround(Vector3.Zero, 7.5f, Enumerable.Range(0, Families.Length).Select(FigurePosition).ToArray());
+            var fabric = DemoTextures.Fabric();
+            for (var i = 0; i < Families.Length; i++)
+            {
+                var body = new Material(Families[i], $"{Families[i]} body") { MainTexture = fabric, Color = new Color(0.86f, 0.42f, 0.3f), OutlineWidth = 0.02f };
+                var head = new Material(Families[i], $"{Families[i]} head") { Color = new Color(0.93f, 0.8f, 0.62f), OutlineWidth = 0.02f };
+                DemoFigure.Build($"{Families[i]} figure", FigurePosition(i), body, head);
+            }
+            AddHiddenSphere("Switched-off renderer", DisabledRendererPosition).Enabled = false;
+            AddHiddenSphere("Deactivated object", InactiveObjectPosition).SceneObject.SetActive(false);
+        });
+    }
+
+    private static MeshRenderer AddHiddenSphere(string name, Vector3 position)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.Position = position;
+        return obj.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshShapes.Sphere(0.3f);
+            r.SharedMaterial = new Material(ShaderFamily.Unlit, "Must not show") { Color = HiddenColor };
+        });
+    }
+}

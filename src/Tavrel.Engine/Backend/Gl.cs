@@ -1,0 +1,64 @@
+using System.Runtime.InteropServices;
+
+namespace Engine.Backend;
+
+/// <summary>
+/// The few OpenGL 1.0 entry points the renderer needs beside raylib (stencil, colour mask,
+/// depth function, clears), looked up in the system GL library that raylib's context lives
+/// in. Flush raylib's batch before calling any of them.
+/// </summary>
+internal static unsafe class Gl
+{
+    public const int ColorBufferBit = 0x4000;
+    public const int DepthBufferBit = 0x0100;
+    public const int StencilBufferBit = 0x0400;
+    public const int StencilTest = 0x0B90;
+    public const int LessOrEqual = 0x0203;
+    public const int Equal = 0x0202;
+    public const int Always = 0x0207;
+    public const int Keep = 0x1E00;
+    public const int Replace = 0x1E01;
+
+    private static readonly IntPtr Handle = LoadSystemLibrary();
+    private static readonly delegate* unmanaged<int, void> GlEnable = (delegate* unmanaged<int, void>)Export("glEnable");
+    private static readonly delegate* unmanaged<int, void> GlDisable = (delegate* unmanaged<int, void>)Export("glDisable");
+    private static readonly delegate* unmanaged<int, void> GlClear = (delegate* unmanaged<int, void>)Export("glClear");
+    private static readonly delegate* unmanaged<int, void> GlClearStencil = (delegate* unmanaged<int, void>)Export("glClearStencil");
+    private static readonly delegate* unmanaged<int, int, uint, void> GlStencilFunc = (delegate* unmanaged<int, int, uint, void>)Export("glStencilFunc");
+    private static readonly delegate* unmanaged<int, int, int, void> GlStencilOp = (delegate* unmanaged<int, int, int, void>)Export("glStencilOp");
+    private static readonly delegate* unmanaged<uint, void> GlStencilMask = (delegate* unmanaged<uint, void>)Export("glStencilMask");
+    private static readonly delegate* unmanaged<byte, byte, byte, byte, void> GlColorMask = (delegate* unmanaged<byte, byte, byte, byte, void>)Export("glColorMask");
+    private static readonly delegate* unmanaged<byte, void> GlDepthMask = (delegate* unmanaged<byte, void>)Export("glDepthMask");
+    private static readonly delegate* unmanaged<int, void> GlDepthFunc = (delegate* unmanaged<int, void>)Export("glDepthFunc");
+
+    /// <summary>True when every entry point was found.</summary>
+    public static bool Available => GlEnable != null && GlDisable != null && GlClear != null && GlClearStencil != null
+        && GlStencilFunc != null && GlStencilOp != null && GlStencilMask != null && GlColorMask != null
+        && GlDepthMask != null && GlDepthFunc != null;
+
+    public static void Enable(int capability) => GlEnable(capability);
+    public static void Disable(int capability) => GlDisable(capability);
+    public static void Clear(int mask) => GlClear(mask);
+    public static void ClearStencil(int value) => GlClearStencil(value);
+    public static void StencilFunc(int func, int reference, uint mask) => GlStencilFunc(func, reference, mask);
+    public static void StencilOp(int stencilFail, int depthFail, int depthPass) => GlStencilOp(stencilFail, depthFail, depthPass);
+    public static void StencilMask(uint mask) => GlStencilMask(mask);
+    public static void ColorMask(bool on) => GlColorMask(B(on), B(on), B(on), B(on));
+    public static void DepthMask(bool on) => GlDepthMask(B(on));
+    public static void DepthFunc(int func) => GlDepthFunc(func);
+
+    private static byte B(bool v) => v ? (byte)1 : (byte)0;
+
+    private static IntPtr LoadSystemLibrary()
+    {
+        string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
+            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
+            : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
+        foreach (var name in names)
+            if (NativeLibrary.TryLoad(name, out var handle)) return handle;
+        return IntPtr.Zero;
+    }
+
+    private static IntPtr Export(string name)
+        => Handle != IntPtr.Zero && NativeLibrary.TryGetExport(Handle, name, out var address) ? address : IntPtr.Zero;
+}

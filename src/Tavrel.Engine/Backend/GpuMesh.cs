@@ -1,0 +1,151 @@
+using System.Numerics;
+using Engine.Rendering;
+using Raylib_cs;
+using EngineMesh = Engine.Rendering.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Engine.Backend;
+
+/// <summary>
+/// The GPU copy of a mesh: raylib vertex buffers (positions, normals, texture coordinates,
+/// 16-bit indices and, for skinned meshes, four bone ids and weights per vertex) and the
+/// bone palette raylib uploads with each skinned draw. Made on first draw, rebuilt when the
+/// mesh's version moves on.
+/// </summary>
+internal sealed unsafe class GpuMesh : IGpuResource
+{
+    private RlMesh _mesh;
+
+    private GpuMesh(RlMesh mesh, int version, bool skinned)
+    {
+        _mesh = mesh;
+        Version = version;
+        Skinned = skinned;
+    }
+
+    /// <summary>The raylib mesh.</summary>
+    public RlMesh Mesh => _mesh;
+
+    /// <summary>The mesh version this copy shows.</summary>
+    public int Version { get; }
+
+    /// <summary>True when the copy carries bone ids and weights.</summary>
+    public bool Skinned { get; }
+
+    /// <summary>The bones the palette holds.</summary>
+    public int BoneCount => _mesh.BoneCount;
+
+    /// <summary>The GPU copy of a mesh, or null when the mesh cannot be drawn (logged once).</summary>
+    public static GpuMesh? Resolve(EngineMesh mesh)
+    {
+        if (mesh.GpuData is GpuMesh gpu)
+        {
+            if (gpu.Version == mesh.Version) return gpu;
+            gpu.Free();
+            UnusedAssets.Forget(mesh);
+            mesh.GpuData = null;
+        }
+        else if (mesh.GpuData is Refused refused && refused.Version == mesh.Version) return null;
+
+        var problem = Check(mesh);
+        if (problem != null)
+        {
+            Services.Log.Error($"Mesh \"{mesh.Name}\" cannot be drawn: {problem}.");
+            mesh.GpuData = new Refused(mesh.Version);
+            return null;
+        }
+        gpu = Upload(mesh);
+        mesh.GpuData = gpu;
+        UnusedAssets.TrackUpload(mesh);
+        return gpu;
+    }
+
+    /// <summary>Writes a bone palette (System.Numerics matrices, mesh space to world) for the next draw.</summary>
+    public void SetBones(ReadOnlySpan<Matrix4x4> palette)
+    {
+        var n = Math.Min(palette.Length, _mesh.BoneCount);
+        // raylib's matrices are the transposes of System.Numerics' row-vector ones.
+        for (var i = 0; i < n; i++) _mesh.BoneMatrices[i] = Matrix4x4.Transpose(palette[i]);
+    }
+
+    /// <inheritdoc />
+    public void Free()
+    {
+        if (_mesh.VaoId == 0 && _mesh.Vertices == null) return;
+        Raylib.UnloadMesh(_mesh);
+        _mesh = default;
+    }
+
+    private static string? Check(EngineMesh mesh)
+    {
+        var n = mesh.Vertices.Length;
+        if (n == 0 || mesh.Triangles.Length < 3) return "it has no triangles";
+        if (n > EngineMesh.MaxVertices) return $"{n} vertices, more than {EngineMesh.MaxVertices}";
+        if (mesh.Triangles.Length % 3 != 0) return "its index count is not a multiple of three";
+        foreach (var index in mesh.Triangles)
+            if ((uint)index >= (uint)n) return $"index {index} points past its {n} vertices";
+        return null;
+    }
+
+    private static GpuMesh Upload(EngineMesh source)
+    {
+        var n = source.Vertices.Length;
+        var skinned = source.IsSkinned;
+        var mesh = new RlMesh(n, source.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        for (var i = 0; i < n; i++)
+        {
+            var p = source.Vertices[i];
+            var normal = i < source.Normals.Length ? source.Normals[i] : Vector3.UnitY;
+            var uv = i < source.Uv.Length ? source.Uv[i] : Vector2.Zero;
+            mesh.Vertices[i * 3] = p.X;
+            mesh.Vertices[i * 3 + 1] = p.Y;
+            mesh.Vertices[i * 3 + 2] = p.Z;
+            mesh.Normals[i * 3] = normal.X;
+            mesh.Normals[i * 3 + 1] = normal.Y;
+            mesh.Normals[i * 3 + 2] = normal.Z;
+            mesh.TexCoords[i * 2] = uv.X;
+            mesh.TexCoords[i * 2 + 1] = uv.Y;
+        }
+        for (var i = 0; i < source.Triangles.Length; i++) mesh.Indices[i] = (ushort)source.Triangles[i];
+        if (skinned) AddSkin(ref mesh, source);
+        Raylib.UploadMesh(ref mesh, false);
+        return new GpuMesh(mesh, source.Version, skinned);
+    }
+
+    private static void AddSkin(ref RlMesh mesh, EngineMesh source)
+    {
+        var n = source.Vertices.Length;
+        var bones = Math.Clamp(source.BindPoses.Length, 1, ShaderSources.MaxBones);
+        mesh.BoneIds = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        mesh.BoneWeights = (float*)Raylib.MemAlloc((uint)(n * 4 * sizeof(float)));
+        for (var i = 0; i < n; i++)
+        {
+            var w = source.BoneWeights[i];
+            // Ids past the palette would read garbage in the shader; send them to bone 0 with no weight.
+            Put(ref mesh, i, 0, w.i0, w.w0, bones);
+            Put(ref mesh, i, 1, w.i1, w.w1, bones);
+            Put(ref mesh, i, 2, w.i2, w.w2, bones);
+            Put(ref mesh, i, 3, w.i3, w.w3, bones);
+        }
+        mesh.BoneCount = bones;
+        mesh.BoneMatrices = (Matrix4x4*)Raylib.MemAlloc((uint)(bones * sizeof(Matrix4x4)));
+        for (var b = 0; b < bones; b++) mesh.BoneMatrices[b] = Matrix4x4.Identity;
+    }
+
+    private static void Put(ref RlMesh mesh, int vertex, int slot, byte bone, float weight, int bones)
+    {
+        var valid = bone < bones;
+        mesh.BoneIds[vertex * 4 + slot] = valid ? bone : (byte)0;
+        mesh.BoneWeights[vertex * 4 + slot] = valid ? weight : 0f;
+    }
+
+    /// <summary>Marks a mesh version that was refused, so the error is logged once.</summary>
+    private sealed record Refused(int Version) : IGpuResource
+    {
+        public void Free() { }
+    }
+}

@@ -1,0 +1,92 @@
+using Engine.Rendering;
+using Raylib_cs;
+using EngineTexture = Engine.Rendering.Texture2D;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Engine.Backend;
+
+/// <summary>
+/// The GPU copy of a texture. It is made when the texture is first drawn and refreshed
+/// when the texture's version moves on (after <c>Apply</c>). Atlases stay crisp through
+/// mipmaps with trilinear and anisotropic filtering; painted charts carry gutters so the
+/// smaller levels do not bleed.
+/// </summary>
+internal sealed unsafe class GpuTexture : IGpuResource
+{
+    private const int Anisotropy = 8;
+
+    private GpuTexture(RlTexture texture, int version)
+    {
+        Texture = texture;
+        Version = version;
+    }
+
+    /// <summary>The raylib texture.</summary>
+    public RlTexture Texture { get; private set; }
+
+    /// <summary>The texture version this copy shows.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Uploads since the program started (to show re-uploads in figures).</summary>
+    public static int Uploads { get; private set; }
+
+    /// <summary>raylib's 1×1 white texture, for materials without a texture.</summary>
+    public static RlTexture White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    /// <summary>The GPU copy of a texture, uploaded or refreshed as needed.</summary>
+    public static RlTexture Resolve(EngineTexture? texture)
+    {
+        if (texture == null) return White;
+        if (texture.GpuData is GpuTexture gpu)
+        {
+            if (gpu.Version != texture.Version) gpu.Refresh(texture);
+            return gpu.Texture;
+        }
+        gpu = Upload(texture);
+        texture.GpuData = gpu;
+        UnusedAssets.TrackUpload(texture);
+        return gpu.Texture;
+    }
+
+    /// <inheritdoc />
+    public void Free()
+    {
+        if (Texture.Id != 0) Rlgl.UnloadTexture(Texture.Id);
+        Texture = default;
+    }
+
+    private static GpuTexture Upload(EngineTexture texture)
+    {
+        // Rows are stored bottom-up, and texture coordinates put v = 0 at the bottom, so the
+        // first uploaded row is the one sampled at v = 0: no flip is needed.
+        var pixels = texture.Pixels;
+        uint id;
+        fixed (Color32* p = pixels)
+            id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var rl = new RlTexture { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var gpu = new GpuTexture(rl, texture.Version);
+        gpu.FinishLevels(texture);
+        Uploads++;
+        return gpu;
+    }
+
+    private void Refresh(EngineTexture texture)
+    {
+        var pixels = texture.Pixels;
+        fixed (Color32* p = pixels)
+            Rlgl.UpdateTexture(Texture.Id, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, p);
+        FinishLevels(texture);
+        Version = texture.Version;
+        Uploads++;
+    }
+
+    private void FinishLevels(EngineTexture texture)
+    {
+        var rl = Texture;
+        if (texture.MipMaps) Raylib.GenTextureMipmaps(ref rl);
+        var filter = !texture.Smooth ? TextureFilter.Point : rl.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear;
+        Raylib.SetTextureFilter(rl, filter);
+        if (texture.Smooth && rl.Mipmaps > 1) Rlgl.TextureParameters(rl.Id, Rlgl.TEXTURE_FILTER_ANISOTROPIC, Anisotropy);
+        Texture = rl;
+    }
+}

@@ -1,0 +1,294 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Scene;
+using Raylib_cs;
+using Color = Engine.Rendering.Color;
+using EngineMaterial = Engine.Rendering.Material;
+using EngineMesh = Engine.Rendering.Mesh;
+
+namespace Engine.Backend;
+
+/// <summary>
+/// Draws a world's 3D content through raylib, once per enabled camera in ascending depth:
+/// clear (sky gradient, flat colour, depth only or nothing), opaque surfaces, mask surfaces
+/// and the masked layers inside them, then transparent surfaces back to front. Needs the
+/// window's GL context: only the window host creates it.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.4f, -0.8f, -0.45f));
+    private readonly ShaderLibrary _shaders;
+    private readonly StencilMasking _masking;
+    private readonly List<DrawItem> _items = new();
+    private readonly List<DrawItem> _pass = new();
+    private Matrix4x4[] _palette = new Matrix4x4[ShaderSources.MaxBones];
+    private readonly HashSet<SkinnedMeshRenderer> _warnedBones = new(ReferenceEqualityComparer.Instance);
+    private Vector3 _viewPosition;
+
+    /// <summary>Compiles the shaders; call with the window open.</summary>
+    public SceneRenderer()
+    {
+        _shaders = new ShaderLibrary();
+        _masking = new StencilMasking(_shaders);
+    }
+
+    /// <summary>True when every shader compiled and the stencil entry points were found.</summary>
+    public bool Ready => _shaders.Complete && Gl.Available;
+
+    /// <summary>Figures of the last frame.</summary>
+    public RenderStats Stats { get; } = new();
+
+    /// <summary>Draws every enabled camera of the world into the current frame.</summary>
+    public void Draw(World world)
+    {
+        Stats.Reset();
+        var cameras = world.FindAll<Camera>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
+        Rlgl.DrawRenderBatchActive();
+        if (cameras.Count == 0)
+        {
+            ClearSolid(new Color(0.08f, 0.09f, 0.11f));
+            return;
+        }
+        CollectItems(world);
+        var light = world.FindAll<Light>().FirstOrDefault(l => l.IsActiveAndEnabled);
+        foreach (var camera in cameras) DrawCamera(camera, light);
+        Stats.Cameras = cameras.Count;
+    }
+
+    /// <inheritdoc />
+    public void Dispose() => _shaders.Dispose();
+
+    private void CollectItems(World world)
+    {
+        _items.Clear();
+        foreach (var renderer in world.FindAll<Renderer>())
+        {
+            if (!renderer.IsActiveAndEnabled) continue;
+            // The shared slot holds the own instance once there is one; reading Material
+            // would create an instance for every renderer drawn.
+            var material = renderer.SharedMaterial;
+            var mesh = renderer switch
+            {
+                MeshRenderer m => m.Mesh,
+                SkinnedMeshRenderer s => s.Mesh,
+                _ => null,
+            };
+            if (material == null || mesh == null) continue;
+            var gpu = GpuMesh.Resolve(mesh);
+            if (gpu == null)
+            {
+                Stats.Skipped++;
+                continue;
+            }
+            var skinned = renderer is SkinnedMeshRenderer smr && gpu.Skinned && smr.Bones.Length > 0;
+            _items.Add(new DrawItem(renderer, mesh, gpu, material, skinned, renderer.SceneObject.Layer,
+                renderer.Transform.LocalToWorld));
+        }
+    }
+
+    private void DrawCamera(Camera camera, Light? light)
+    {
+        var width = Math.Max(1, Raylib.GetRenderWidth());
+        var height = Math.Max(1, Raylib.GetRenderHeight());
+        Clear(camera);
+
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix(width / (float)height)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        _viewPosition = camera.Transform.Position;
+        SetFrameUniforms(light);
+
+        DrawPass(camera, masked: false, transparent: false);
+        if (camera.MaskedLayers != 0 && Gl.Available && HasMasked(camera))
+        {
+            var masks = _items.Where(i => i.Material.IsMask && camera.DrawsLayer(i.Layer) && !camera.IsMaskedLayer(i.Layer)).ToList();
+            _masking.MarkMasks(masks, item => DrawMaskSurface(item));
+            _masking.FillMaskedBackground(camera);
+            DrawPass(camera, masked: true, transparent: false);
+            DrawPass(camera, masked: true, transparent: true);
+            _masking.SealMasks(masks, item => DrawMaskSurface(item));
+            _masking.End();
+        }
+        DrawPass(camera, masked: false, transparent: true);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+    }
+
+    private bool HasMasked(Camera camera)
+    {
+        foreach (var item in _items)
+            if (camera.DrawsLayer(item.Layer) && camera.IsMaskedLayer(item.Layer)) return true;
+        return false;
+    }
+
+    private void Clear(Camera camera)
+    {
+        switch (camera.ClearMode)
+        {
+            case CameraClearMode.Sky:
+                _masking.ClearDepthAndStencil();
+                _masking.DrawGradient(camera.SkyColor, camera.ClearColor, depth: 0f, writeDepth: false);
+                break;
+            case CameraClearMode.SolidColor:
+                ClearSolid(camera.ClearColor);
+                break;
+            case CameraClearMode.DepthOnly:
+                _masking.ClearDepthAndStencil();
+                break;
+            case CameraClearMode.Nothing:
+                // Even when the picture is kept, the stencil must start empty, or masks of an
+                // earlier camera would open this camera's masked layers.
+                _masking.ClearStencil();
+                break;
+        }
+    }
+
+    private void ClearSolid(Color color)
+    {
+        var c = color.ToColor32();
+        Rlgl.ClearColor(c.r, c.g, c.b, 255);
+        if (Gl.Available)
+        {
+            Rlgl.EnableDepthMask();
+            Gl.StencilMask(0xFF);
+            Gl.Clear(Gl.ColorBufferBit | Gl.DepthBufferBit | Gl.StencilBufferBit);
+        }
+        else Rlgl.ClearScreenBuffers();
+    }
+
+    private void SetFrameUniforms(Light? light)
+    {
+        var direction = light != null ? Vector3.Normalize(light.Transform.Forward) : DefaultLightDirection;
+        var lightColor = light != null ? ToVector3(light.Color) * light.Intensity : new Vector3(1.15f, 1.1f, 1.03f);
+        var sky = light != null ? ToVector3(light.AmbientSky) : new Vector3(0.36f, 0.4f, 0.48f);
+        var ground = light != null ? ToVector3(light.AmbientGround) : new Vector3(0.2f, 0.17f, 0.15f);
+        foreach (var program in _shaders.Surfaces)
+        {
+            program.Set("lightDir", -direction);
+            program.Set("lightColor", lightColor);
+            program.Set("ambientSky", sky);
+            program.Set("ambientGround", ground);
+            program.Set("viewPos", _viewPosition);
+        }
+    }
+
+    private void DrawPass(Camera camera, bool masked, bool transparent)
+    {
+        _pass.Clear();
+        foreach (var item in _items)
+        {
+            if (!camera.DrawsLayer(item.Layer) || camera.IsMaskedLayer(item.Layer) != masked) continue;
+            if (item.Material.IsMask || item.Material.Transparent != transparent) continue;
+            _pass.Add(item);
+        }
+        if (_pass.Count == 0) return;
+        if (transparent)
+        {
+            // Back to front, so that nearer glass blends over farther.
+            _pass.Sort((a, b) => Vector3.DistanceSquared(b.Origin, _viewPosition).CompareTo(Vector3.DistanceSquared(a.Origin, _viewPosition)));
+            Rlgl.DisableDepthMask();
+        }
+        foreach (var item in _pass) DrawItemWithOutline(item);
+        if (transparent) Rlgl.EnableDepthMask();
+    }
+
+    private void DrawItemWithOutline(DrawItem item)
+    {
+        var material = item.Material;
+        if (material.Family == ShaderFamily.Toon && item.Renderer.DrawOutline && material.OutlineWidth > 0 && !material.DoubleSided)
+        {
+            var ink = _shaders.Outline(item.Skinned);
+            if (ink != null)
+            {
+                // The inverted hull: the surface pushed outwards, only its back faces drawn,
+                // shows as an ink line around the silhouette and at creases.
+                var c = material.Color;
+                ink.Set("inkColor", new Vector4(c.r * 0.12f + 0.02f, c.g * 0.1f + 0.015f, c.b * 0.12f + 0.03f, 1f));
+                ink.Set("outlineWidth", material.OutlineWidth);
+                Rlgl.SetCullFace(0);
+                Submit(item, ink);
+                Rlgl.SetCullFace(1);
+            }
+        }
+        var program = _shaders.Surface(material.Family, item.Skinned);
+        if (program == null)
+        {
+            Stats.Skipped++;
+            return;
+        }
+        SetMaterialUniforms(program, material);
+        if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
+        Submit(item, program);
+        if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawMaskSurface(DrawItem item)
+    {
+        var program = _shaders.Surface(ShaderFamily.Unlit, item.Skinned);
+        if (program == null) return;
+        SetMaterialUniforms(program, item.Material);
+        Rlgl.DisableBackfaceCulling();
+        Submit(item, program);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void SetMaterialUniforms(ShaderProgram program, EngineMaterial material)
+    {
+        var c = material.Color;
+        program.Set("tint", new Vector4(c.r, c.g, c.b, c.a));
+        program.Set("emission", material.Emission);
+        program.Set("opaque", material.Transparent ? 0f : 1f);
+        program.Material.Maps[0].Texture = GpuTexture.Resolve(material.MainTexture);
+    }
+
+    private void Submit(DrawItem item, ShaderProgram program)
+    {
+        var transform = item.World;
+        if (item.Skinned)
+        {
+            WritePalette(item);
+            transform = Matrix4x4.Identity;
+        }
+        Raylib.DrawMesh(item.Gpu.Mesh, program.Material, Matrix4x4.Transpose(transform));
+        Stats.DrawCalls++;
+        Stats.Triangles += item.Mesh.TriangleCount;
+    }
+
+    // Bone i maps mesh space to world: its bind pose (mesh to bone at binding) then the
+    // bone's current local-to-world. A missing bone holds its vertices on the renderer.
+    private void WritePalette(DrawItem item)
+    {
+        var renderer = (SkinnedMeshRenderer)item.Renderer;
+        var count = item.Gpu.BoneCount;
+        if (_palette.Length < count) _palette = new Matrix4x4[count];
+        var bindPoses = item.Mesh.BindPoses;
+        var bones = renderer.Bones;
+        if ((bones.Length < count || bindPoses.Length < count) && _warnedBones.Add(renderer))
+            Services.Log.Error($"Skinned mesh \"{item.Mesh.Name}\" on \"{renderer.SceneObject.Name}\" has {bindPoses.Length} bind poses for {bones.Length} bones; unmatched vertices stay with the object.");
+        for (var i = 0; i < count; i++)
+        {
+            var bone = i < bones.Length ? bones[i] : null;
+            _palette[i] = bone != null && i < bindPoses.Length && !bone.IsDestroyed
+                ? bindPoses[i] * bone.LocalToWorld
+                : item.World;
+        }
+        item.Gpu.SetBones(_palette.AsSpan(0, count));
+    }
+
+    private static Vector3 ToVector3(Color c) => new(c.r, c.g, c.b);
+
+    /// <summary>One renderer's draw in this frame.</summary>
+    internal readonly record struct DrawItem(Renderer Renderer, EngineMesh Mesh, GpuMesh Gpu, EngineMaterial Material, bool Skinned, int Layer, Matrix4x4 World)
+    {
+        /// <summary>The object's position, for sorting.</summary>
+        public Vector3 Origin => World.Translation;
+    }
+}

@@ -1,0 +1,210 @@
+using Engine.Rendering;
+
+namespace Engine.Backend;
+
+/// <summary>
+/// GLSL 330 sources of the shader families. One vertex shader serves every family: its
+/// skinned variant blends up to four bone matrices per vertex, its outline variant pushes
+/// the surface out along the normal (the toon ink pass). Lighting runs in linear light and
+/// is tone-mapped back to display colours; unlit surfaces show their texture as it is.
+/// </summary>
+internal static class ShaderSources
+{
+    /// <summary>The most bones one skinned renderer may have.</summary>
+    public const int MaxBones = 128;
+
+    /// <summary>The vertex shader of a variant.</summary>
+    public static string Vertex(bool skinned, bool outline) => Header(skinned, outline) + VertexBody;
+
+    /// <summary>The fragment shader of a family.</summary>
+    public static string Fragment(ShaderFamily family) => "#version 330\n" + FragmentCommon + family switch
+    {
+        ShaderFamily.Unlit => UnlitBody,
+        ShaderFamily.Diffuse => DiffuseBody,
+        ShaderFamily.Standard => StandardBody,
+        _ => ToonBody,
+    };
+
+    /// <summary>The fragment shader of the toon ink pass.</summary>
+    public const string OutlineFragment = """
+        #version 330
+        uniform vec4 inkColor;
+        out vec4 finalColor;
+        void main() { finalColor = inkColor; }
+        """;
+
+    /// <summary>A full-screen quad given in clip space; <c>quadDepth</c> places it in depth.</summary>
+    public const string ScreenQuadVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform float quadDepth;
+        out vec2 screenUv;
+        void main()
+        {
+            screenUv = vertexPosition.xy * 0.5 + 0.5;
+            gl_Position = vec4(vertexPosition.xy, quadDepth, 1.0);
+        }
+        """;
+
+    /// <summary>A vertical gradient with a soft horizon glow, dithered against banding.</summary>
+    public const string GradientFragment = """
+        #version 330
+        in vec2 screenUv;
+        uniform vec4 topColor;
+        uniform vec4 bottomColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float t = smoothstep(0.0, 1.0, screenUv.y);
+            vec3 c = mix(bottomColor.rgb, topColor.rgb, t);
+            float glow = exp(-pow((screenUv.y - 0.42) * 5.0, 2.0));
+            c += vec3(0.05, 0.045, 0.04) * glow;
+            float vignette = 1.0 - 0.22 * pow(length(screenUv - vec2(0.5, 0.55)) * 1.3, 2.2);
+            c *= vignette;
+            float noise = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453);
+            c += (noise - 0.5) / 255.0;
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    private static string Header(bool skinned, bool outline)
+        => "#version 330\n" + $"#define MAX_BONES {MaxBones}\n" + (skinned ? "#define SKINNED\n" : "") + (outline ? "#define OUTLINE\n" : "");
+
+    private const string VertexBody = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        #ifdef SKINNED
+        in vec4 vertexBoneIds;
+        in vec4 vertexBoneWeights;
+        uniform mat4 boneMatrices[MAX_BONES];
+        #endif
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform mat4 matNormal;
+        uniform float outlineWidth;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 position = vec4(vertexPosition, 1.0);
+            vec3 normal = vertexNormal;
+        #ifdef SKINNED
+            mat4 skin = boneMatrices[int(vertexBoneIds.x)] * vertexBoneWeights.x
+                      + boneMatrices[int(vertexBoneIds.y)] * vertexBoneWeights.y
+                      + boneMatrices[int(vertexBoneIds.z)] * vertexBoneWeights.z
+                      + boneMatrices[int(vertexBoneIds.w)] * vertexBoneWeights.w;
+            position = skin * position;
+            normal = mat3(skin) * normal;
+        #endif
+            vec4 world = matModel * position;
+            vec3 worldNormal = normalize(mat3(matNormal) * normal);
+        #ifdef OUTLINE
+            world.xyz += worldNormal * outlineWidth;
+        #endif
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = worldNormal;
+            gl_Position = matProjection * matView * world;
+        }
+        """;
+
+    private const string FragmentCommon = """
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 tint;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform float emission;
+        uniform float opaque;
+        out vec4 finalColor;
+
+        vec4 baseColor() { return texture(texture0, fragTexCoord) * tint; }
+        vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
+        vec3 ambient(vec3 n) { return mix(ambientGround, ambientSky, clamp(n.y * 0.5 + 0.5, 0.0, 1.0)); }
+        vec3 surfaceNormal()
+        {
+            vec3 n = normalize(fragNormal);
+            return gl_FrontFacing ? n : -n;
+        }
+        vec3 toDisplay(vec3 c)
+        {
+            c *= 0.8;
+            c = clamp((c * (2.51 * c + 0.03)) / (c * (2.43 * c + 0.59) + 0.14), 0.0, 1.0);
+            return pow(c, vec3(1.0 / 2.2));
+        }
+        float outAlpha(float a) { return mix(a, 1.0, opaque); }
+
+        """;
+
+    private const string UnlitBody = """
+        void main()
+        {
+            vec4 c = baseColor();
+            finalColor = vec4(c.rgb * (1.0 + emission), outAlpha(c.a));
+        }
+        """;
+
+    private const string DiffuseBody = """
+        void main()
+        {
+            vec4 c = baseColor();
+            vec3 albedo = toLinear(c.rgb);
+            vec3 n = surfaceNormal();
+            float lambert = max(dot(n, lightDir), 0.0);
+            vec3 lit = albedo * (ambient(n) + lightColor * lambert) + albedo * emission;
+            finalColor = vec4(toDisplay(lit), outAlpha(c.a));
+        }
+        """;
+
+    private const string StandardBody = """
+        void main()
+        {
+            vec4 c = baseColor();
+            vec3 albedo = toLinear(c.rgb);
+            vec3 n = surfaceNormal();
+            vec3 v = normalize(viewPos - fragPosition);
+            vec3 h = normalize(lightDir + v);
+            float ndl = max(dot(n, lightDir), 0.0);
+            float ndv = max(dot(n, v), 0.0);
+            float fresnel = 0.04 + 0.96 * pow(1.0 - ndv, 5.0);
+            float shininess = 96.0;
+            float spec = pow(max(dot(n, h), 0.0), shininess) * (shininess + 8.0) / 25.13 * ndl;
+            vec3 r = reflect(-v, n);
+            vec3 environment = mix(ambientGround, ambientSky * 1.6, smoothstep(-0.3, 0.5, r.y));
+            vec3 diffuse = albedo * (ambient(n) + lightColor * ndl) * (1.0 - fresnel);
+            float sheen = pow(max(dot(n, h), 0.0), 12.0) * 0.22 * ndl;
+            vec3 specular = lightColor * (spec * (0.12 + fresnel) + sheen);
+            vec3 rim = ambientSky * 1.9 * pow(1.0 - ndv, 2.5) * (0.45 + 0.55 * ndl);
+            vec3 lit = diffuse + specular + environment * fresnel * 0.8 + rim + albedo * emission;
+            finalColor = vec4(toDisplay(lit), outAlpha(c.a));
+        }
+        """;
+
+    private const string ToonBody = """
+        void main()
+        {
+            vec4 c = baseColor();
+            vec3 albedo = toLinear(c.rgb);
+            vec3 n = surfaceNormal();
+            vec3 v = normalize(viewPos - fragPosition);
+            float ndl = dot(n, lightDir);
+            float w = max(fwidth(ndl), 0.002);
+            float band = mix(0.22, 0.62, smoothstep(-0.15 - w, -0.15 + w, ndl));
+            band = mix(band, 1.0, smoothstep(0.45 - w, 0.45 + w, ndl));
+            float hn = dot(n, normalize(lightDir + v));
+            float hw = max(fwidth(hn), 0.002);
+            float gloss = smoothstep(0.96 - hw, 0.96 + hw, hn) * 0.35;
+            vec3 shade = mix(vec3(0.55, 0.6, 0.85), vec3(1.0), band);
+            vec3 lit = albedo * (lightColor * band * shade + ambient(n) * 0.45) + lightColor * gloss + albedo * emission;
+            finalColor = vec4(toDisplay(lit), outAlpha(c.a));
+        }
+        """;
+}

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.Services;
+using Raylib_cs;
+
+namespace Engine.Backend;
+
+/// <summary>
+/// The native window and its frame loop. Each frame: poll input → <see cref="World.Step"/>
+/// (behaviours, tasks, triggers, late hooks) → draw 3D per camera → draw the UI → present.
+/// Input and UI plug in through <see cref="PollInput"/> and <see cref="DrawUi"/>, so the
+/// host knows nothing of either. One host per process, on the thread that made it.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly SceneRenderer _renderer;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _lastFrameStart = -1;
+    private bool _disposed;
+
+    private WindowHost(WindowOptions options)
+    {
+        Options = options;
+        _renderer = new SceneRenderer();
+        if (!_renderer.Ready) Log.Error("The renderer started incomplete: a shader or the stencil functions are missing.");
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>The options the window was opened with.</summary>
+    public WindowOptions Options { get; }
+
+    /// <summary>Runs first in every frame, before the world steps (the live input source polls here).</summary>
+    public Action<World>? PollInput { get; set; }
+
+    /// <summary>Runs after the 3D drawing of every frame (the UI toolkit paints here).</summary>
+    public Action<World>? DrawUi { get; set; }
+
+    /// <summary>When set, every frame advances the world by this many seconds instead of the measured time.</summary>
+    public float? FixedDeltaSeconds { get; set; }
+
+    /// <summary>Frame durations (input to present) of every frame run so far.</summary>
+    public FrameTimes FrameTimes { get; } = new();
+
+    /// <summary>What the renderer drew in the last frame.</summary>
+    public RenderStats Stats => _renderer.Stats;
+
+    /// <summary>True when every shader compiled and the stencil functions were found.</summary>
+    public bool RendererReady => _renderer.Ready;
+
+    /// <summary>Frames run so far.</summary>
+    public long FramesRun { get; private set; }
+
+    /// <summary>True once the user asked to close the window.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>
+    /// Opens the window. Returns null, with an error line, when there is no display or no
+    /// OpenGL 3.3 context to be had.
+    /// </summary>
+    public static WindowHost? Open(WindowOptions? options = null)
+    {
+        options ??= new WindowOptions();
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Log.Error("No display to open a window on (DISPLAY is not set).");
+            return null;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (no OpenGL 3.3 context).");
+            return null;
+        }
+        if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
+        if (!options.EscapeCloses) Raylib.SetExitKey(KeyboardKey.Null);
+        return new WindowHost(options);
+    }
+
+    /// <summary>Runs frames until the window is closed or <paramref name="keepRunning"/> says stop.</summary>
+    public void Run(World world, Func<bool>? keepRunning = null)
+    {
+        while (!CloseRequested && (keepRunning?.Invoke() ?? true)) RunFrame(world);
+    }
+
+    /// <summary>
+    /// Runs one frame. With <paramref name="screenshotPath"/> the finished picture (3D and UI)
+    /// is saved there as PNG before it is presented; returns false when that failed.
+    /// </summary>
+    public bool RunFrame(World world, string? screenshotPath = null)
+    {
+        var start = _clock.Elapsed.TotalSeconds;
+        var delta = FixedDeltaSeconds ?? (_lastFrameStart < 0 ? 1f / 60f : (float)Math.Clamp(start - _lastFrameStart, 0.0005, 0.1));
+        _lastFrameStart = start;
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        PollInput?.Invoke(world);
+        world.Step(delta);
+
+        Raylib.BeginDrawing();
+        _renderer.Draw(world);
+        DrawUi?.Invoke(world);
+        Rlgl.DrawRenderBatchActive();
+        var saved = screenshotPath == null || Screenshot.Save(screenshotPath);
+        Raylib.EndDrawing();
+
+        FramesRun++;
+        FrameTimes.Add((_clock.Elapsed.TotalSeconds - start) * 1000.0);
+        return saved;
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        UnusedAssets.FreeAll();
+        _renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,31 @@
+using System.Diagnostics;
+
+namespace Tavrel.App.Tests.Window;
+
+/// <summary>Runs the real program in a child process, as a user or a script would.</summary>
+internal static class AppProcess
+{
+    /// <summary>Why window tests cannot run here, or null when they can.</summary>
+    public static string? NoDisplayReason =>
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? "no DISPLAY: run the tests under xvfb-run to include the window tests"
+            : null;
+
+    /// <summary>Runs the program with arguments; kills it after the timeout.</summary>
+    public static (int ExitCode, string Output, string Errors) Run(TimeSpan timeout, params string[] args)
+    {
+        var app = Path.Combine(AppContext.BaseDirectory, "Tavrel.App.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(app);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"Tavrel.App {string.Join(' ', args)} did not finish within {timeout}");
+        }
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+}
