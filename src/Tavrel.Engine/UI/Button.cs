@@ -61,8 +61,8 @@ public sealed class Button : UiElement, IPointerClickHandler
         var (fill, border, ink) = Colours(theme, hovered, pressed);
         if (fill.a > 0) context.Panel(rect, fill, radius, border);
         if (style == ButtonStyle.Accent && Interactable && !pressed)
-            context.Painter.FillRect(new ScreenRect(rect.X, rect.Y, rect.Width, rect.Height * 0.5f).Inset(context.Px(2), context.Px(1.5f)),
-                UiColors.Hex(0xFFFFFF22), radius * 0.8f);
+            context.Painter.FillRect(new ScreenRect(rect.X, rect.Y, rect.Width, rect.Height * 0.46f).Inset(context.Px(3), context.Px(2)),
+                UiColors.Hex(0xFFFFFF18), radius * 0.7f);
         var content = pressed ? rect.Offset(0, context.Px(1)) : rect;
         DrawContent(context, content.Inset(context.Px(theme.Padding), 0), ink);
     }

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Engine.UI;
+using Raylib_cs;
+using EngineColor32 = Engine.Rendering.Color32;
+using EngineTexture = Engine.Rendering.Texture2D;
+
+namespace Engine.Backend;
+
+/// <summary>
+/// Draws the UI's primitives with raylib into the current frame (between BeginDrawing and
+/// EndDrawing, after the 3D scene): rounded rectangles, anti-aliased lines with round caps,
+/// TTF text at exact pixel sizes, textures and scissor clipping. Needs an open window.
+/// </summary>
+public sealed class RaylibUiPainter : IUiPainter, IDisposable
+{
+    private readonly UiFontCache _fonts = new();
+    private readonly UiTextureCache _textures = new();
+    private bool _clipping;
+
+    /// <inheritdoc />
+    public int ScreenWidth => Raylib.GetScreenWidth();
+    /// <inheritdoc />
+    public int ScreenHeight => Raylib.GetScreenHeight();
+
+    /// <summary>The number of UI textures on the GPU.</summary>
+    public int TextureCount => _textures.Count;
+
+    /// <summary>Call once per frame before drawing: frees GPU copies of textures that are gone.</summary>
+    public void BeginFrame() => _textures.Sweep();
+
+    /// <inheritdoc />
+    public Vector2 MeasureText(string text, FontFace face, float size)
+    {
+        if (text.Length == 0) return new Vector2(0, size);
+        var font = _fonts.Get(face, size);
+        return Raylib.MeasureTextEx(font, text, MathF.Round(size), 0);
+    }
+
+    /// <inheritdoc />
+    public void FillRect(ScreenRect rect, EngineColor32 color, float radius = 0)
+    {
+        if (color.a == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        var r = ToRl(rect);
+        var roundness = Roundness(rect, radius);
+        if (roundness <= 0) Raylib.DrawRectangleRec(r, ToRl(color));
+        else Raylib.DrawRectangleRounded(r, roundness, Segments(radius), ToRl(color));
+    }
+
+    /// <inheritdoc />
+    public void FillGradient(ScreenRect rect, EngineColor32 top, EngineColor32 bottom) =>
+        Raylib.DrawRectangleGradientV((int)MathF.Round(rect.X), (int)MathF.Round(rect.Y),
+            (int)MathF.Round(rect.Width), (int)MathF.Round(rect.Height), ToRl(top), ToRl(bottom));
+
+    /// <inheritdoc />
+    public void StrokeRect(ScreenRect rect, EngineColor32 color, float radius, float thickness)
+    {
+        if (color.a == 0 || thickness <= 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        // raylib draws the line outside the rectangle; inset by its width to keep it inside.
+        var inner = rect.Inset(thickness);
+        var roundness = Roundness(inner, MathF.Max(0, radius - thickness));
+        if (roundness <= 0) Raylib.DrawRectangleLinesEx(ToRl(rect), thickness, ToRl(color));
+        else Raylib.DrawRectangleRoundedLinesEx(ToRl(inner), roundness, Segments(radius), thickness, ToRl(color));
+    }
+
+    /// <inheritdoc />
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, EngineColor32 color)
+    {
+        // raylib wants the corners counter-clockwise on screen.
+        var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) (b, c) = (c, b);
+        Raylib.DrawTriangle(a, b, c, ToRl(color));
+    }
+
+    /// <inheritdoc />
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, EngineColor32 color)
+    {
+        var c = ToRl(color);
+        Raylib.DrawLineEx(from, to, thickness, c);
+        if (thickness >= 2.5f)
+        {
+            Raylib.DrawCircleV(from, thickness / 2, c);
+            Raylib.DrawCircleV(to, thickness / 2, c);
+        }
+    }
+
+    /// <inheritdoc />
+    public void DrawText(string text, Vector2 position, FontFace face, float size, EngineColor32 color)
+    {
+        if (text.Length == 0 || color.a == 0) return;
+        var font = _fonts.Get(face, size);
+        Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), MathF.Round(size), 0, ToRl(color));
+    }
+
+    /// <inheritdoc />
+    public void DrawTexture(EngineTexture texture, ScreenRect dest, ScreenRect uv, EngineColor32 tint)
+    {
+        var gpu = _textures.Get(texture);
+        // Rows are stored bottom first; a negative source height makes raylib draw the region
+        // starting at row v upside down, which puts the image the right way up.
+        var source = new Rectangle(uv.X * texture.Width, uv.Y * texture.Height,
+            uv.Width * texture.Width, -uv.Height * texture.Height);
+        Raylib.DrawTexturePro(gpu, source, ToRl(dest), Vector2.Zero, 0, ToRl(tint));
+    }
+
+    /// <inheritdoc />
+    public void SetClip(ScreenRect? clip)
+    {
+        if (_clipping) Raylib.EndScissorMode();
+        _clipping = clip != null;
+        if (clip is not { } c) return;
+        var x = (int)MathF.Floor(c.X);
+        var y = (int)MathF.Floor(c.Y);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(c.Right) - x), Math.Max(0, (int)MathF.Ceiling(c.Bottom) - y));
+    }
+
+    private static float Roundness(ScreenRect rect, float radius)
+    {
+        var half = MathF.Min(rect.Width, rect.Height) / 2;
+        return radius <= 0.5f || half <= 0 ? 0 : MathF.Min(1f, radius / half);
+    }
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius / 1.5f), 4, 16);
+
+    private static Rectangle ToRl(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static Color ToRl(EngineColor32 c) => new(c.r, c.g, c.b, c.a);
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (_clipping) Raylib.EndScissorMode();
+        _fonts.Dispose();
+        _textures.Dispose();
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.UI;
+
+namespace Tavrel.Engine.Tests.Backend;
+
+/// <summary>An editor-like screen built from every control, for looking at the toolkit in a real window.</summary>
+internal static class UiSamplePanel
+{
+    public sealed record Parts(Button Save, Button Disabled, Slider Progress, Dropdown Shader, InputField Name, ScrollView Presets);
+
+    public static Parts Build(SceneObject canvas)
+    {
+        var side = Node("Editor", canvas, r => r.Place(new(0, 0.5f), new(0, 0.5f), new(24, 0), new(340, 660)));
+        side.AddComponent<Image>(i => i.shadow = true);
+        Text(side, "Appearance", 20, 18, 300, 30, FontFace.Heading, Theme.Dark.HeadingSize, Theme.Dark.Accent);
+        Text(side, "Human · Male", 20, 48, 300, 20, FontFace.Body, Theme.Dark.SmallSize, Theme.Dark.TextMuted);
+        Divider(side, 76);
+
+        string[] rows = ["Hair", "Beard", "Eyebrows", "Scars", "Torso cloth"];
+        for (var i = 0; i < rows.Length; i++) StepRow(side, rows[i], $"Variant {i + 2} / 7", 90 + i * 44, enabled: i != 3);
+        Divider(side, 316);
+
+        Text(side, "Shader", 20, 330, 120, 32, FontFace.Body, Theme.Dark.BodySize, null);
+        var shader = Node("Shader", side, r => r.Place(Vector2.Zero, Vector2.Zero, new(130, 330), new(190, 32))).AddComponent<Dropdown>();
+        shader.AddOptions(["Unlit", "Diffuse", "Standard", "Toon"]);
+        shader.Value = 2;
+
+        Text(side, "Skin tone", 20, 374, 120, 28, FontFace.Body, Theme.Dark.BodySize, null);
+        var tone = Node("Tone", side, r => r.Place(Vector2.Zero, Vector2.Zero, new(130, 374), new(190, 28))).AddComponent<Slider>();
+        tone.Value = 0.62f;
+
+        var shuffle = Node("Random", side, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 418), new(146, 38))).AddComponent<Button>(b =>
+        {
+            b.Text = "Randomise";
+            b.icon = UiIcon.Shuffle;
+        });
+        Node("Randomise tip", shuffle.SceneObject, r => r.Stretch());
+        shuffle.SceneObject.AddComponent<Tooltip>(t => t.text = "Shuffle every slot of the group");
+        var disabled = Node("Clear", side, r => r.Place(Vector2.Zero, Vector2.Zero, new(174, 418), new(146, 38))).AddComponent<Button>(b =>
+        {
+            b.Text = "Clear all";
+            b.icon = UiIcon.Close;
+        });
+        disabled.Interactable = false;
+        Divider(side, 472);
+
+        Text(side, "Skin atlas", 20, 484, 200, 22, FontFace.Strong, Theme.Dark.SmallSize, Theme.Dark.TextMuted);
+        var preview = Node("Preview", side, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 510), new(130, 130)));
+        preview.AddComponent<Image>(i => { i.color = Theme.Dark.Field; i.cornerRadius = 8; });
+        Node("Atlas", preview, r => r.Stretch(4)).AddComponent<RawImage>(r => r.texture = AtlasTexture());
+        Text(side, "Loading content", 166, 540, 160, 20, FontFace.Body, Theme.Dark.SmallSize, Theme.Dark.TextMuted);
+        var progress = Node("Progress", side, r => r.Place(Vector2.Zero, Vector2.Zero, new(166, 566), new(154, 14))).AddComponent<Slider>().AsProgressBar();
+        progress.Value = 0.7f;
+        Text(side, "70 %", 166, 586, 154, 20, FontFace.Strong, Theme.Dark.SmallSize, Theme.Dark.Accent);
+
+        var presets = Node("Presets", canvas, r => r.Place(new(1, 0.5f), new(1, 0.5f), new(-24, 0), new(300, 420)));
+        presets.AddComponent<Image>(i => i.shadow = true);
+        Text(presets, "Presets", 20, 16, 260, 30, FontFace.Heading, Theme.Dark.HeadingSize, Theme.Dark.Accent);
+        var name = Node("Name", presets, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 56), new(260, 36))).AddComponent<InputField>(f =>
+        {
+            f.placeholder = "Preset name";
+            f.characterLimit = 32;
+        });
+        name.Text = "Zoë the Brave";
+        var listObj = Node("List", presets, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 104), new(260, 240)));
+        var content = Node("Content", listObj, r => r.Stretch());
+        content.AddComponent<VerticalLayout>(l => { l.spacing = 2; l.padding = 2; });
+        var list = listObj.AddComponent<ScrollView>(v => v.content = content.GetComponent<UiRect>());
+        string[] names = ["Ashen Warden", "Brightmoor Elf", "Cinder Orc", "Dawn Priestess", "Ember Knight", "Frost Ranger", "Grey Pilgrim", "Hollow King", "Iron Maiden"];
+        for (var i = 0; i < names.Length; i++)
+        {
+            var entry = Node(names[i], content, r => r.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(0, 32))).AddComponent<Button>(b =>
+            {
+                b.Text = names[i];
+                b.style = ButtonStyle.Ghost;
+                b.align = TextAlign.Left;
+            });
+            if (i == 2) entry.SceneObject.AddComponent<Image>(im => { im.color = Theme.Dark.RowSelected; im.cornerRadius = 6; im.borderColor = Color32.Clear; im.highlight = false; });
+        }
+        var save = Node("Save", presets, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 360), new(126, 40))).AddComponent<Button>(b =>
+        {
+            b.Text = "Save";
+            b.style = ButtonStyle.Accent;
+        });
+        Node("Load", presets, r => r.Place(Vector2.Zero, Vector2.Zero, new(154, 360), new(126, 40))).AddComponent<Button>(b => b.Text = "Load");
+        return new Parts(save, disabled, progress, shader, name, list);
+    }
+
+    private static SceneObject Node(string name, SceneObject parent, Action<UiRect> place)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent.Transform);
+        place(obj.AttachComponent(new UiRect()));
+        return obj;
+    }
+
+    private static void Text(SceneObject parent, string text, float x, float y, float w, float h, FontFace face, float size, Color32? color) =>
+        Node(text, parent, r => r.Place(Vector2.Zero, Vector2.Zero, new(x, y), new(w, h))).AddComponent<Label>(l =>
+        {
+            l.Text = text;
+            l.face = face;
+            l.fontSize = size;
+            l.color = color;
+        });
+
+    private static void Divider(SceneObject parent, float y) =>
+        Node("Divider", parent, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, y), new(300, 1))).AddComponent<Image>(i =>
+        {
+            i.color = Theme.Dark.PanelBorder;
+            i.cornerRadius = 0;
+            i.borderColor = Color32.Clear;
+            i.highlight = false;
+            i.raycastTarget = false;
+        });
+
+    private static void StepRow(SceneObject parent, string slot, string value, float y, bool enabled)
+    {
+        var row = Node(slot, parent, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, y), new(300, 36)));
+        Node("Caption", row, r => r.Stretch(44, 0, 44, 18)).AddComponent<Label>(l =>
+        {
+            l.Text = slot;
+            l.face = FontFace.Strong;
+            l.align = TextAlign.Center;
+            l.fontSize = 15;
+            l.color = enabled ? null : Theme.Dark.TextDisabled;
+        });
+        Node("Value", row, r => r.Stretch(44, 19, 44, 0)).AddComponent<Label>(l =>
+        {
+            l.Text = enabled ? value : "Not worn by this race";
+            l.align = TextAlign.Center;
+            l.fontSize = 12;
+            l.color = enabled ? Theme.Dark.TextMuted : Theme.Dark.TextDisabled;
+        });
+        foreach (var (x, icon) in new[] { (0f, UiIcon.ChevronLeft), (264f, UiIcon.ChevronRight) })
+            Node(icon.ToString(), row, r => r.Place(Vector2.Zero, Vector2.Zero, new(x, 0), new(36, 36))).AddComponent<Button>(b =>
+            {
+                b.icon = icon;
+                b.Interactable = enabled;
+            });
+    }
+
+    // A stand-in for the skin atlas: warm skin, darker face rectangle, an eye rectangle.
+    private static Texture2D AtlasTexture()
+    {
+        const int size = 128;
+        var t = new Texture2D(size, size, "atlas preview");
+        var px = t.Pixels;
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var shade = (byte)(170 + (x + y) % 32);
+                var c = new Color32(shade, (byte)(shade * 0.72f), (byte)(shade * 0.55f), 255);
+                if (x >= 64 && y >= 64) c = new Color32(120, 82, 60, 255);          // face, top right
+                if (x >= 96 && y >= 96) c = new Color32(60, 110, 170, 255);          // eyes, top right corner
+                if (y < 32) c = new Color32(70, 60, 96, 255);                        // trousers along the bottom
+                px[y * size + x] = c;
+            }
+        t.Apply();
+        return t;
+    }
+}
