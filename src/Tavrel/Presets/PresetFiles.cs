@@ -1,0 +1,33 @@
+using Engine.Services;
+
+namespace Tavrel;
+
+/// <summary>
+/// Where a preset's files lie. The record is under the persistent data folder's "Saves"
+/// (one sub-folder per preset, whose names are the list of presets); the images are under
+/// the application data folder's "Resources/Character", where the resource folder finds
+/// them by name.
+/// </summary>
+public static class PresetFiles
+{
+    /// <summary>The record's file name, the same in every preset folder.</summary>
+    public const string RecordFile = "FileName.dat";
+
+    /// <summary>Image file names: skin atlas, armour atlas, cloak texture.</summary>
+    public const string SkinImage = "Character_texture", ArmorImage = "Armor_texture", CloakImage = "Cloak_texture";
+
+    /// <summary>The folder holding every preset's record folder: persistent data + "/Saves/".</summary>
+    public static string SavesFolder => AppPaths.PersistentDataPath + "/Saves/";
+
+    /// <summary>The folder holding every preset's image folder: application data + "/Resources/Character/".</summary>
+    public static string ImagesFolder => AppPaths.ApplicationDataPath + "/Resources/Character/";
+
+    /// <summary>The record file of the preset <paramref name="name"/>.</summary>
+    public static string RecordPath(string name) => SavesFolder + name + "/" + RecordFile;
+
+    /// <summary>The PNG file of one of the preset's images.</summary>
+    public static string ImagePath(string name, string image) => ImagesFolder + name + "/" + image + ".png";
+
+    /// <summary>The resource name the image is read back by (no extension).</summary>
+    public static string ImageResource(string name, string image) => "Character/" + name + "/" + image;
+}

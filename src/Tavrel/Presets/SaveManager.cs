@@ -1,0 +1,187 @@
+using System.Collections;
+using Engine.Assets;
+using Engine.Scene;
+using Engine.Services;
+using Engine.Tasks;
+
+namespace Tavrel;
+
+/// <summary>
+/// Stores the current character's look as a named preset (a record file and three PNG
+/// images), lists the stored presets, and restores one onto the current character. Saving
+/// writes every file beside its target first and moves them into place afterwards, the
+/// record last, so a save that fails at any step leaves the earlier preset whole. Names
+/// that are not one usable folder name everywhere are refused here too, whoever asks.
+/// </summary>
+public class SaveManager : Behaviour
+{
+    /// <summary>The texture side of presets; the scene's texture manager when not set.</summary>
+    public IPresetTextureManager? textureManager;
+
+    /// <summary>The mesh side of presets; the scene's mesh manager when not set.</summary>
+    public IPresetMeshManager? meshManager;
+
+    private TaskHandle? _pendingRestore;
+
+    /// <summary>The registered save manager of the current world, or null.</summary>
+    public static SaveManager? Instance => SceneSingleton<SaveManager>.Instance;
+
+    /// <summary>The folder of the stored presets: the persistent data folder + "/Saves/".</summary>
+    public string SavePath => PresetFiles.SavesFolder;
+
+    /// <summary>Whether a restore is waiting for the managers to finish a merge or build.</summary>
+    public bool IsRestorePending => _pendingRestore is { IsDone: false };
+
+    private IPresetTextureManager? Textures => textureManager ?? TextureManager.Instance;
+
+    private IPresetMeshManager? Meshes => meshManager;
+
+    /// <inheritdoc />
+    protected override void OnWake() => SceneSingleton<SaveManager>.Register(this);
+
+    /// <summary>Saves the current character under <paramref name="fileName"/>.</summary>
+    public void OnSaveClick(string fileName)
+    {
+        if (UsesBundles()) Save(fileName);
+    }
+
+    /// <summary>Restores the preset <paramref name="fileName"/> onto the current character.</summary>
+    public void OnLoadClick(string fileName)
+    {
+        if (UsesBundles()) Load(fileName);
+    }
+
+    /// <summary>Does nothing: its control is always hidden.</summary>
+    public void OnSavePrefabClick() { }
+
+    /// <summary>
+    /// The names of the stored presets, one per folder under <see cref="SavePath"/>, in the
+    /// order the file system lists them. Creates the folder when it is missing.
+    /// </summary>
+    public string[] GetSaves()
+    {
+        try
+        {
+            if (!Directory.Exists(SavePath))
+            {
+                Directory.CreateDirectory(SavePath);
+                return Array.Empty<string>();
+            }
+            return Directory.GetDirectories(SavePath).Select(d => Path.GetFileName(d)).ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The presets in {SavePath} cannot be listed: {e.Message}");
+            return Array.Empty<string>();
+        }
+    }
+
+    /// <summary>Writes the preset <paramref name="characterName"/>: three images, then the record.</summary>
+    internal void Save(string characterName)
+    {
+        var fail = $"The preset \"{characterName}\" cannot be saved";
+        if (PresetName.Check(characterName) is { } unusable)
+        {
+            Log.Error($"{fail}: {unusable}.");
+            return;
+        }
+        var textures = Textures;
+        var meshes = Meshes;
+        if (textures == null || meshes == null)
+        {
+            Log.Error($"{fail}: there is no {(textures == null ? "texture" : "mesh")} manager.");
+            return;
+        }
+        var skin = textures.GetMergedTexture();
+        var armor = meshes.ArmorTexture;
+        var cloak = textures.GetCloakTexture();
+        if (skin == null || armor == null || cloak == null)
+        {
+            Log.Error($"{fail}: the {(skin == null ? "skin atlas" : armor == null ? "armour atlas" : "cloak texture")} is not ready.");
+            return;
+        }
+
+        var data = new SaveData();
+        data.InitData(textures, meshes);
+        try
+        {
+            WriteFiles(characterName, skin.EncodeToPng(), armor.EncodeToPng(), cloak.EncodeToPng(), SaveDataFormat.Write(data));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Log.Error($"{fail}: {e.Message}");
+        }
+    }
+
+    private void WriteFiles(string name, byte[] skin, byte[] armor, byte[] cloak, byte[] record)
+    {
+        Directory.CreateDirectory(PresetFiles.ImagesFolder);
+        Directory.CreateDirectory(PresetFiles.ImagesFolder + name);
+        Directory.CreateDirectory(SavePath + name);
+        using var files = new StagedFiles();
+        files.Stage(PresetFiles.ImagePath(name, PresetFiles.SkinImage), skin);
+        files.Stage(PresetFiles.ImagePath(name, PresetFiles.ArmorImage), armor);
+        files.Stage(PresetFiles.ImagePath(name, PresetFiles.CloakImage), cloak);
+        files.Stage(PresetFiles.RecordPath(name), record);
+        files.Commit();
+    }
+
+    /// <summary>
+    /// Reads the preset <paramref name="characterName"/> and restores it. Nothing happens
+    /// without a record; a record that cannot be read restores nothing. While a merge or an
+    /// atlas build runs, the restore waits until both managers are ready.
+    /// </summary>
+    internal void Load(string characterName)
+    {
+        var fail = $"The preset \"{characterName}\" cannot be loaded";
+        if (PresetName.Check(characterName) is { } unusable)
+        {
+            Log.Error($"{fail}: {unusable}.");
+            return;
+        }
+        var path = PresetFiles.RecordPath(characterName);
+        if (!File.Exists(path)) return;
+        if (!SaveDataFormat.TryReadFile(path, out var data, out var error))
+        {
+            Log.Error($"{fail}: the record {path} {error}.");
+            return;
+        }
+        var absent = data!.meshes == null ? "meshes" : data.fxMeshes == null ? "fxMeshes" : data.textures == null ? "textures" : null;
+        if (absent != null)
+        {
+            Log.Error($"{fail}: its record holds no \"{absent}\" entries.");
+            return;
+        }
+        var textures = Textures;
+        var meshes = Meshes;
+        if (textures == null || meshes == null)
+        {
+            Log.Error($"{fail}: there is no {(textures == null ? "texture" : "mesh")} manager.");
+            return;
+        }
+
+        var skin = ResourceFolder.LoadTexture(PresetFiles.ImageResource(characterName, PresetFiles.SkinImage));
+        var armor = ResourceFolder.LoadTexture(PresetFiles.ImageResource(characterName, PresetFiles.ArmorImage));
+        StopTask(_pendingRestore);
+        _pendingRestore = null;
+        if (textures.IsReady && meshes.IsReady) Restore(textures, meshes, data, skin, armor);
+        else _pendingRestore = StartTask(RestoreWhenReady(textures, meshes, data, skin, armor));
+    }
+
+    // A merge or build that ends after a restore would replace the restored atlas, and could
+    // reach slots whose restored textures are not loaded yet; so the restore goes after it.
+    private static IEnumerator RestoreWhenReady(IPresetTextureManager textures, IPresetMeshManager meshes, SaveData data, Engine.Rendering.Texture2D? skin, Engine.Rendering.Texture2D? armor)
+    {
+        while (!textures.IsReady || !meshes.IsReady) yield return null;
+        Restore(textures, meshes, data, skin, armor);
+    }
+
+    private static void Restore(IPresetTextureManager textures, IPresetMeshManager meshes, SaveData data, Engine.Rendering.Texture2D? skin, Engine.Rendering.Texture2D? armor)
+    {
+        textures.LoadTexture(skin, data.textures!, data.selectedCloak, data.equipShortRobe, data.equipLongRobe);
+        meshes.LoadMeshes(armor, data.meshes!, data.fxMeshes!);
+    }
+
+    // Presets exist only for content from asset bundles, the one loader type there is.
+    private static bool UsesBundles() => (LoaderManager.Instance?.Type ?? LoaderType.AssetBundle) == LoaderType.AssetBundle;
+}
