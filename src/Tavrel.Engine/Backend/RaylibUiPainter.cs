@@ -9,24 +9,18 @@ namespace Engine.Backend;
 /// <summary>
 /// Draws the UI's primitives with raylib into the current frame (between BeginDrawing and
 /// EndDrawing, after the 3D scene): rounded rectangles, anti-aliased lines with round caps,
-/// TTF text at exact pixel sizes, textures and scissor clipping. Needs an open window.
+/// TTF text at exact pixel sizes, textures (through the renderer's GPU texture cache) and scissor clipping. Needs an open
+/// window.
 /// </summary>
 public sealed class RaylibUiPainter : IUiPainter, IDisposable
 {
     private readonly UiFontCache _fonts = new();
-    private readonly UiTextureCache _textures = new();
     private bool _clipping;
 
     /// <inheritdoc />
     public int ScreenWidth => Raylib.GetScreenWidth();
     /// <inheritdoc />
     public int ScreenHeight => Raylib.GetScreenHeight();
-
-    /// <summary>The number of UI textures on the GPU.</summary>
-    public int TextureCount => _textures.Count;
-
-    /// <summary>Call once per frame before drawing: frees GPU copies of textures that are gone.</summary>
-    public void BeginFrame() => _textures.Sweep();
 
     /// <inheritdoc />
     public Vector2 MeasureText(string text, FontFace face, float size)
@@ -94,7 +88,8 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     /// <inheritdoc />
     public void DrawTexture(EngineTexture texture, ScreenRect dest, ScreenRect uv, EngineColor32 tint)
     {
-        var gpu = _textures.Get(texture);
+        // The renderer's texture cache: one GPU copy per texture, shared with the 3D scene.
+        var gpu = GpuTexture.Resolve(texture);
         // Rows are stored bottom first; a negative source height makes raylib draw the region
         // starting at row v upside down, which puts the image the right way up.
         var source = new Rectangle(uv.X * texture.Width, uv.Y * texture.Height,
@@ -130,6 +125,5 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     {
         if (_clipping) Raylib.EndScissorMode();
         _fonts.Dispose();
-        _textures.Dispose();
     }
 }

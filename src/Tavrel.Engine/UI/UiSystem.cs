@@ -31,6 +31,20 @@ public sealed class UiSystem : IWorldSystem
     private IUiOverlay? _overlay;
     private World? _world;
 
+    static UiSystem()
+    {
+        // Pictures on the UI count as used, so releasing unused assets keeps their GPU copies.
+        Rendering.UnusedAssets.AddTextureSource(TexturesShown);
+    }
+
+    private static IEnumerable<Rendering.Texture2D> TexturesShown(World world)
+    {
+        foreach (var image in world.FindAll<RawImage>(includeInactive: true))
+            if (image.texture != null) yield return image.texture;
+        foreach (var button in world.FindAll<Button>(includeInactive: true))
+            if (button.iconTexture != null) yield return button.iconTexture;
+    }
+
     /// <summary>UI runs right after input.</summary>
     public int Order => -900;
 

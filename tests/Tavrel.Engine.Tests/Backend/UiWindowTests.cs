@@ -74,7 +74,6 @@ public class UiWindowTests
         for (var i = 0; i < frames; i++)
         {
             world.Step(1f / 60f);
-            painter.BeginFrame();
             Raylib.BeginDrawing();
             Stage();
             ui.Draw(painter);
