@@ -54,7 +54,12 @@ public sealed class ComposeLayers
     {
         var rng = new Random(seed);
         var skin = Noise(rng, 1024 * 1024, 1.0);
-        var overlays = Slots.Select(s => new AtlasLayer(Painted(rng, s.W, s.H, s.Cover), s.X, s.Y, s.W, s.H)).ToList();
+        // Each overlay carries its span index, as the merge keeps one with every cached pixel array.
+        var overlays = Slots.Select(s =>
+        {
+            var px = Painted(rng, s.W, s.H, s.Cover);
+            return new AtlasLayer(px, s.X, s.Y, s.W, s.H, LayerSpans.Build(px, s.W));
+        }).ToList();
         return new ComposeLayers(skin, overlays, PauseSplits(overlays));
     }
 

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Engine.Rendering;
 
 namespace Tavrel.Textures;
@@ -104,8 +105,20 @@ internal static class AtlasBlend
         var src = MemoryMarshal.Cast<Color32, uint>(layer.Pixels.AsSpan());
         var dst = MemoryMarshal.Cast<Color32, uint>(atlas.AsSpan());
         var w = layer.Width;
+        var spans = layer.Spans;
         for (var row = from; row < to; row++)
-            BlendRow(src.Slice((row - layer.Y) * w, w), dst.Slice(row * atlasWidth + layer.X, w));
+        {
+            var srcRow = src.Slice((row - layer.Y) * w, w);
+            var dstRow = dst.Slice(row * atlasWidth + layer.X, w);
+            if (spans == null)
+            {
+                BlendRow(srcRow, dstRow);
+                continue;
+            }
+            var bounds = spans.Row(row - layer.Y);
+            for (var k = 0; k < bounds.Length; k += 2)
+                BlendRow(srcRow[bounds[k]..bounds[k + 1]], dstRow[bounds[k]..bounds[k + 1]]);
+        }
     }
 
     /// <summary>Blends one row of source pixels over the same number of destination pixels.</summary>
@@ -152,7 +165,40 @@ internal static class AtlasBlend
             src.StoreUnsafe(ref dst, at);
             return;
         }
-        Mix8(src, Vector256.LoadUnsafe(ref dst, at)).StoreUnsafe(ref dst, at);
+        var d = Vector256.LoadUnsafe(ref dst, at);
+        (Avx2.IsSupported ? Mix8Avx2(src, d) : Mix8(src, d)).StoreUnsafe(ref dst, at);
+    }
+
+    // Eight pixels with mixed alpha on AVX2: each pair of pixels is zero-extended straight
+    // from bytes to eight 32-bit lanes, mixed in single precision (separate multiply and
+    // add, no fusing), and the four results are packed back with saturating packs, which
+    // are exact since every value lies in 0..255.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<uint> Mix8Avx2(Vector256<uint> src, Vector256<uint> dst)
+    {
+        var t = Avx.Divide(Avx.ConvertToVector256Single(Avx2.ShiftRightLogical(src, 24).AsInt32()), Vector256.Create(255f));
+        var sLo = src.GetLower().AsByte();
+        var sHi = src.GetUpper().AsByte();
+        var dLo = dst.GetLower().AsByte();
+        var dHi = dst.GetUpper().AsByte();
+        var r0 = MixPair(sLo, dLo, Avx2.PermuteVar8x32(t, Vector256.Create(0, 0, 0, 0, 1, 1, 1, 1)));
+        var r1 = MixPair(Sse2.ShiftRightLogical128BitLane(sLo, 8), Sse2.ShiftRightLogical128BitLane(dLo, 8), Avx2.PermuteVar8x32(t, Vector256.Create(2, 2, 2, 2, 3, 3, 3, 3)));
+        var r2 = MixPair(sHi, dHi, Avx2.PermuteVar8x32(t, Vector256.Create(4, 4, 4, 4, 5, 5, 5, 5)));
+        var r3 = MixPair(Sse2.ShiftRightLogical128BitLane(sHi, 8), Sse2.ShiftRightLogical128BitLane(dHi, 8), Avx2.PermuteVar8x32(t, Vector256.Create(6, 6, 6, 6, 7, 7, 7, 7)));
+        // The packs work per 128-bit half: the bytes come out as pixels 0 2 4 6 | 1 3 5 7.
+        var words01 = Avx2.PackUnsignedSaturate(r0, r1).AsInt16();
+        var words23 = Avx2.PackUnsignedSaturate(r2, r3).AsInt16();
+        var bytes = Avx2.PackUnsignedSaturate(words01, words23).AsUInt32();
+        return Avx2.PermuteVar8x32(bytes, Vector256.Create(0u, 4, 1, 5, 2, 6, 3, 7));
+    }
+
+    // Two pixels (the low eight bytes of each argument), four channels each.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<int> MixPair(Vector128<byte> src, Vector128<byte> dst, Vector256<float> t)
+    {
+        var s = Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(src));
+        var d = Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(dst));
+        return Avx.ConvertToVector256Int32WithTruncation(Avx.Add(Avx.Multiply(Avx.Subtract(s, d), t), d));
     }
 
     // Eight pixels with mixed alpha: every channel widened to single precision, two pixels

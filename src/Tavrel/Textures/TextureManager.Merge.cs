@@ -80,7 +80,12 @@ public partial class TextureManager
         if (pixels == null) return false;
         layer = new Textures.AtlasLayer(pixels, slot.x, slot.y, slot.width, slot.height);
         if (Textures.AtlasBlend.Fits(layer, atlasBase.width, atlasBase.height)
-            && atlasBase.width * atlasBase.height <= changedPixels.Length) return true;
+            && atlasBase.width * atlasBase.height <= changedPixels.Length)
+        {
+            // A slot's pixel arrays never change once read, so their span index is kept with them.
+            layer = layer with { Spans = Textures.LayerSpans.Of(pixels, slot.width) };
+            return true;
+        }
         Log.Error($"The {slot.Type} texture of \"{characterRace}\" ({pixels.Length} pixels) does not fit its {slot.width} × {slot.height} rectangle; it is left out of the atlas.");
         return false;
     }

@@ -53,17 +53,24 @@ public class AtlasBlendTests
     }
 
     [Theory]
-    [InlineData(1, 0, 0, 0)]     // one pixel, scalar tail only
-    [InlineData(13, 3, 5, 7)]    // vector block plus tail
-    [InlineData(37, 2, 11, 1)]   // a 32-pixel block, a vector and a tail
-    [InlineData(640, 384, 0, 0)] // the face rectangle of the skin atlas
-    public void FastComposeEqualsScalarOnRectangles(int width, int x, int y, int seed)
+    [InlineData(1, 0, 0, 0, false)]     // one pixel, scalar tail only
+    [InlineData(13, 3, 5, 7, false)]    // vector block plus tail
+    [InlineData(37, 2, 11, 1, false)]   // a 32-pixel block, a vector and a tail
+    [InlineData(640, 384, 0, 0, false)] // the face rectangle of the skin atlas
+    [InlineData(37, 2, 11, 1, true)]    // the same through span indexes
+    [InlineData(640, 384, 0, 0, true)]
+    public void FastComposeEqualsScalarOnRectangles(int width, int x, int y, int seed, bool spans)
     {
         const int atlasWidth = 1024, atlasHeight = 64;
         var rng = new Random(seed);
         var baseLayer = ComposeLayers.Noise(rng, atlasWidth * atlasHeight, 1.0);
-        var layers = Enumerable.Range(0, 4)
-            .Select(_ => new AtlasLayer(ComposeLayers.Noise(rng, width * 40, 0.5), x, y, width, 40)).ToList();
+        var layers = Enumerable.Range(0, 4).Select(_ =>
+        {
+            var px = ComposeLayers.Noise(rng, width * 40, 0.5);
+            // Long transparent gaps, so that rows split into several spans.
+            for (var i = 0; i < px.Length; i++) if (i % width is > 3 and < 200) px[i].a = 0;
+            return new AtlasLayer(px, x, y, width, 40, spans ? LayerSpans.Build(px, width) : null);
+        }).ToList();
         var fast = new Color32[atlasWidth * atlasHeight];
         var slow = (Color32[])baseLayer.Clone();
         AtlasBlend.Compose(fast, atlasWidth, baseLayer, layers);

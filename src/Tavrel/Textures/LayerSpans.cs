@@ -1,0 +1,86 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Engine.Rendering;
+
+namespace Tavrel.Textures;
+
+/// <summary>
+/// Where a layer has any non-transparent pixel: per row, the spans [start, end) that the
+/// blend has to visit. Overlays are mostly transparent, and a slot's pixel arrays never
+/// change once read, so the index is built once per array and lets every later merge
+/// pass over the empty parts of a layer without reading them.
+/// </summary>
+internal sealed class LayerSpans
+{
+    // Transparent gaps shorter than this stay inside a span: scanning them costs less
+    // than starting another span.
+    private const int MinGap = 64;
+
+    private static readonly ConditionalWeakTable<Color32[], LayerSpans> Built = new();
+
+    private readonly int[] _rowFirst;
+    private readonly int[] _bounds;
+
+    private LayerSpans(int[] rowFirst, int[] bounds)
+    {
+        _rowFirst = rowFirst;
+        _bounds = bounds;
+    }
+
+    /// <summary>The number of pixels the spans cover.</summary>
+    public long Covered
+    {
+        get
+        {
+            long n = 0;
+            for (var i = 0; i < _bounds.Length; i += 2) n += _bounds[i + 1] - _bounds[i];
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// The index of a pixel array that will not change any more (a slot's cached pixels),
+    /// built on first use and kept as long as the array lives.
+    /// </summary>
+    public static LayerSpans Of(Color32[] pixels, int width) => Built.GetValue(pixels, p => Build(p, width));
+
+    /// <summary>Builds the index of <paramref name="pixels"/>, rows of <paramref name="width"/> pixels.</summary>
+    public static LayerSpans Build(Color32[] pixels, int width)
+    {
+        var rows = width > 0 ? pixels.Length / width : 0;
+        var rowFirst = new int[rows + 1];
+        var bounds = new List<int>();
+        var alpha = MemoryMarshal.Cast<Color32, uint>(pixels.AsSpan());
+        for (var r = 0; r < rows; r++)
+        {
+            rowFirst[r] = bounds.Count;
+            AddRowSpans(alpha.Slice(r * width, width), bounds);
+        }
+        rowFirst[rows] = bounds.Count;
+        return new LayerSpans(rowFirst, bounds.ToArray());
+    }
+
+    /// <summary>The spans of row <paramref name="row"/> as (start, end) pairs, flattened.</summary>
+    public ReadOnlySpan<int> Row(int row) => _bounds.AsSpan(_rowFirst[row], _rowFirst[row + 1] - _rowFirst[row]);
+
+    private static void AddRowSpans(ReadOnlySpan<uint> row, List<int> bounds)
+    {
+        const uint alphaBits = 0xFF000000u;
+        int start = -1, lastVisible = -1;
+        for (var i = 0; i < row.Length; i++)
+        {
+            if ((row[i] & alphaBits) == 0) continue;
+            if (start < 0) start = i;
+            else if (i - lastVisible > MinGap)
+            {
+                bounds.Add(start);
+                bounds.Add(lastVisible + 1);
+                start = i;
+            }
+            lastVisible = i;
+        }
+        if (start < 0) return;
+        bounds.Add(start);
+        bounds.Add(lastVisible + 1);
+    }
+}
