@@ -1,59 +1,96 @@
-using StbImageSharp;
-using StbImageWriteSharp;
+using System.Runtime.InteropServices;
+using SkiaSharp;
 
 namespace Engine.Rendering;
 
 /// <summary>
-/// PNG reading and writing. PNG rows run top-down while textures keep row 0 at the
-/// bottom, so both directions flip. Damaged input yields null, never an exception.
+/// PNG reading and writing through SkiaSharp (measured faster than the alternatives: see
+/// bench/Tavrel.Benchmarks/PngBenchmarks.cs). PNG rows run top-down while textures keep
+/// row 0 at the bottom, so both directions flip. Pixels are straight (not premultiplied)
+/// RGBA. Damaged input yields null, never an exception; safe to call from any thread.
 /// </summary>
 public static class PngCodec
 {
+    /// <summary>The largest width or height read; larger headers are refused before anything is allocated.</summary>
+    public const int MaxDimension = 8192;
+
     private static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
 
-    /// <summary>Width and height from a PNG header, or null when it is not one.</summary>
+    // The "Sub" filter with fast deflate: several times quicker than adaptive filtering at
+    // the default level, for files about a tenth larger. Saves run while the user waits.
+    private static readonly SKPngEncoderOptions EncodeOptions = new(SKPngEncoderFilterFlags.Sub, 1);
+
+    /// <summary>Width and height from a PNG header, or null when it is not one (or larger than <see cref="MaxDimension"/>).</summary>
     public static (int Width, int Height)? ReadSize(ReadOnlySpan<byte> png)
     {
         if (png.Length < 24 || !png[..8].SequenceEqual(Signature)) return null;
         if (png[12] != (byte)'I' || png[13] != (byte)'H' || png[14] != (byte)'D' || png[15] != (byte)'R') return null;
         var w = png[16] << 24 | png[17] << 16 | png[18] << 8 | png[19];
         var h = png[20] << 24 | png[21] << 16 | png[22] << 8 | png[23];
-        if (w <= 0 || h <= 0 || w > 16384 || h > 16384) return null;
+        if (w <= 0 || h <= 0 || w > MaxDimension || h > MaxDimension) return null;
         return (w, h);
     }
 
-    /// <summary>Decodes PNG bytes into bottom-up RGBA pixels; null when the data is damaged.</summary>
+    /// <summary>Decodes PNG bytes into bottom-up RGBA pixels; null when the data is damaged or incomplete.</summary>
     public static (int Width, int Height, Color32[] Pixels)? Decode(byte[] png)
     {
         var size = ReadSize(png);
         if (size == null) return null;
         try
         {
-            var image = ImageResult.FromMemory(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            if (image.Width != size.Value.Width || image.Height != size.Value.Height) return null;
-            var pixels = new Color32[image.Width * image.Height];
-            var dst = System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan());
-            var rowBytes = image.Width * 4;
-            for (var y = 0; y < image.Height; y++)
-                image.Data.AsSpan((image.Height - 1 - y) * rowBytes, rowBytes).CopyTo(dst.Slice(y * rowBytes, rowBytes));
-            return (image.Width, image.Height, pixels);
+            using var data = SKData.CreateCopy(png);
+            using var codec = SKCodec.Create(data);
+            if (codec == null || codec.Info.Width != size.Value.Width || codec.Info.Height != size.Value.Height) return null;
+            var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            var topDown = new byte[info.BytesSize];
+            var handle = GCHandle.Alloc(topDown, GCHandleType.Pinned);
+            SKCodecResult result;
+            try
+            {
+                result = codec.GetPixels(info, handle.AddrOfPinnedObject());
+            }
+            finally
+            {
+                handle.Free();
+            }
+            // An incomplete image would load as partly blank: treat it as the damage it is.
+            if (result != SKCodecResult.Success) return null;
+            var pixels = new Color32[info.Width * info.Height];
+            Flip(topDown, MemoryMarshal.AsBytes(pixels.AsSpan()), info.Width * 4, info.Height);
+            return (info.Width, info.Height, pixels);
         }
-        catch (Exception)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             return null;
         }
     }
 
     /// <summary>Encodes bottom-up RGBA pixels as PNG bytes.</summary>
+    /// <exception cref="ArgumentException">The array does not hold width × height pixels.</exception>
     public static byte[] Encode(Color32[] pixels, int width, int height)
     {
+        if (width <= 0 || height <= 0 || pixels.Length != width * height)
+            throw new ArgumentException($"expected {width} × {height} pixels, got {pixels.Length}", nameof(pixels));
         var rowBytes = width * 4;
-        var src = System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan());
-        var flipped = new byte[rowBytes * height];
-        for (var y = 0; y < height; y++)
-            src.Slice(y * rowBytes, rowBytes).CopyTo(flipped.AsSpan((height - 1 - y) * rowBytes, rowBytes));
-        using var stream = new MemoryStream();
-        new ImageWriter().WritePng(flipped, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, stream);
-        return stream.ToArray();
+        var topDown = new byte[rowBytes * height];
+        Flip(MemoryMarshal.AsBytes(pixels.AsSpan()), topDown, rowBytes, height);
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var handle = GCHandle.Alloc(topDown, GCHandleType.Pinned);
+        try
+        {
+            using var pixmap = new SKPixmap(info, handle.AddrOfPinnedObject(), rowBytes);
+            using var encoded = pixmap.Encode(EncodeOptions) ?? throw new InvalidOperationException("the PNG encoder failed");
+            return encoded.ToArray();
+        }
+        finally
+        {
+            handle.Free();
+        }
+    }
+
+    private static void Flip(ReadOnlySpan<byte> src, Span<byte> dst, int rowBytes, int rows)
+    {
+        for (var y = 0; y < rows; y++)
+            src.Slice(y * rowBytes, rowBytes).CopyTo(dst.Slice((rows - 1 - y) * rowBytes, rowBytes));
     }
 }

@@ -1,0 +1,63 @@
+using Engine.Rendering;
+
+namespace Tavrel.Engine.Tests.Rendering;
+
+public sealed class PngCodecTests
+{
+    // Every channel value in every position, alpha included: transparent pixels keep their colour.
+    private static Color32[] AllValues(int w, int h)
+    {
+        var pixels = new Color32[w * h];
+        for (var i = 0; i < pixels.Length; i++)
+            pixels[i] = new Color32((byte)i, (byte)(i * 7), (byte)(i * 13), (byte)(i * 31));
+        return pixels;
+    }
+
+    [Fact]
+    public void Pixels_round_trip_exactly_with_row_0_at_the_bottom()
+    {
+        var pixels = AllValues(37, 19);
+        var png = PngCodec.Encode(pixels, 37, 19);
+        var back = PngCodec.Decode(png)!.Value;
+        Assert.Equal((37, 19), (back.Width, back.Height));
+        Assert.Equal(pixels, back.Pixels);
+        Assert.Equal((37, 19), PngCodec.ReadSize(png));
+    }
+
+    [Fact]
+    public void The_first_row_of_the_file_is_the_top_of_the_texture()
+    {
+        var texture = new Texture2D(1, 2);
+        texture.SetPixel(0, 0, new Color32(255, 0, 0, 255)); // bottom
+        texture.SetPixel(0, 1, new Color32(0, 0, 255, 255)); // top
+        using var codec = SkiaSharp.SKCodec.Create(new MemoryStream(texture.EncodeToPng()));
+        using var bitmap = SkiaSharp.SKBitmap.Decode(codec);
+        Assert.Equal(new SkiaSharp.SKColor(0, 0, 255, 255), bitmap.GetPixel(0, 0));
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> Damages => new()
+    {
+        { "empty", _ => Array.Empty<byte>() },
+        { "truncated to the header", p => p[..33] },
+        { "truncated in the data", p => p[..(p.Length / 2)] },
+        { "flipped data bytes", p => Xor(p, p.AsSpan().IndexOf("IDAT"u8) + 20, 24) },
+        { "flipped header checksum", p => Xor(p, 29, 1) },
+        { "size beyond the limit", p => { var d = (byte[])p.Clone(); d[16] = 0; d[17] = 1; d[18] = 0; d[19] = 0; return d; } },
+        { "not a png", _ => "GIF89a and more bytes to be long enough"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void Damaged_data_gives_null(string what, Func<byte[], byte[]> damage)
+    {
+        var png = PngCodec.Encode(AllValues(64, 64), 64, 64);
+        Assert.True(PngCodec.Decode(damage(png)) == null, what);
+    }
+
+    private static byte[] Xor(byte[] data, int at, int count)
+    {
+        var d = (byte[])data.Clone();
+        for (var i = at; i < at + count && i < d.Length; i++) d[i] ^= 0xA5;
+        return d;
+    }
+}
