@@ -82,6 +82,24 @@ public sealed class CommandLine
         return null;
     }
 
+    /// <summary>
+    /// An option read as "on" or "off"; the fallback when it is absent, null (with
+    /// <paramref name="problem"/> set) for any other value.
+    /// </summary>
+    public bool? OnOff(string name, bool fallback, out string? problem)
+    {
+        problem = null;
+        switch (Option(name))
+        {
+            case null: return fallback;
+            case "on": return true;
+            case "off": return false;
+            default:
+                problem = $"--{name} must be on or off, not \"{Option(name)}\"";
+                return null;
+        }
+    }
+
     /// <summary>The option names given that are not in <paramref name="allowed"/>.</summary>
     public IEnumerable<string> UnknownOptions(params string[] allowed)
     {

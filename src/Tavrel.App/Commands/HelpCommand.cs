@@ -15,6 +15,7 @@ public sealed class HelpCommand : ICommand
           preset show FILE               print a preset record as JSON
           preset write --json FILE --out FILE
                                          write a preset record from JSON
+          --msaa on|off                  four samples per pixel (default on)
           --data-dir DIR                 use DIR as the persistent data folder
           --content DIR                  use DIR as the content pack folder
         """;

@@ -22,7 +22,7 @@ public sealed class SmokeCommand : ICommand
     /// <inheritdoc />
     public int Run(CommandLine line)
     {
-        var unknown = line.UnknownOptions("smoke", "scene", "frames", "screenshot", "stats").ToList();
+        var unknown = line.UnknownOptions("smoke", "scene", "frames", "screenshot", "stats", "msaa").ToList();
         if (unknown.Count > 0 || line.Words.Count > 0)
         {
             Console.Error.WriteLine($"tavrel: unexpected {string.Join(", ", unknown.Concat(line.Words))} (try --help)");
@@ -30,13 +30,15 @@ public sealed class SmokeCommand : ICommand
         }
         var frames = line.Integer("frames", DefaultFrames, 1, 1_000_000, out var problem);
         var scene = SceneCatalog.Create(line.Option("scene"));
-        if (frames == null || scene == null)
+        var msaa = line.OnOff("msaa", true, out var msaaProblem);
+        if (frames == null || scene == null || msaa == null)
         {
-            Console.Error.WriteLine($"tavrel: {problem ?? $"unknown scene \"{line.Option("scene")}\""}");
+            Console.Error.WriteLine($"tavrel: {problem ?? msaaProblem ?? $"unknown scene \"{line.Option("scene")}\""}");
             return ExitCodes.Usage;
         }
         using var errors = Log.Capture();
-        var result = RunFrames(scene, frames.Value, line.Option("screenshot"), line.Has("stats"));
+        var options = new WindowOptions { VSync = false, TargetFps = 0, Msaa = msaa.Value };
+        var result = RunFrames(scene, options, frames.Value, line.Option("screenshot"), line.Has("stats"));
         if (result == ExitCodes.Ok && errors.Errors.Count > 0)
         {
             Console.Error.WriteLine($"smoke: {errors.Errors.Count} error(s) were logged");
@@ -45,10 +47,10 @@ public sealed class SmokeCommand : ICommand
         return result;
     }
 
-    private static int RunFrames(IAppScene scene, int frames, string? screenshot, bool stats)
+    private static int RunFrames(IAppScene scene, WindowOptions options, int frames, string? screenshot, bool stats)
     {
         var opened = Stopwatch.StartNew();
-        using var host = WindowHost.Open(new WindowOptions { VSync = false, TargetFps = 0 });
+        using var host = WindowHost.Open(options);
         if (host == null) return ExitCodes.Failure;
         host.FixedDeltaSeconds = 1f / 60f;
         var world = new World();

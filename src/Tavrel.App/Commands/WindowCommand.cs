@@ -10,19 +10,25 @@ public sealed class WindowCommand : ICommand
     /// <inheritdoc />
     public int Run(CommandLine line)
     {
-        var unknown = line.UnknownOptions("scene").ToList();
+        var unknown = line.UnknownOptions("scene", "msaa").ToList();
         if (unknown.Count > 0 || line.Words.Count > 0)
         {
             Console.Error.WriteLine($"tavrel: unexpected {string.Join(", ", unknown.Concat(line.Words))} (try --help)");
             return ExitCodes.Usage;
         }
         var scene = SceneCatalog.Create(line.Option("scene"));
+        var msaa = line.OnOff("msaa", true, out var msaaProblem);
+        if (msaa == null)
+        {
+            Console.Error.WriteLine($"tavrel: {msaaProblem}");
+            return ExitCodes.Usage;
+        }
         if (scene == null)
         {
             Console.Error.WriteLine($"tavrel: unknown scene \"{line.Option("scene")}\"; choose one of {string.Join(", ", SceneCatalog.Names)}");
             return ExitCodes.Usage;
         }
-        using var host = WindowHost.Open();
+        using var host = WindowHost.Open(new WindowOptions { Msaa = msaa.Value });
         if (host == null) return ExitCodes.Failure;
         var world = new World();
         AppWiring.Attach(host, world);

@@ -4,7 +4,7 @@ using Tavrel.App.Scenes;
 namespace Tavrel.App.Tests.Window;
 
 /// <summary>The doorway stage: a masked layer seen only through its mask surface, in a real window.</summary>
-public sealed class MaskedLayerPixelTests(PortalShot shot) : IClassFixture<PortalShot>
+public abstract class MaskedLayerPixelTests(SceneShot shot)
 {
     private const float HalfDoor = PortalPreviewScene.DoorWidth / 2;
 
@@ -40,3 +40,9 @@ public sealed class MaskedLayerPixelTests(PortalShot shot) : IClassFixture<Porta
 
     private static bool IsBeacon(Vector3 c) => c.Y > c.X + 60 && c.Y > c.Z + 10;
 }
+
+/// <summary>The masked layer with four samples per pixel.</summary>
+public sealed class MaskedLayerWithMsaaTests(PortalShot shot) : MaskedLayerPixelTests(shot), IClassFixture<PortalShot>;
+
+/// <summary>The masked layer with one sample per pixel.</summary>
+public sealed class MaskedLayerWithoutMsaaTests(PortalShotWithoutMsaa shot) : MaskedLayerPixelTests(shot), IClassFixture<PortalShotWithoutMsaa>;

@@ -13,7 +13,7 @@ public abstract class SceneShot : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tavrel-window-" + Guid.NewGuid().ToString("N"));
 
-    protected SceneShot(string scene)
+    protected SceneShot(string scene, params string[] extra)
     {
         Scene = SceneCatalog.Create(scene)!;
         World = new World();
@@ -21,8 +21,8 @@ public abstract class SceneShot : IDisposable
         Camera = World.FindAll<Camera>().Single();
         if (AppProcess.NoDisplayReason != null) return;
         var path = Path.Combine(_folder, scene + ".png");
-        Result = AppProcess.Run(TimeSpan.FromMinutes(2), "--smoke", "--scene", scene, "--frames", "4", "--screenshot", path,
-            "--data-dir", _folder);
+        Result = AppProcess.Run(TimeSpan.FromMinutes(2),
+            ["--smoke", "--scene", scene, "--frames", "4", "--screenshot", path, "--data-dir", _folder, .. extra]);
         if (File.Exists(path)) Image = new Screenshot(path);
     }
 
@@ -58,3 +58,6 @@ public sealed class ShadersShot() : SceneShot("shaders");
 
 /// <summary>The doorway stage.</summary>
 public sealed class PortalShot() : SceneShot("portal");
+
+/// <summary>The doorway stage drawn with one sample per pixel.</summary>
+public sealed class PortalShotWithoutMsaa() : SceneShot("portal", "--msaa", "off");
