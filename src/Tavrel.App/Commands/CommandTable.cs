@@ -12,6 +12,7 @@ public static class CommandTable
     {
         ["--smoke"] = () => new SmokeCommand(),
         ["--help"] = () => new HelpCommand(),
+        ["preset"] = () => new PresetCommand(),
     };
 
     /// <summary>The command a parsed command line asks for.</summary>

@@ -34,7 +34,7 @@ public class SaveManager : Behaviour
 
     private IPresetTextureManager? Textures => textureManager ?? TextureManager.Instance;
 
-    private IPresetMeshManager? Meshes => meshManager;
+    private IPresetMeshManager? Meshes => meshManager ?? (MeshManager.Instance is { } m ? new MeshManagerPresets(m) : null);
 
     /// <inheritdoc />
     protected override void OnWake() => SceneSingleton<SaveManager>.Register(this);
