@@ -27,7 +27,7 @@ public static class HumanoidClips
          .Cycle(B.Neck, RotationX, p => -1f - 0.8f * Wave(p))
          .Cycle(B.Head, RotationY, p => 4f * Wave(p + 0.15f))
          .Cycle(B.Head, RotationX, p => -1f * Wave(2 * p))
-         .Cycle(B.Hips, PositionY, p => -0.012f - 0.004f * Wave(p))
+         .Cycle(B.Hips, PositionY, p => -0.005f - 0.002f * Wave(p))
          .Cycle(B.Hips, RotationZ, p => 1.2f * Wave(p + 0.3f));
         foreach (var (side, sign) in Sides)
         {
@@ -35,9 +35,9 @@ public static class HumanoidClips
              .Cycle(B.UpperArm(side), RotationX, p => -3f + 1f * Wave(p + 0.1f))
              .Cycle(B.UpperArm(side), RotationZ, p => sign * (4f + 1f * Wave(p)))
              .Cycle(B.Forearm(side), RotationX, p => -12f - 1.5f * Wave(p))
-             .Cycle(B.Thigh(side), RotationX, p => -4f)
-             .Cycle(B.Shin(side), RotationX, p => 7f + 0.5f * Wave(p))
-             .Cycle(B.Foot(side), RotationX, p => -3f);
+             .Cycle(B.Thigh(side), RotationX, p => -6f)
+             .Cycle(B.Shin(side), RotationX, p => 12f + 0.5f * Wave(p))
+             .Cycle(B.Foot(side), RotationX, p => -6f);
         }
         return b.Build();
     }
@@ -46,20 +46,20 @@ public static class HumanoidClips
     public static AnimationClip Walk() => Stride(new StrideShape
     {
         Name = "Walk", Length = 1.0f, Speed = WalkSpeed,
-        HipSwing = 22f, HipBias = -3f, KneeSwing = 55f, KneeLoad = 12f, KneeBase = 5f,
-        ToeOff = 22f, HeelStrike = 8f, Bob = 0.022f, BobBias = -0.012f, PelvisYaw = 5f, PelvisRoll = 3f,
+        HipSwing = 21f, HipBias = -4f, KneeSwing = 48f, KneeLoad = 14f, KneeBase = 4f,
+        ToeOff = 24f, HeelStrike = 8f, Bob = 0.024f, BobBias = -0.026f, PelvisYaw = 5f, PelvisRoll = 3f,
         ChestYaw = 7f, Lean = 3f, ArmSwing = 16f, ArmBias = -2f, Elbow = -14f, ElbowSwing = 10f, ArmOut = 5f,
-        BobShift = 0f,
+        BobShift = 0f, LoadAt = 0.4f, ToeOffAt = 0.8f, KneePeakAt = 0.97f,
     });
 
     /// <summary>A run: longer reach, high knee, a flight phase, forward lean and bent elbows.</summary>
     public static AnimationClip Run() => Stride(new StrideShape
     {
         Name = "Run", Length = 0.7f, Speed = RunSpeed,
-        HipSwing = 38f, HipBias = -10f, KneeSwing = 85f, KneeLoad = 22f, KneeBase = 14f,
-        ToeOff = 30f, HeelStrike = 4f, Bob = 0.035f, BobBias = -0.03f, PelvisYaw = 8f, PelvisRoll = 4f,
+        HipSwing = 30f, HipBias = -10f, KneeSwing = 85f, KneeLoad = 22f, KneeBase = 14f,
+        ToeOff = 30f, HeelStrike = 4f, Bob = 0.04f, BobBias = -0.042f, PelvisYaw = 8f, PelvisRoll = 4f,
         ChestYaw = 12f, Lean = 10f, ArmSwing = 35f, ArmBias = -6f, Elbow = -78f, ElbowSwing = 14f, ArmOut = 8f,
-        BobShift = 0.1f,
+        BobShift = 0.13f, LoadAt = 0.38f, ToeOffAt = 0.64f, KneePeakAt = 0.93f, HipLead = 0.08f,
     });
 
     /// <summary>Take-off: a crouch, then the legs drive up while the arms swing forwards and up.</summary>
@@ -69,9 +69,9 @@ public static class HumanoidClips
         b.Keys(B.Hips, PositionY, (0f, 0f), (0.15f, -0.16f), (0.26f, 0.02f), (0.3f, 0.08f))
          .Keys(B.Spine, RotationX, (0f, 0f), (0.15f, 20f), (0.26f, 6f), (0.3f, 0f))
          .Keys(B.Head, RotationX, (0f, 0f), (0.15f, -12f), (0.3f, -4f))
-         .BothKeys(B.Thigh, RotationX, (0f, 0f), (0.15f, -58f), (0.26f, -10f), (0.3f, -2f))
-         .BothKeys(B.Shin, RotationX, (0f, 0f), (0.15f, 100f), (0.26f, 14f), (0.3f, 4f))
-         .BothKeys(B.Foot, RotationX, (0f, 0f), (0.15f, -40f), (0.26f, 18f), (0.3f, 28f))
+         .BothKeys(B.Thigh, RotationX, (0f, 0f), (0.15f, -36f), (0.26f, -10f), (0.3f, -2f))
+         .BothKeys(B.Shin, RotationX, (0f, 0f), (0.15f, 72f), (0.26f, 14f), (0.3f, 4f))
+         .BothKeys(B.Foot, RotationX, (0f, 0f), (0.15f, -36f), (0.26f, 18f), (0.3f, 28f))
          .BothKeys(B.UpperArm, RotationX, (0f, 0f), (0.15f, 38f), (0.26f, -80f), (0.3f, -115f))
          .MirroredKeys(B.UpperArm, RotationZ, (0f, 4f), (0.15f, 8f), (0.3f, 12f))
          .BothKeys(B.Forearm, RotationX, (0f, -12f), (0.15f, -18f), (0.3f, -28f));
@@ -97,12 +97,12 @@ public static class HumanoidClips
     public static AnimationClip JumpLand()
     {
         var b = new ClipBuilder("JumpLand", 0.45f, loop: false);
-        b.Keys(B.Hips, PositionY, (0f, 0.05f), (0.1f, -0.15f), (0.3f, -0.04f), (0.45f, -0.012f))
+        b.Keys(B.Hips, PositionY, (0f, 0.05f), (0.1f, -0.15f), (0.3f, -0.04f), (0.45f, -0.005f))
          .Keys(B.Spine, RotationX, (0f, 6f), (0.1f, 20f), (0.3f, 6f), (0.45f, 1f))
          .Keys(B.Head, RotationX, (0f, 0f), (0.1f, -10f), (0.45f, 0f))
-         .BothKeys(B.Thigh, RotationX, (0f, -14f), (0.1f, -52f), (0.3f, -15f), (0.45f, -4f))
-         .BothKeys(B.Shin, RotationX, (0f, 14f), (0.1f, 92f), (0.3f, 26f), (0.45f, 7f))
-         .BothKeys(B.Foot, RotationX, (0f, -6f), (0.1f, -40f), (0.3f, -10f), (0.45f, -3f))
+         .BothKeys(B.Thigh, RotationX, (0f, -14f), (0.1f, -35f), (0.3f, -18f), (0.45f, -6f))
+         .BothKeys(B.Shin, RotationX, (0f, 14f), (0.1f, 70f), (0.3f, 36f), (0.45f, 12f))
+         .BothKeys(B.Foot, RotationX, (0f, -6f), (0.1f, -35f), (0.3f, -18f), (0.45f, -6f))
          .BothKeys(B.UpperArm, RotationX, (0f, -38f), (0.1f, -12f), (0.3f, 0f), (0.45f, -3f))
          .MirroredKeys(B.UpperArm, RotationZ, (0f, 16f), (0.1f, 26f), (0.3f, 8f), (0.45f, 4f))
          .BothKeys(B.Forearm, RotationX, (0f, -32f), (0.1f, -36f), (0.3f, -16f), (0.45f, -12f));
@@ -141,12 +141,13 @@ public static class HumanoidClips
         {
             // The right side runs half a cycle behind the left.
             var shift = sign > 0 ? 0f : 0.5f;
-            Func<float, float> thigh = p => s.HipBias - s.HipSwing * Wave(p + shift);
-            Func<float, float> knee = p => s.KneeBase + s.KneeSwing * Bump(p + shift, 0.92f, 0.14f)
-                                           + s.KneeLoad * Bump(p + shift, 0.36f, 0.08f);
+            // A run reaches furthest in the late swing, before the foot comes down under the body.
+            Func<float, float> thigh = p => s.HipBias - s.HipSwing * Wave(p + shift + s.HipLead);
+            Func<float, float> knee = p => s.KneeBase + s.KneeSwing * Bump(p + shift, s.KneePeakAt, 0.13f)
+                                           + s.KneeLoad * Bump(p + shift, s.LoadAt, 0.08f);
             // The foot stays level with the ground in stance, pushes off with the toes and
             // lifts them to clear the ground in the swing.
-            Func<float, float> foot = p => -(thigh(p) + knee(p)) * 0.85f + s.ToeOff * Bump(p + shift, 0.7f, 0.07f)
+            Func<float, float> foot = p => -(thigh(p) + knee(p)) * 0.85f + s.ToeOff * Bump(p + shift, s.ToeOffAt, 0.07f)
                                            - s.HeelStrike * Bump(p + shift, 0.22f, 0.07f);
             b.Cycle(B.Thigh(side), RotationX, thigh)
              .Cycle(B.Shin(side), RotationX, knee)

@@ -25,4 +25,8 @@ internal sealed class StrideShape
     public float Elbow { get; init; }
     public float ElbowSwing { get; init; }
     public float ArmOut { get; init; }
+    public float LoadAt { get; init; }
+    public float ToeOffAt { get; init; }
+    public float KneePeakAt { get; init; }
+    public float HipLead { get; init; }
 }
