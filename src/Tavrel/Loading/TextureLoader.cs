@@ -36,8 +36,11 @@ public class TextureLoader : ITextureLoader
             var load = BundleSource.Request(bundle, asset, AssetKind.Texture);
             if (load == null)
             {
+                // The rest of the call is dropped, but the caller still gets its answer (none
+                // from here on): a slot waiting for it would otherwise never become ready and
+                // hold the whole editor at its loading panel.
                 BundleSource.LogRefused(asset, bundle);
-                yield break;
+                break;
             }
             yield return (object?)StartCoroutine(BundleSource.Wait(load)) ?? load;
             textures[i] = load.GetAsset<Texture2D>();

@@ -61,16 +61,28 @@ public class TextureLoaderTests
     }
 
     [Fact]
-    public void A_refused_request_ends_the_call_with_one_line_and_no_callback()
+    public void A_refused_request_ends_the_call_with_one_line_and_answers_none_from_there_on()
     {
         using var w = WithTextures();
         var answer = new Answer();
         using var log = Log.Capture();
         w.manager.TextureLoader.LoadTexture(new[] { "Orc/First", "Dwarf/Textures/Beard", "Shared/Third" }, answer.Take);
         for (var i = 0; i < 5; i++) w.Step();
-        Assert.Equal(0, answer.calls);
+        Assert.Equal(1, answer.calls);
+        Assert.Equal(new[] { First, null, null }, answer.textures);
         Assert.Equal(new[] { "orc/First", "dwarf/Beard" }, w.bundles.Asked);
         Assert.Equal("Failed AssetBundleLoadAssetOperation on Beard from the AssetBundle dwarf.", Assert.Single(log.Errors));
+    }
+
+    [Fact]
+    public void A_slot_whose_texture_is_refused_still_becomes_ready_without_it()
+    {
+        using var w = WithTextures();
+        using var log = Log.Capture();
+        var slot = new MeshTexture(w.manager.TextureLoader, "orc", new[] { new[] { "Dwarf/Textures/Beard" } });
+        for (var i = 0; i < 3; i++) w.Step();
+        Assert.True(slot.IsReady);
+        Assert.Null(slot.Current);
     }
 
     [Fact]
