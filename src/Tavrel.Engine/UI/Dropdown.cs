@@ -1,3 +1,5 @@
+using Engine.Scene;
+
 namespace Engine.UI;
 
 /// <summary>
@@ -114,6 +116,9 @@ public sealed class Dropdown : UiElement, IPointerClickHandler
 
     /// <inheritdoc />
     protected internal override void OnDisabled() => Close();
+
+    /// <inheritdoc />
+    protected internal override void OnCloned(Component original) => _popup = null;
 
     /// <inheritdoc />
     protected internal override bool IsRaycastTarget => true;

@@ -157,4 +157,33 @@ public class PointerRoutingTests
         Assert.Single(handler.SeenInteractable);
         Assert.Contains(log.Lines, l => l.Contains("boom"));
     }
+
+    [Fact]
+    public void Copies_of_an_entry_template_take_their_own_clicks_and_captions()
+    {
+        var ui = new UiFixture();
+        var template = SceneObject.CreateTemplate("Entry");
+        template.AttachComponent(new UiRect()).Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(200, 30));
+        var original = template.AddComponent<Button>(b => b.Text = "template");
+        var originalClicks = 0;
+        original.OnClick += (_, _) => originalClicks++;
+        template.AddComponent<ClickCounter>();
+
+        var first = ui.World.Instantiate(template, ui.CanvasObject.Transform);
+        var second = ui.World.Instantiate(template, ui.CanvasObject.Transform);
+        second.GetComponent<UiRect>()!.Position = new Vector2(0, 40);
+        second.GetComponent<Button>()!.Text = "second";
+        var firstClicks = 0;
+        first.GetComponent<Button>()!.OnClick += (_, _) => firstClicks++;
+        ui.Step();
+
+        ui.Click(50, 10);
+
+        Assert.Equal(1, firstClicks);
+        Assert.Equal(0, originalClicks);
+        Assert.Single(first.GetComponent<ClickCounter>()!.SeenInteractable);
+        Assert.Empty(second.GetComponent<ClickCounter>()!.SeenInteractable);
+        Assert.Equal("template", first.GetComponent<Button>()!.Text);
+        Assert.True(ui.Draw().ShowsText("second"));
+    }
 }
