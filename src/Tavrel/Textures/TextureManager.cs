@@ -3,6 +3,7 @@ using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
 using Engine.Tasks;
+using Engine.UI;
 
 namespace Tavrel;
 
@@ -18,6 +19,9 @@ public partial class TextureManager : Behaviour
     private const int AtlasPixels = 1024 * 1024;
 
     private MaterialInfo[] _materials = Array.Empty<MaterialInfo>();
+
+    /// <summary>When set (scene data), shows the current skin atlas as a preview.</summary>
+    public RawImage? skinRawImage;
 
     /// <summary>The current character's body, short-robe and long-robe renderers; they draw the atlas.</summary>
     public List<SkinnedMeshRenderer> modelRenderers = new();
@@ -147,11 +151,8 @@ public partial class TextureManager : Behaviour
             var own = renderer.Material;
             if (own != null) own.MainTexture = mergedTexture;
         }
-        ShowPreview(mergedTexture);
+        if (skinRawImage != null) skinRawImage.Texture = mergedTexture;
     }
-
-    // The atlas preview of the editor screen; shown once the scene gives one.
-    partial void ShowPreview(Texture2D? atlas);
 
     private Dictionary<TextureType, AbstractTexture> CreateSlots(Config config, ITextureLoader loader)
     {
@@ -190,6 +191,5 @@ public partial class TextureManager : Behaviour
         return handle;
     }
 
-    // Until the renderer offers its unused-asset release this is a no-op seam.
-    private static void ReleaseThroughEngine(World world) { }
+    private static void ReleaseThroughEngine(World world) => UnusedAssets.Release(world);
 }
