@@ -35,10 +35,13 @@ public sealed class TextureManagerFixture
             meshMaterial = new Material(name: s + " armour"),
             cloakMaterial = new Material(name: s + " cloak"),
         }).ToArray();
+        var canvas = new SceneObject("Canvas");
+        Preview = EditorTextureSetup.AddSkinPreview(canvas.Transform);
         var host = new SceneObject("TextureManager");
         Manager = host.AddComponent<TextureManager>(m =>
         {
             m.Materials = Materials;
+            m.skinRawImage = Preview;
             m.TextureLoaderOverride = Loader;
             m.ReleaseUnusedAssets = _ => Events.Add("release");
         });
@@ -49,6 +52,7 @@ public sealed class TextureManagerFixture
     public FakeTextureLoader Loader { get; }
     public TextureManager Manager { get; }
     public MaterialInfo[] Materials { get; }
+    public Engine.UI.RawImage Preview { get; }
 
     /// <summary>What happened at the end of merges, in order ("changed", "release").</summary>
     public List<string> Events { get; } = new();

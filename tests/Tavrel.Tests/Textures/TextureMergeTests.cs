@@ -34,6 +34,7 @@ public class TextureMergeTests
         Assert.Equal(new Color32(127, 191, 255, 191), atlas.Pixels[AtlasIndex(f.Slot(TextureType.Hair), 641)]);
         Assert.Equal(White, atlas.Pixels[0]);
         Assert.Equal(new[] { (false, true) }, seen);
+        Assert.Same(atlas, f.Preview.Texture);
         Assert.Equal(new[] { "changed", "release" }, f.Events);
         Assert.Empty(f.Manager.mergeTypes);
         Assert.Null(f.Manager.mergeCoroutine);

@@ -46,6 +46,11 @@ public class TextureShaderTests
     }
 
     [Fact]
+    public void EditorSceneOffersTheFourFamiliesInSelectorOrder()
+        => Assert.Equal(new[] { TextureShaderType.Unlit, TextureShaderType.Diffuse, TextureShaderType.Standard, TextureShaderType.Toon },
+            EditorTextureSetup.CreateMaterials().Select(m => m.shader));
+
+    [Fact]
     public void FamilyTheSceneDoesNotOfferChangesNothing()
     {
         var f = new TextureManagerFixture();
