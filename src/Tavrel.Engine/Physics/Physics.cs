@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.Scene;
 
 namespace Engine.Physics;
@@ -20,6 +21,11 @@ public static class Physics
         var system = World.Current?.GetSystem<PhysicsSystem>();
         return system != null && system.Raycast(origin, direction, out hit, maxDistance, layerMask, includeTriggers);
     }
+
+    /// <summary>The nearest solid collider along a ray (a camera's screen ray, for example).</summary>
+    public static bool Raycast(Ray ray, out RaycastHit hit,
+        float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool includeTriggers = false)
+        => Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, includeTriggers);
 
     /// <summary>A mask of one layer.</summary>
     public static int LayerMask(int layer) => 1 << layer;
