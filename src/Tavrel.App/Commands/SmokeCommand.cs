@@ -53,8 +53,8 @@ public sealed class SmokeCommand : ICommand
         using var host = WindowHost.Open(options);
         if (host == null) return ExitCodes.Failure;
         host.FixedDeltaSeconds = 1f / 60f;
+        using var wiring = AppWiring.Attach(host);
         var world = new World();
-        AppWiring.Attach(host, world);
         scene.Build(world);
 
         // A few frames run before the figures count: the first draws upload every mesh and

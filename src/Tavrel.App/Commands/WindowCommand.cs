@@ -30,8 +30,8 @@ public sealed class WindowCommand : ICommand
         }
         using var host = WindowHost.Open(new WindowOptions { Msaa = msaa.Value });
         if (host == null) return ExitCodes.Failure;
+        using var wiring = AppWiring.Attach(host);
         var world = new World();
-        AppWiring.Attach(host, world);
         scene.Build(world);
         host.Run(world);
         return ExitCodes.Ok;
