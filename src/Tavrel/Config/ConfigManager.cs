@@ -77,13 +77,20 @@ public class ConfigManager : Behaviour
     private IEnumerator LoadingConfigs(Config[] configs)
     {
         var world = SceneObject.World!;
+        var usable = new List<Config>();
         foreach (var config in configs)
         {
-            var character = world.Instantiate(config.prefab!);
+            if (config.prefab == null)
+            {
+                Log.Error($"The character \"{config.folderName}\" has no template; it is left out.");
+                continue;
+            }
+            var character = world.Instantiate(config.prefab);
             character.SetActive(false);
             config.SetCharacter(character);
+            usable.Add(config);
         }
-        _configs = configs;
+        _configs = usable.ToArray();
         _currentConfigIndex = 0;
         if (_configs.Length == 0)
         {
