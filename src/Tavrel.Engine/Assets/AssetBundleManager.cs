@@ -92,6 +92,12 @@ public sealed class AssetBundleManager : IWorldSystem, IDisposable
         }
     }
 
+    /// <summary>Forgets the decoded assets (bundles stay open), so the next loads decode afresh.</summary>
+    public void ForgetLoadedAssets()
+    {
+        lock (_gate) _loaded.Clear();
+    }
+
     /// <inheritdoc />
     public void Dispose() => UnloadAllBundles();
 
