@@ -50,6 +50,30 @@ public sealed class AssetBundleManagerTests : IDisposable
         Assert.Equal("shared", Load<TextAsset>(manager, "shared", "Readme", AssetKind.Text).Text);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Textures_decode_at_load_or_on_first_use_with_the_same_pixels(bool lazy)
+    {
+        using var manager = _pack.Manager();
+        manager.LazyTextureDecode = lazy;
+        var texture = Load<Texture2D>(manager, "orc", "Skin", AssetKind.Texture);
+        Assert.Equal(!lazy, texture.IsDecoded);
+        Assert.Equal((4, 3), (texture.Width, texture.Height));
+        Assert.Equal(TestPack.Checker(4, 3).GetPixels32(), texture.GetPixels32());
+    }
+
+    [Fact]
+    public void A_write_that_cannot_replace_its_target_leaves_it_and_no_temporary_file()
+    {
+        var target = Path.Combine(_pack.PlatformFolder, "blocked");
+        Directory.CreateDirectory(Path.Combine(target, "inside"));
+        var e = Record.Exception(() => new BundleWriter("blocked").AddText("A", "1").WriteTo(_pack.PlatformFolder));
+        Assert.True(e is IOException or UnauthorizedAccessException, e?.ToString());
+        Assert.True(Directory.Exists(Path.Combine(target, "inside")));
+        Assert.DoesNotContain(Directory.GetFiles(_pack.PlatformFolder), f => f.EndsWith(".tmp"));
+    }
+
     [Fact]
     public void A_loaded_asset_is_handed_out_again_while_it_lives() // same object, as assets are shared
     {
