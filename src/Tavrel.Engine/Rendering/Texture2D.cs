@@ -21,6 +21,24 @@ public sealed class Texture2D
         _pixels = new Color32[width * height];
     }
 
+    private Texture2D(int width, int height, string name, Color32[] pixels)
+    {
+        Width = width;
+        Height = height;
+        Name = name;
+        _pixels = pixels;
+    }
+
+    /// <summary>
+    /// A texture whose pixels are not cleared, for a caller that writes every one of them
+    /// (an atlas fully covered by its blocks): it saves a pass over the memory.
+    /// </summary>
+    public static Texture2D CreateUncleared(int width, int height, string name = "Texture")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
+        return new Texture2D(width, height, name, GC.AllocateUninitializedArray<Color32>(width * height));
+    }
+
     private Texture2D(int width, int height, string name, byte[] encoded)
     {
         Width = width;

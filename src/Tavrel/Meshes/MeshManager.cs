@@ -137,16 +137,12 @@ public class MeshManager : Behaviour
             while (!slot.IsReady) yield return null;
         }
 
-        var atlas = new Texture2D(AtlasSize, AtlasSize, "Armour atlas");
+        var atlas = NextAtlas();
         armorTexture = atlas;
+        WriteBlocks(atlas);
+        atlas.Apply();
         if (SelectedMeshes.Count > 0)
         {
-            foreach (var slot in SelectedMeshes)
-            {
-                var (x, y) = BlockOrigin(slot.MergeOrder);
-                atlas.SetPixels32(x, y, meshTextureWidth, meshTexturHeight, BlockPixels(slot));
-            }
-            atlas.Apply();
             if (armorRawImage != null)
             {
                 armorRawImage.texture = atlas;
@@ -159,6 +155,54 @@ public class MeshManager : Behaviour
             armorRawImage.Enabled = false;
             armorRawImage.texture = atlas;
         }
+    }
+
+    // Each build hands out a new atlas, but the pixels of the one two builds back are
+    // recycled: nothing shown refers to it any more (worn meshes and the preview moved on to
+    // its successor), and a fresh 16 MiB array per edit would cost more than the merge itself
+    // and keep the collector busy.
+    private Texture2D NextAtlas()
+    {
+        var recycled = _spareAtlas;
+        _spareAtlas = _lastBuiltAtlas;
+        Texture2D atlas;
+        if (recycled != null && recycled != armorTexture && recycled != _spareAtlas)
+        {
+            atlas = recycled;
+        }
+        else
+        {
+            atlas = Texture2D.CreateUncleared(AtlasSize, AtlasSize, "Armour atlas");
+        }
+        _lastBuiltAtlas = atlas;
+        return atlas;
+    }
+
+    private Texture2D? _lastBuiltAtlas;
+    private Texture2D? _spareAtlas;
+
+    // Blocks nobody wears are made transparent, since a recycled or uncleared atlas would
+    // show whatever it held; when the blocks do not tile the atlas the rest is cleared first.
+    private void WriteBlocks(Texture2D atlas)
+    {
+        var perRow = AtlasSize / meshTextureWidth;
+        var tiles = meshTextureWidth == meshTexturHeight && perRow * meshTextureWidth == AtlasSize;
+        if (!tiles) Array.Clear(atlas.Pixels);
+        var blocks = new Dictionary<int, Color32[]>();
+        if (tiles)
+            for (var order = 0; order < perRow * perRow; order++) blocks[order] = emptyPixels;
+        // The pixels are gathered here, on the main thread, since reading a slot may fill its
+        // cache; the copies into disjoint blocks then run on all cores.
+        foreach (var slot in SelectedMeshes) blocks[slot.MergeOrder] = BlockPixels(slot);
+        var work = blocks.ToArray();
+        void Copy(int i)
+        {
+            var (x, y) = BlockOrigin(work[i].Key);
+            atlas.SetPixels32(x, y, meshTextureWidth, meshTexturHeight, work[i].Value);
+        }
+        // Blocks of other sizes may overlap or leave the atlas; those are written in order.
+        if (tiles) Parallel.For(0, work.Length, Copy);
+        else for (var i = 0; i < work.Length; i++) Copy(i);
     }
 
     /// <summary>The lower-left corner of block <paramref name="order"/>, rows counted from the bottom.</summary>
