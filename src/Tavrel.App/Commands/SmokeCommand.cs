@@ -70,7 +70,7 @@ public sealed class SmokeCommand : ICommand
             host.RunFrame(world);
         }
         var readySeconds = opened.Elapsed.TotalSeconds;
-        host.FrameTimes.Clear();
+        host.ClearFrameTimes();
 
         var saved = true;
         for (var i = 0; i < frames; i++)
@@ -89,6 +89,10 @@ public sealed class SmokeCommand : ICommand
         Console.WriteLine(string.Format(c, "frame_ms_p99: {0:0.00}", times.P99));
         Console.WriteLine(string.Format(c, "frame_ms_max: {0:0.00}", times.Max));
         Console.WriteLine(string.Format(c, "frame_ms_mean: {0:0.00}", times.Mean));
+        Console.WriteLine(string.Format(c, "step_ms_median: {0:0.00}", host.StepTimes.Median));
+        Console.WriteLine(string.Format(c, "scene_ms_median: {0:0.00}", host.SceneTimes.Median));
+        Console.WriteLine(string.Format(c, "ui_ms_median: {0:0.00}", host.UiTimes.Median));
+        Console.WriteLine(string.Format(c, "present_ms_median: {0:0.00}", host.PresentTimes.Median));
         Console.WriteLine(string.Format(c, "peak_memory_mb: {0:0.0}", Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0)));
         Console.WriteLine(string.Format(c, "ready_s: {0:0.00}", readySeconds));
         Console.WriteLine($"triangles: {host.Stats.Triangles}");

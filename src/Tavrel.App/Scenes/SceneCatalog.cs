@@ -11,6 +11,7 @@ public static class SceneCatalog
         ["editor"] = () => new EditorStageScene(),
         ["portal"] = () => new PortalPreviewScene(),
         ["shaders"] = () => new ShaderShowcaseScene(),
+        ["load"] = () => new LoadTestScene(),
     };
 
     /// <summary>The names, for messages.</summary>

@@ -36,7 +36,7 @@ public sealed class ShaderShowcaseScene : IAppScene
     {
         world.LoadScene(_ =>
         {
-            Stage.AddCamera(new Vector3(0, 1.55f, -6.4f), new Vector3(0, 0.95f, 0), 42f);
+            var camera = Stage.AddCamera(new Vector3(0, 1.55f, -6.4f), new Vector3(0, 0.95f, 0), 42f);
             Stage.AddLight();
             Stage.AddGround(Vector3.Zero, 7.5f, Enumerable.Range(0, Families.Length).Select(FigurePosition).ToArray());
             var fabric = DemoTextures.Fabric();
@@ -46,9 +46,19 @@ public sealed class ShaderShowcaseScene : IAppScene
                 var head = new Material(Families[i], $"{Families[i]} head") { Color = new Color(0.93f, 0.8f, 0.62f), OutlineWidth = 0.02f };
                 DemoFigure.Build($"{Families[i]} figure", FigurePosition(i), body, head);
             }
+            AddCaptions(world, camera);
             AddHiddenSphere("Switched-off renderer", DisabledRendererPosition).Enabled = false;
             AddHiddenSphere("Deactivated object", InactiveObjectPosition).SceneObject.SetActive(false);
         });
+    }
+
+    private static void AddCaptions(World world, Camera camera)
+    {
+        var canvas = StageCaptions.AddCanvas(world);
+        StageCaptions.Title(canvas, "Shader families", "One figure, texture and colour, four ways to light it");
+        string[] lines = ["texture × colour, no light", "Lambert light and ambient", "highlight and rim, polished", "light bands and ink outline"];
+        for (var i = 0; i < Families.Length; i++)
+            StageCaptions.NameCard(canvas, camera, FigurePosition(i), Families[i].ToString(), lines[i]);
     }
 
     private static MeshRenderer AddHiddenSphere(string name, Vector3 position)

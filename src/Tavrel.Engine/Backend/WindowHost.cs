@@ -42,6 +42,18 @@ public sealed class WindowHost : IDisposable
     /// <summary>Frame durations (input to present) of every frame run so far.</summary>
     public FrameTimes FrameTimes { get; } = new();
 
+    /// <summary>Time spent polling input and stepping the world, per frame.</summary>
+    public FrameTimes StepTimes { get; } = new();
+
+    /// <summary>Time spent submitting the 3D scene, per frame.</summary>
+    public FrameTimes SceneTimes { get; } = new();
+
+    /// <summary>Time spent submitting the UI, per frame.</summary>
+    public FrameTimes UiTimes { get; } = new();
+
+    /// <summary>Time spent presenting (the driver finishes the frame's drawing here), per frame.</summary>
+    public FrameTimes PresentTimes { get; } = new();
+
     /// <summary>What the renderer drew in the last frame.</summary>
     public RenderStats Stats => _renderer.Stats;
 
@@ -103,17 +115,35 @@ public sealed class WindowHost : IDisposable
 
         PollInput?.Invoke(world);
         world.Step(delta);
+        var stepped = _clock.Elapsed.TotalSeconds;
 
         Raylib.BeginDrawing();
         _renderer.Draw(world);
+        var drawn = _clock.Elapsed.TotalSeconds;
         DrawUi?.Invoke(world);
         Rlgl.DrawRenderBatchActive();
+        var painted = _clock.Elapsed.TotalSeconds;
         var saved = screenshotPath == null || Screenshot.Save(screenshotPath);
         Raylib.EndDrawing();
+        var end = _clock.Elapsed.TotalSeconds;
 
         FramesRun++;
-        FrameTimes.Add((_clock.Elapsed.TotalSeconds - start) * 1000.0);
+        FrameTimes.Add((end - start) * 1000.0);
+        StepTimes.Add((stepped - start) * 1000.0);
+        SceneTimes.Add((drawn - stepped) * 1000.0);
+        UiTimes.Add((painted - drawn) * 1000.0);
+        PresentTimes.Add((end - painted) * 1000.0);
         return saved;
+    }
+
+    /// <summary>Forgets every recorded frame time (after a warm-up).</summary>
+    public void ClearFrameTimes()
+    {
+        FrameTimes.Clear();
+        StepTimes.Clear();
+        SceneTimes.Clear();
+        UiTimes.Clear();
+        PresentTimes.Clear();
     }
 
     /// <inheritdoc />
