@@ -34,8 +34,11 @@ public class ConfigManager : Behaviour
     /// <summary>True when loading ended without a single character (the editor has nothing to show).</summary>
     public bool HasNoCharacters { get; private set; }
 
-    /// <summary>The current character's config (null only while none is loaded).</summary>
-    public Config Config => _configs.Length == 0 ? null! : _configs[_currentConfigIndex];
+    /// <summary>The current character's config; null until the characters are loaded (or when none could be).</summary>
+    public Config? Config => _configs.Length == 0 ? null : _configs[_currentConfigIndex];
+
+    // The current config where at least one is known to exist.
+    private Config Current => _configs[_currentConfigIndex];
 
     /// <summary>Every loaded character's config, in catalogue order.</summary>
     public IReadOnlyList<Config> Configs => _configs;
@@ -101,7 +104,7 @@ public class ConfigManager : Behaviour
         }
         for (var i = 0; i < _configs.Length; i++)
         {
-            Config.GetCharacter()!.SetActive(false);
+            Current.GetCharacter()!.SetActive(false);
             CurrentConfigIndex = _currentConfigIndex + 1;
             yield return StartTask(ChangeCharacter());
         }
@@ -112,7 +115,7 @@ public class ConfigManager : Behaviour
     private void Switch(int direction)
     {
         if (!IsReady) return;
-        var current = Config.GetCharacter()!;
+        var current = Current.GetCharacter()!;
         if (_configs.Length == 1 && current.ActiveSelf) return;
         current.SetActive(false);
         CurrentConfigIndex = _currentConfigIndex + direction;
@@ -127,10 +130,10 @@ public class ConfigManager : Behaviour
         // here is the switch still running, which this one replaces.
         if (currentCoroutine != null) StopTask(currentCoroutine);
         foreach (var step in steps)
-            if (step.Apply(Config) is { } application) yield return StartTask(application);
+            if (step.Apply(Current) is { } application) yield return StartTask(application);
         while (!steps.All(s => s.IsReady)) yield return null;
         OnChangeCharacter?.Invoke(this, EventArgs.Empty);
-        Config.GetCharacter()!.SetActive(true);
+        Current.GetCharacter()!.SetActive(true);
         currentCoroutine = null;
     }
 }

@@ -31,7 +31,7 @@ public class ConfigManagerTests
             manager.OnChangeCharacter += (_, _) =>
             {
                 changes++;
-                shownWhenTold.Add(manager.Config.GetCharacter()!.ActiveSelf);
+                shownWhenTold.Add(manager.Config!.GetCharacter()!.ActiveSelf);
             };
         }
 
@@ -59,7 +59,7 @@ public class ConfigManagerTests
         Assert.Equal(0, s.manager.CurrentConfigIndex);
         Assert.Equal(new[] { "orc" }, s.Active);
         Assert.Equal(new[] { "orc", "elf", "human" }, s.manager.Configs.Select(c => c.folderName));
-        Assert.Equal("Character orc", s.manager.Config.GetCharacter()!.Name);
+        Assert.Equal("Character orc", s.manager.Config!.GetCharacter()!.Name);
     }
 
     [Fact]
