@@ -105,7 +105,10 @@ public class SaveManager : Behaviour
         data.InitData(textures, meshes);
         try
         {
-            WriteFiles(characterName, skin.EncodeToPng(), armor.EncodeToPng(), cloak.EncodeToPng(), SaveDataFormat.Write(data));
+            // The three images are independent; encoding them side by side keeps the frame short.
+            byte[] skinPng = Array.Empty<byte>(), armorPng = Array.Empty<byte>(), cloakPng = Array.Empty<byte>();
+            Parallel.Invoke(() => skinPng = skin.EncodeToPng(), () => armorPng = armor.EncodeToPng(), () => cloakPng = cloak.EncodeToPng());
+            WriteFiles(characterName, skinPng, armorPng, cloakPng, SaveDataFormat.Write(data));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
