@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Engine.Animation;
 using Engine.Assets;
+using Engine.Navigation;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
@@ -237,10 +238,11 @@ public sealed class ObjectTemplateTests : IDisposable
     }
 
     [Fact]
-    public void Animators_and_colliders_keep_their_settings()
+    public void Animators_agents_and_colliders_keep_their_settings()
     {
         var root = SceneObject.CreateTemplate("Walker");
         root.AddComponent<Animator>(a => { a.ControllerName = "TestHumanoid"; a.ApplyRootMotion = false; a.Speed = 1.5f; });
+        root.AddComponent<NavMeshAgent>(n => { n.Speed = 2f; n.StoppingDistance = 0.2f; n.UpdateRotation = false; });
         root.AddComponent<CapsuleCollider>(c => { c.Radius = 0.3f; c.Height = 1.8f; c.Direction = 2; c.Center = new Vector3(0, 0.9f, 0); });
         var trigger = SceneObject.CreateTemplate("Door", root.Transform);
         trigger.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1, 2, 0.1f); c.IsTrigger = true; });
@@ -251,6 +253,8 @@ public sealed class ObjectTemplateTests : IDisposable
         var copy = LoadTemplate("walker", "Walker", out var log).Instantiate(new World());
         var animator = copy.GetComponent<Animator>()!;
         Assert.Equal(("TestHumanoid", false, 1.5f), (animator.ControllerName, animator.ApplyRootMotion, animator.Speed));
+        var agent = copy.GetComponent<NavMeshAgent>()!;
+        Assert.Equal((2f, 0.2f, false, true), (agent.Speed, agent.StoppingDistance, agent.UpdateRotation, agent.UpdatePosition));
         var capsule = copy.GetComponent<CapsuleCollider>()!;
         Assert.Equal((0.3f, 1.8f, 2, new Vector3(0, 0.9f, 0), false), (capsule.Radius, capsule.Height, capsule.Direction, capsule.Center, capsule.IsTrigger));
         var door = copy.Transform.Find("Door")!.SceneObject;

@@ -1,11 +1,13 @@
 using Engine.Animation;
+using Engine.Navigation;
 using Engine.Physics;
 
 namespace Engine.Assets;
 
 /// <summary>
-/// The codecs of the animator (its controller by registry name, root motion, speed) and of
-/// the colliders (trigger flag, centre and each shape's size).
+/// The codecs of the animator (its controller by registry name, root motion, speed), the
+/// navigation agent (its steering settings) and the colliders (trigger flag, centre and
+/// each shape's size).
 /// </summary>
 internal static class MotionCodecs
 {
@@ -23,6 +25,27 @@ internal static class MotionCodecs
                 c.ControllerName = r.String("controller") ?? "";
                 c.ApplyRootMotion = r.Bool("applyRootMotion", true);
                 c.Speed = r.Float("speed", 1f);
+            });
+        ComponentCodecs.Register<NavMeshAgent>(nameof(NavMeshAgent),
+            (c, w) =>
+            {
+                w.Float("speed", c.Speed);
+                w.Float("acceleration", c.Acceleration);
+                w.Float("angularSpeed", c.AngularSpeed);
+                w.Float("stoppingDistance", c.StoppingDistance);
+                w.Bool("autoBraking", c.AutoBraking);
+                w.Bool("updateRotation", c.UpdateRotation);
+                w.Bool("updatePosition", c.UpdatePosition);
+            },
+            (c, r) =>
+            {
+                c.Speed = r.Float("speed", 3.5f);
+                c.Acceleration = r.Float("acceleration", 8f);
+                c.AngularSpeed = r.Float("angularSpeed", 120f);
+                c.StoppingDistance = r.Float("stoppingDistance");
+                c.AutoBraking = r.Bool("autoBraking", true);
+                c.UpdateRotation = r.Bool("updateRotation", true);
+                c.UpdatePosition = r.Bool("updatePosition", true);
             });
         ComponentCodecs.Register<BoxCollider>(nameof(BoxCollider),
             (c, w) => { WriteCollider(c, w); w.Vector3("size", c.Size); },
