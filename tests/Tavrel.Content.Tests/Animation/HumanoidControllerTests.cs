@@ -21,29 +21,11 @@ public sealed class HumanoidControllerTests
         public override void OnStateExited(Animator animator) => animator.SetBool(HumanoidController.JumpComplete, true);
     }
 
-    // The shared skeleton: Hips > Spine > Chest > Neck > Head, arms on the chest, legs on the hips.
     private static (World World, Animator Animator, Dictionary<string, Transform> Bones) Character()
     {
         var world = new World();
         var root = new SceneObject("Character");
-        var bones = new Dictionary<string, Transform>();
-        Transform Add(string name, Transform parent, Vector3 at)
-        {
-            var bone = new SceneObject(name).Transform;
-            bone.SetParent(parent);
-            bone.LocalPosition = at;
-            bones[name] = bone;
-            return bone;
-        }
-        var hips = Add(B.Hips, root.Transform, new Vector3(0, 1f, 0));
-        var chest = Add(B.Chest, Add(B.Spine, hips, new Vector3(0, 0.1f, 0)), new Vector3(0, 0.2f, 0));
-        Add(B.Head, Add(B.Neck, chest, new Vector3(0, 0.25f, 0)), new Vector3(0, 0.1f, 0));
-        foreach (var (side, x) in new[] { (B.Left, 1f), (B.Right, -1f) })
-        {
-            var arm = Add(B.UpperArm(side), Add(B.Shoulder(side), chest, new Vector3(0.08f * x, 0.2f, 0)), new Vector3(0.12f * x, 0, 0));
-            Add(B.Hand(side), Add(B.Forearm(side), arm, new Vector3(0, -0.28f, 0)), new Vector3(0, -0.25f, 0));
-            Add(B.Foot(side), Add(B.Shin(side), Add(B.Thigh(side), hips, new Vector3(0.1f * x, -0.05f, 0)), new Vector3(0, -0.45f, 0)), new Vector3(0, -0.42f, 0));
-        }
+        var bones = TestSkeleton.Build(root.Transform);
         HumanoidController.Register();
         var animator = root.AddComponent<Animator>(a => a.ControllerName = HumanoidController.RegistryName);
         return (world, animator, bones);
