@@ -36,8 +36,15 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         if (color.a == 0 || rect.Width <= 0 || rect.Height <= 0) return;
         var r = ToRl(rect);
         var roundness = Roundness(rect, radius);
-        if (roundness <= 0) Raylib.DrawRectangleRec(r, ToRl(color));
-        else Raylib.DrawRectangleRounded(r, roundness, Segments(radius), ToRl(color));
+        if (roundness <= 0)
+        {
+            Raylib.DrawRectangleRec(r, ToRl(color));
+            return;
+        }
+        // Shapes are not anti-aliased without MSAA: a faint half-pixel rim softens the curves.
+        var rim = rect.Inset(-0.6f);
+        Raylib.DrawRectangleRounded(ToRl(rim), Roundness(rim, radius + 0.6f), Segments(radius), ToRl(color.Fade(0.4f)));
+        Raylib.DrawRectangleRounded(r, roundness, Segments(radius), ToRl(color));
     }
 
     /// <inheritdoc />

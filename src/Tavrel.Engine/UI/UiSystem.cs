@@ -91,12 +91,13 @@ public sealed class UiSystem : IWorldSystem
         var hit = overOverlay ? null : HitTest(pointer);
         input.PointerOverUi = overOverlay || hit != null;
         HoveredObject = overOverlay ? null : PressTargetOf(hit)?.Object;
-        UpdateTooltip(hit, pointer, world.DeltaTime);
 
         if (frame.MouseDown[PrimaryButton]) Press(input, pointer, hit, overOverlay);
         if (PressedObject != null || _dragElement != null || _pressOnOverlay) Drag(pointer);
         if (frame.MouseUp[PrimaryButton]) Release(pointer);
         _lastPointer = pointer;
+        // After the press handling, so a press hides the tooltip in its own frame.
+        UpdateTooltip(hit, pointer, world.DeltaTime, frame.MouseHeld[PrimaryButton] || frame.MouseDown[PrimaryButton]);
 
         if (frame.Wheel != 0) Scroll(input, pointer, hit, overOverlay, frame.Wheel);
         if (Focused != null) Focused.OnFocusKeys(frame, this);
@@ -304,7 +305,7 @@ public sealed class UiSystem : IWorldSystem
         return null;
     }
 
-    private void UpdateTooltip(UiElement? hit, Vector2 pointer, float dt)
+    private void UpdateTooltip(UiElement? hit, Vector2 pointer, float dt, bool pressing)
     {
         SceneObject? owner = null;
         for (var obj = hit?.SceneObject; obj != null; obj = obj.Transform.Parent?.SceneObject)
@@ -313,9 +314,9 @@ public sealed class UiSystem : IWorldSystem
                 owner = obj;
                 break;
             }
-        if (owner != _tooltipObject || PressedObject != null)
+        if (owner != _tooltipObject || pressing)
         {
-            _tooltipObject = PressedObject == null ? owner : null;
+            _tooltipObject = pressing ? null : owner;
             _tooltipRest = 0;
         }
         else if (owner != null) _tooltipRest += dt;
