@@ -13,6 +13,7 @@ public static class CommandTable
         ["--smoke"] = () => new SmokeCommand(),
         ["--help"] = () => new HelpCommand(),
         ["preset"] = () => new PresetCommand(),
+        ["content"] = () => new ContentCommand(),
     };
 
     /// <summary>The command a parsed command line asks for.</summary>

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Tavrel.Content.Geometry;
+
+/// <summary>
+/// Samples surface parts into one triangle mesh. Triangles are turned to face outwards,
+/// and normals are averaged over every vertex at the same position, so rings that two
+/// parts share (and the wrap of a tube) shade without a seam.
+/// </summary>
+public sealed class MeshBuilder
+{
+    private readonly List<Vector3> _positions = new();
+    private readonly List<Vector2> _uv = new();
+    private readonly List<BoneWeight4> _weights = new();
+    private readonly List<int> _triangles = new();
+    private readonly List<(string Name, PixelRect Chart, int First, int Count)> _charts = new();
+    private readonly Vector3 _offset;
+
+    /// <summary>Creates a builder; every position is moved by <paramref name="offset"/> (a rigid mesh's anchor space).</summary>
+    public MeshBuilder(Vector3 offset = default) => _offset = offset;
+
+    /// <summary>The number of triangles added so far.</summary>
+    public int TriangleCount => _triangles.Count / 3;
+
+    /// <summary>Every part added, with its chart and its triangle range (for the UV checks).</summary>
+    public IReadOnlyList<(string Name, PixelRect Chart, int First, int Count)> Charts => _charts;
+
+    /// <summary>Adds every part in order.</summary>
+    public MeshBuilder AddRange(IEnumerable<SurfacePart> parts)
+    {
+        foreach (var p in parts) Add(p);
+        return this;
+    }
+
+    /// <summary>Samples one part on its grid and appends its vertices and triangles.</summary>
+    public MeshBuilder Add(SurfacePart part)
+    {
+        int nu = part.SegmentsU, nv = part.SegmentsV;
+        var first = _positions.Count;
+        var firstTriangle = TriangleCount;
+        var sum = Vector3.Zero;
+        for (var j = 0; j <= nv; j++)
+        {
+            var v = (float)j / nv;
+            for (var i = 0; i <= nu; i++)
+            {
+                var u = (float)i / nu;
+                var p = part.Surface(u, v);
+                sum += p;
+                _positions.Add(p);
+                _uv.Add(part.UvOf(u, v));
+                if (part.Weights != null) _weights.Add(part.Weights(u, v, p));
+            }
+        }
+        var inside = part.Inside ?? sum / ((nu + 1) * (nv + 1));
+        var flip = FacesInward(part, first, nu, nv, inside);
+        for (var j = 0; j < nv; j++)
+        {
+            for (var i = 0; i < nu; i++)
+            {
+                var a = first + j * (nu + 1) + i;
+                var b = a + 1;
+                var c = a + nu + 1;
+                var d = c + 1;
+                if (flip)
+                {
+                    _triangles.AddRange(new[] { a, c, b, b, c, d });
+                }
+                else
+                {
+                    _triangles.AddRange(new[] { a, b, c, b, d, c });
+                }
+            }
+        }
+        _charts.Add((part.Name, part.Chart, firstTriangle, TriangleCount - firstTriangle));
+        return this;
+    }
+
+    // Decides the winding from the quads' normals against the outward direction, summed
+    // over the whole grid so a few pinched quads (poles) cannot mislead it.
+    private bool FacesInward(SurfacePart part, int first, int nu, int nv, Vector3 inside)
+    {
+        var score = 0f;
+        for (var j = 0; j < nv; j++)
+        {
+            for (var i = 0; i < nu; i++)
+            {
+                var a = _positions[first + j * (nu + 1) + i];
+                var b = _positions[first + j * (nu + 1) + i + 1];
+                var c = _positions[first + (j + 1) * (nu + 1) + i];
+                var n = Vector3.Cross(b - a, c - a);
+                var outward = part.FrontDirection?.Invoke((i + 0.5f) / nu, (j + 0.5f) / nv) ?? a - inside;
+                score += Vector3.Dot(n, outward);
+            }
+        }
+        return score < 0;
+    }
+
+    /// <summary>The mesh, with welded normals; skinned when the parts carried weights.</summary>
+    public global::Engine.Rendering.Mesh Build(string name, Matrix4x4[]? bindPoses = null)
+    {
+        if (_positions.Count > global::Engine.Rendering.Mesh.MaxVertices)
+            throw new InvalidOperationException($"mesh {name} has {_positions.Count} vertices, more than 65535");
+        var positions = _positions.Select(p => p + _offset).ToArray();
+        var mesh = new global::Engine.Rendering.Mesh
+        {
+            Name = name,
+            Vertices = positions,
+            Uv = _uv.ToArray(),
+            Triangles = _triangles.ToArray(),
+            Normals = WeldedNormals(positions, _triangles),
+        };
+        if (_weights.Count == _positions.Count && _weights.Count > 0)
+        {
+            mesh.BoneWeights = _weights.ToArray();
+            mesh.BindPoses = bindPoses ?? Array.Empty<Matrix4x4>();
+        }
+        return mesh;
+    }
+
+    /// <summary>Area-weighted normals shared by every vertex at the same (rounded) position.</summary>
+    public static Vector3[] WeldedNormals(Vector3[] positions, IReadOnlyList<int> triangles)
+    {
+        var keyOf = new (int, int, int)[positions.Length];
+        var sums = new Dictionary<(int, int, int), Vector3>();
+        for (var i = 0; i < positions.Length; i++)
+        {
+            var p = positions[i] * 20000f;
+            keyOf[i] = ((int)MathF.Round(p.X), (int)MathF.Round(p.Y), (int)MathF.Round(p.Z));
+        }
+        for (var t = 0; t + 2 < triangles.Count; t += 3)
+        {
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+            foreach (var k in new[] { keyOf[a], keyOf[b], keyOf[c] })
+                sums[k] = sums.GetValueOrDefault(k) + face;
+        }
+        var normals = new Vector3[positions.Length];
+        for (var i = 0; i < positions.Length; i++)
+        {
+            var n = sums.GetValueOrDefault(keyOf[i]);
+            normals[i] = n.LengthSquared() > 1e-24f ? Vector3.Normalize(n) : Vector3.UnitY;
+        }
+        return normals;
+    }
+}

@@ -1,0 +1,69 @@
+using Engine.Rendering;
+using Tavrel.Content.Atlas;
+using Tavrel.Content.Geometry;
+
+namespace Tavrel.Content.Painting;
+
+/// <summary>
+/// Paints one texture chart by chart: each pixel of a chart gets the painter's colour at
+/// the chart's (u, v); then every painted edge is stretched a few pixels into the empty
+/// gutter around it, so mipmaps blend a chart with its own colours and not its neighbours'.
+/// </summary>
+public static class Canvas
+{
+    /// <summary>
+    /// Paints a texture covering <paramref name="area"/> of an atlas (pixel rows from the
+    /// bottom). Charts may reach outside the area; only the part inside is painted.
+    /// </summary>
+    public static Color32[] Paint(PixelRect area, IReadOnlyList<ChartInfo> charts, Func<ChartInfo, float, float, Rgba> painter, int dilation = SkinAtlas.Dilation)
+    {
+        var w = area.Width;
+        var h = area.Height;
+        var pixels = new Color32[w * h];
+        var owner = new short[w * h];
+        for (var ci = 0; ci < charts.Count; ci++)
+        {
+            var c = charts[ci];
+            ForEachInside(area, c.Rect, (x, y, i) =>
+            {
+                var u = (x + 0.5f - c.Rect.X) / c.Rect.Width;
+                var v = (y + 0.5f - c.Rect.Y) / c.Rect.Height;
+                pixels[i] = painter(c, u, v).ToColor32();
+                owner[i] = (short)(ci + 1);
+            });
+        }
+        if (dilation > 0) Dilate(area, charts, pixels, owner, dilation);
+        return pixels;
+    }
+
+    // Gutter pixels take the colour of the nearest pixel of the first chart that reaches them.
+    private static void Dilate(PixelRect area, IReadOnlyList<ChartInfo> charts, Color32[] pixels, short[] owner, int dilation)
+    {
+        foreach (var c in charts)
+        {
+            var r = c.Rect;
+            ForEachInside(area, r.Grow(dilation), (x, y, i) =>
+            {
+                if (owner[i] != 0) return;
+                var sx = Math.Clamp(x, r.X, r.Right - 1) - area.X;
+                var sy = Math.Clamp(y, r.Y, r.Top - 1) - area.Y;
+                if (sx < 0 || sy < 0 || sx >= area.Width || sy >= area.Height) return;
+                var src = sy * area.Width + sx;
+                if (owner[src] <= 0) return;
+                pixels[i] = pixels[src];
+                owner[i] = -1;
+            });
+        }
+    }
+
+    private static void ForEachInside(PixelRect area, PixelRect rect, Action<int, int, int> body)
+    {
+        var x0 = Math.Max(area.X, rect.X);
+        var x1 = Math.Min(area.Right, rect.Right);
+        var y0 = Math.Max(area.Y, rect.Y);
+        var y1 = Math.Min(area.Top, rect.Top);
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                body(x, y, (y - area.Y) * area.Width + (x - area.X));
+    }
+}

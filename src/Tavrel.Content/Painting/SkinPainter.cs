@@ -1,0 +1,123 @@
+using System.Numerics;
+using Engine.Rendering;
+using Tavrel.Content.Atlas;
+using Tavrel.Content.Characters;
+using Tavrel.Content.Geometry;
+using static Tavrel.Content.Painting.Shapes;
+
+namespace Tavrel.Content.Painting;
+
+/// <summary>
+/// Paints a race's skin texture (the whole atlas): tone, soft mottling read in body space
+/// so it runs on across chart borders, the face's lips, lids and brows, default eyes,
+/// tusks, and plain linen underwear. Details: 0 smooth, 1 freckled, 2 weathered.
+/// </summary>
+public static class SkinPainter
+{
+    /// <summary>Skin detail variants.</summary>
+    public const int Details = 3;
+
+    /// <summary>Paints the skin of a body in a tone and detail.</summary>
+    public static Color32[] Paint(BodyModel body, int detail, int tone)
+    {
+        var baseTone = Rgba.Of(body.Shape.SkinTones[tone]);
+        var surfaces = body.Body.GroupBy(p => ChartKey(p.Name)).ToDictionary(g => g.Key, g => g.First().Surface);
+        var seed = 1000 + detail * 17 + tone;
+        return Canvas.Paint(SkinAtlas.SlotRect(TextureType.Skin), SkinAtlas.BodyCharts, (c, u, v) =>
+        {
+            var p = surfaces.TryGetValue(c.Name, out var s) ? s(u, v) : new Vector3(u, v, 0);
+            return Skin(c, u, v, p, baseTone, detail, seed);
+        });
+    }
+
+    private static string ChartKey(string part) => part.StartsWith("Eye.", StringComparison.Ordinal) ? "Eye" : part.StartsWith("Tusk.", StringComparison.Ordinal) ? "Tusks" : part;
+
+    private static Rgba Skin(ChartInfo c, float u, float v, Vector3 p, Rgba tone, int detail, int seed)
+    {
+        if (c.Region == BodyRegionKind.Eye) return DefaultEye(u, v);
+        if (c.Region == BodyRegionKind.Tusk) return new Rgba(0.93f, 0.89f, 0.76f).Shade(0.8f + 0.2f * v).Mix(new Rgba(0.75f, 0.7f, 0.55f), 0.3f * Noise.Fbm(u * 9, v * 9, 0, seed));
+        var mottle = Noise.Fbm(p.X * 14, p.Y * 14, p.Z * 14, seed) - 0.5f;
+        var col = tone.Shade(1 + mottle * (detail == 2 ? 0.16f : 0.07f));
+        var warm = new Rgba(0.85f, 0.35f, 0.3f);
+        switch (c.Region)
+        {
+            case BodyRegionKind.Head:
+                col = Face(col, u, v, detail, seed, warm);
+                break;
+            case BodyRegionKind.Ear:
+                col = col.Mix(warm, 0.08f);
+                break;
+            case BodyRegionKind.Palm or BodyRegionKind.Finger:
+                col = col.Mix(warm, 0.06f * Smooth(0.5f, 0.9f, v));
+                break;
+            case BodyRegionKind.Leg:
+                col = col.Mix(warm, 0.08f * Gauss((v - 0.475f) / 0.05f) * Gauss(AroundDistance(u, 0.5f) / 0.12f));
+                break;
+            case BodyRegionKind.Chest when detail == 2:
+                col = col.Shade(1 - 0.08f * Gauss(AroundDistance(u, 0.25f) / 0.08f) - 0.08f * Gauss(AroundDistance(u, 0.75f) / 0.08f));
+                break;
+        }
+        if (detail == 1 && c.Region is BodyRegionKind.Head or BodyRegionKind.Chest or BodyRegionKind.UpperArm or BodyRegionKind.Forearm)
+        {
+            var f = Noise.Value(p.X * 260, p.Y * 260, p.Z * 260, seed + 7);
+            var where = c.Region == BodyRegionKind.Head ? Gauss((v - 0.33f) / 0.08f) * Gauss((u - 0.5f) / 0.14f) : 0.5f;
+            if (f > 0.72f) col = col.Mix(tone.Shade(0.72f).Mix(new Rgba(0.55f, 0.3f, 0.15f), 0.3f), where * Smooth(0.72f, 0.8f, f));
+        }
+        if (c.Region == BodyRegionKind.Pelvis || (c.Region == BodyRegionKind.Leg && v > 0.93f))
+        {
+            var cloth = new Rgba(0.8f, 0.76f, 0.68f).Shade(0.9f + 0.2f * Noise.Around(u, v, 40, 40, seed + 3));
+            var cover = c.Region == BodyRegionKind.Pelvis ? 1 - Smooth(0.68f, 0.72f, v) : Smooth(0.93f, 0.95f, v);
+            col = col.Mix(cloth, cover);
+        }
+        return col;
+    }
+
+    private static Rgba Face(Rgba col, float u, float v, int detail, int seed, Rgba warm)
+    {
+        var du = u - 0.5f;
+        var adu = MathF.Abs(du);
+        // Lips: a soft, redder oval with a dark parting line.
+        var lips = Gauss(du / 0.05f) * Gauss((v - FaceLayout.MouthV) / 0.018f);
+        col = col.Mix(col.Shade(0.8f).Mix(warm, 0.35f), Math.Clamp(lips * 1.4f, 0, 0.85f));
+        col = col.Shade(1 - 0.45f * Gauss(du / 0.045f) * Gauss((v - FaceLayout.MouthV + 0.002f) / 0.0045f));
+        // Nostrils and the shadow under the nose.
+        col = col.Shade(1 - 0.5f * Gauss((adu - 0.017f) / 0.008f) * Gauss((v - 0.292f) / 0.008f));
+        // Lids: darker rims around the eyes, lighter lid creases above.
+        var er = MathF.Sqrt(MathF.Pow((adu - FaceLayout.EyeDu) / 0.05f, 2) + MathF.Pow((v - FaceLayout.EyeV) / 0.032f, 2));
+        col = col.Shade(1 - 0.28f * Gauss((er - 0.9f) / 0.25f));
+        // Cheeks.
+        col = col.Mix(warm, 0.1f * Gauss((adu - 0.15f) / 0.05f) * Gauss((v - 0.33f) / 0.05f));
+        // Faint natural brows so the bare face is not blank.
+        var browV = FaceLayout.BrowV + 0.012f * (1 - MathF.Pow((adu - FaceLayout.EyeDu) / 0.06f, 2));
+        col = col.Shade(1 - 0.2f * Band(adu - FaceLayout.EyeDu, 0.055f, 0.01f) * Band(v - browV, 0.006f, 0.004f));
+        if (detail == 2)
+        {
+            col = col.Mix(new Rgba(0.3f, 0.3f, 0.33f), 0.12f * Smooth(0.3f, 0.15f, v) * Gauss(du / 0.2f) * (1 - lips));
+            col = col.Shade(1 - 0.12f * Gauss((adu - FaceLayout.EyeDu) / 0.04f) * Gauss((v - FaceLayout.EyeV + 0.035f) / 0.012f));
+        }
+        return col;
+    }
+
+    /// <summary>A plain eye: white ball, brown iris, dark pupil, a highlight. (u, v) on the eye chart.</summary>
+    public static Rgba DefaultEye(float u, float v) => EyeBall(u, v, new Rgba(0.36f, 0.22f, 0.1f), 1f, false);
+
+    /// <summary>An eyeball with an iris colour, iris size factor and a round or slit pupil.</summary>
+    public static Rgba EyeBall(float u, float v, Rgba iris, float irisSize, bool slit)
+    {
+        // The eye grid maps the square onto a cap; grid radius ≈ tan(angle) / tan(65°).
+        var a = 2 * u - 1;
+        var b = 2 * v - 1;
+        var r = MathF.Sqrt(a * a + b * b);
+        var irisR = 0.29f * irisSize;
+        var sclera = new Rgba(0.93f, 0.91f, 0.87f).Mix(new Rgba(0.85f, 0.6f, 0.55f), 0.25f * Smooth(0.6f, 1.2f, r));
+        var ang = MathF.Atan2(b, a);
+        var streak = 0.85f + 0.3f * Noise.Value(MathF.Cos(ang) * 6 + 10, MathF.Sin(ang) * 6 + 10, r * 3, 77);
+        var irisCol = iris.Shade(streak * (1.15f - 0.5f * r / irisR));
+        var col = sclera.Mix(irisCol, 1 - Smooth(irisR - 0.015f, irisR + 0.015f, r));
+        col = col.Shade(1 - 0.5f * Gauss((r - irisR) / 0.02f));
+        var pupil = slit ? Band(a, 0.035f, 0.012f) * Band(b, irisR * 0.85f, 0.02f) : 1 - Smooth(0.095f, 0.115f, r);
+        col = col.Mix(new Rgba(0.03f, 0.03f, 0.03f), pupil);
+        var glint = Gauss(MathF.Sqrt(MathF.Pow(a + 0.08f, 2) + MathF.Pow(b - 0.09f, 2)) / 0.035f);
+        return col.Mix(new Rgba(1, 1, 1), glint * 0.85f);
+    }
+}
