@@ -21,17 +21,25 @@ public static class Canvas
         var h = area.Height;
         var pixels = new Color32[w * h];
         var owner = new short[w * h];
-        for (var ci = 0; ci < charts.Count; ci++)
+        // Rows are painted in parallel; each pixel depends only on its own position, so the result is the same on every run.
+        Parallel.For(area.Y, area.Top, y =>
         {
-            var c = charts[ci];
-            ForEachInside(area, c.Rect, (x, y, i) =>
+            for (var ci = 0; ci < charts.Count; ci++)
             {
-                var u = (x + 0.5f - c.Rect.X) / c.Rect.Width;
+                var c = charts[ci];
+                if (y < c.Rect.Y || y >= c.Rect.Top) continue;
                 var v = (y + 0.5f - c.Rect.Y) / c.Rect.Height;
-                pixels[i] = painter(c, u, v).ToColor32();
-                owner[i] = (short)(ci + 1);
-            });
-        }
+                var x0 = Math.Max(area.X, c.Rect.X);
+                var x1 = Math.Min(area.Right, c.Rect.Right);
+                for (var x = x0; x < x1; x++)
+                {
+                    var i = (y - area.Y) * area.Width + (x - area.X);
+                    var u = (x + 0.5f - c.Rect.X) / c.Rect.Width;
+                    pixels[i] = painter(c, u, v).ToColor32();
+                    owner[i] = (short)(ci + 1);
+                }
+            }
+        });
         if (dilation > 0) Dilate(area, charts, pixels, owner, dilation);
         return pixels;
     }
