@@ -66,7 +66,8 @@ public sealed class AssetBundleManager : IWorldSystem, IDisposable
 
     /// <summary>
     /// Starts loading an asset. Returns null (the request is refused) when no manifest is
-    /// loaded or it does not list <paramref name="bundleName"/>; the caller reports that.
+    /// loaded or it does not list <paramref name="bundleName"/> (with a warning line naming
+    /// the manifest); the caller reports the refusal as an error.
     /// Otherwise the operation finishes with the asset of the requested kind, or with none
     /// and an error line when the bundle file is missing or damaged, or the asset is
     /// missing, of another kind or damaged. Kinds give: Config and Text a
@@ -77,7 +78,13 @@ public sealed class AssetBundleManager : IWorldSystem, IDisposable
     public LoadAssetOperation? LoadAssetAsync(string bundleName, string assetName, AssetKind kind)
     {
         var bundles = _bundles;
-        if (bundles == null || bundleName == null || assetName == null || !bundles.Contains(bundleName)) return null;
+        if (bundles == null || bundleName == null || assetName == null) return null;
+        if (!bundles.Contains(bundleName))
+        {
+            // A warning, not an error: the caller reports the refusal as its own error line.
+            Log.Warning($"Bundle \"{bundleName}\" is not listed in the manifest {Path.Combine(PlatformFolder!, PlatformName)}; the request for \"{assetName}\" is refused.");
+            return null;
+        }
         return new BundleLoadAssetOperation(this, bundleName, assetName, kind);
     }
 

@@ -109,6 +109,7 @@ public sealed class AssetBundleManagerTests : IDisposable
         using var log = Log.Capture();
         Assert.Null(manager.LoadAssetAsync(bundle, "OrcConfig", AssetKind.Config));
         Assert.Empty(log.Errors); // the caller reports refusals in its own words
+        Assert.Contains(Path.Combine(_pack.PlatformFolder, AssetBundleManager.PlatformName), Assert.Single(log.Lines));
     }
 
     [Fact]
