@@ -35,4 +35,8 @@ public class ComposeBenchmarks
     /// <summary>Copying the same bytes on all cores.</summary>
     [Benchmark]
     public void MemoryCopyAllCores() => _work.CopyAllCores();
+
+    /// <summary>What a merge pays once per newly read layer: building its span index.</summary>
+    [Benchmark]
+    public void SpanIndexesOfEveryOverlay() => _work.BuildSpanIndexes();
 }

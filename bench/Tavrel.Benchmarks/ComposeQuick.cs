@@ -20,6 +20,7 @@ public static class ComposeQuick
             ("skia source-over", work.Skia, 5),
             ("memcpy one core", work.CopyOneCore, 20),
             ("memcpy all cores", work.CopyAllCores, 20),
+            ("span indexes (once per new layer)", work.BuildSpanIndexes, 2),
         };
         var samples = workloads.Select(_ => new List<double>()).ToArray();
         var deadline = Stopwatch.StartNew();
@@ -35,7 +36,7 @@ public static class ComposeQuick
         }
         var median = samples.Select(Median).ToArray();
         Console.WriteLine($"full-character compose: {work.PixelCount:N0} source pixels, {Environment.ProcessorCount} cores, {samples[0].Count} rounds");
-        for (var k = 0; k < workloads.Length; k++) Console.WriteLine($"{workloads[k].Name,-18} {median[k],9:F3} ms");
+        for (var k = 0; k < workloads.Length; k++) Console.WriteLine($"{workloads[k].Name,-34} {median[k],9:F3} ms");
         Console.WriteLine($"ratio_scalar: {median[0] / median[1]:F1}");
         Console.WriteLine($"ratio_skia: {median[2] / median[1]:F1}");
         Console.WriteLine($"ratio_memcpy_all: {median[1] / median[4]:F2}");

@@ -70,6 +70,12 @@ public sealed class ComposeWorkloads : IDisposable
         _surface.Flush();
     }
 
+    /// <summary>Builds the span index of every overlay afresh (the merge does this once per cached pixel array).</summary>
+    public void BuildSpanIndexes()
+    {
+        foreach (var l in _layers.Overlays) LayerSpans.Build(l.Pixels, l.Width);
+    }
+
     /// <summary>The same bytes copied on one core.</summary>
     public void CopyOneCore()
     {

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Engine.Rendering;
 
 namespace Tavrel.Textures;
@@ -66,18 +67,48 @@ internal sealed class LayerSpans
     private static void AddRowSpans(ReadOnlySpan<uint> row, List<int> bounds)
     {
         const uint alphaBits = 0xFF000000u;
+        var alpha = Vector256.Create(alphaBits);
         int start = -1, lastVisible = -1;
-        for (var i = 0; i < row.Length; i++)
+        var i = 0;
+        while (i < row.Length)
         {
-            if ((row[i] & alphaBits) == 0) continue;
-            if (start < 0) start = i;
-            else if (i - lastVisible > MinGap)
+            if (i + 8 <= row.Length)
             {
-                bounds.Add(start);
-                bounds.Add(lastVisible + 1);
-                start = i;
+                var a = Vector256.Create(row.Slice(i, 8)) & alpha;
+                // Eight transparent pixels at once: the common case in overlays.
+                if (a == Vector256<uint>.Zero)
+                {
+                    i += 8;
+                    continue;
+                }
+                // Eight visible ones: the span reaches on by the whole block.
+                if (Vector256.Equals(a, Vector256<uint>.Zero) == Vector256<uint>.Zero)
+                {
+                    if (start < 0) start = i;
+                    else if (i - lastVisible > MinGap)
+                    {
+                        bounds.Add(start);
+                        bounds.Add(lastVisible + 1);
+                        start = i;
+                    }
+                    lastVisible = i + 7;
+                    i += 8;
+                    continue;
+                }
             }
-            lastVisible = i;
+            var end = Math.Min(i + 8, row.Length);
+            for (; i < end; i++)
+            {
+                if ((row[i] & alphaBits) == 0) continue;
+                if (start < 0) start = i;
+                else if (i - lastVisible > MinGap)
+                {
+                    bounds.Add(start);
+                    bounds.Add(lastVisible + 1);
+                    start = i;
+                }
+                lastVisible = i;
+            }
         }
         if (start < 0) return;
         bounds.Add(start);
