@@ -7,9 +7,9 @@ public partial class TextureManager : IPresetTextureManager
 {
     /// <summary>
     /// The current character's config, whose robe renderers a restore switches on. The
-    /// config manager provides it; null leaves the robes as they are.
+    /// config manager provides it (tests may give another); none leaves the robes as they are.
     /// </summary>
-    internal Func<Config?> CurrentConfig { get; set; } = () => null;
+    internal Func<Config?> CurrentConfig { get; set; } = () => ConfigManager.Instance?.Config;
 
     /// <summary>Every slot of the current character with its choice, in slot order.</summary>
     public IEnumerable<TextureSlotChoice> GetTextureSlots()
