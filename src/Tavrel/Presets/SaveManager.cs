@@ -42,13 +42,13 @@ public class SaveManager : Behaviour
     /// <summary>Saves the current character under <paramref name="fileName"/>.</summary>
     public void OnSaveClick(string fileName)
     {
-        if (UsesBundles()) Save(fileName);
+        if (PresetControls.UsesBundles()) Save(fileName);
     }
 
     /// <summary>Restores the preset <paramref name="fileName"/> onto the current character.</summary>
     public void OnLoadClick(string fileName)
     {
-        if (UsesBundles()) Load(fileName);
+        if (PresetControls.UsesBundles()) Load(fileName);
     }
 
     /// <summary>Does nothing: its control is always hidden.</summary>
@@ -184,7 +184,4 @@ public class SaveManager : Behaviour
         textures.LoadTexture(skin, data.textures!, data.selectedCloak, data.equipShortRobe, data.equipLongRobe);
         meshes.LoadMeshes(armor, data.meshes!, data.fxMeshes!);
     }
-
-    // Presets exist only for content from asset bundles, the one loader type there is.
-    private static bool UsesBundles() => (LoaderManager.Instance?.Type ?? LoaderType.AssetBundle) == LoaderType.AssetBundle;
 }

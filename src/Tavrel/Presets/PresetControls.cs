@@ -1,0 +1,13 @@
+using Engine.Scene;
+
+namespace Tavrel;
+
+/// <summary>What the preset panel's controls share: the loader-type rule and how a control finds its panel's list.</summary>
+internal static class PresetControls
+{
+    /// <summary>Presets work only with content from asset bundles, the one loader type there is.</summary>
+    public static bool UsesBundles() => (LoaderManager.Instance?.Type ?? LoaderType.AssetBundle) == LoaderType.AssetBundle;
+
+    /// <summary>The first list on the panel's object or among its active descendants.</summary>
+    public static SaveListView? ListOf(Popup? popup) => popup?.SceneObject.GetComponentInChildren<SaveListView>(includeInactive: false);
+}

@@ -1,0 +1,72 @@
+using Engine.Scene;
+using Engine.UI;
+
+namespace Tavrel;
+
+/// <summary>
+/// The list of stored presets in a panel: one entry per preset, rebuilt each time the list
+/// is shown. Entries are made from a template on demand and reused: a refresh relabels
+/// them and hides the surplus, and never destroys one. The selection is an entry, not a
+/// name, so after a refresh it shows whatever name that entry was given.
+/// </summary>
+public class SaveListView : Behaviour
+{
+    /// <summary>The entry template: an object holding a <see cref="SaveItem"/> (scene data).</summary>
+    public SceneObject? saveItem;
+
+    /// <summary>The scroll view on this object (found on wake-up); entries go under its content.</summary>
+    public ScrollView? scrollView;
+
+    /// <summary>The entries made so far, in creation order.</summary>
+    public readonly List<SaveItem> list = new();
+
+    /// <summary>The last entry clicked, or none.</summary>
+    public SaveItem? SelectedItem { get; private set; }
+
+    /// <summary>Raised with the list view as sender after each selection.</summary>
+    public event EventHandler? ChangeSelectedItemHandler;
+
+    /// <inheritdoc />
+    protected override void OnWake() => scrollView = GetComponent<ScrollView>();
+
+    /// <inheritdoc />
+    protected override void OnEnabled() => UpdateSaveList();
+
+    /// <summary>Relabels the entries with the stored presets' names, making entries as needed and hiding the rest.</summary>
+    public void UpdateSaveList()
+    {
+        var content = scrollView?.content?.Transform;
+        if (content == null) return;
+        var names = SaveManager.Instance?.GetSaves() ?? Array.Empty<string>();
+        var count = content.ChildCount;
+        for (var i = names.Length; i < count; i++)
+        {
+            if (Entry(content, i) is not { } surplus) continue;
+            surplus.SceneObject.SetActive(false);
+            surplus.ClickHandler -= OnItemClick;
+        }
+        for (; count < names.Length && saveItem != null; count++)
+        {
+            var copy = SceneObject.World!.Instantiate(saveItem, content);
+            if (copy.GetComponent<SaveItem>() is { } made) list.Add(made);
+        }
+        for (var i = 0; i < names.Length; i++)
+        {
+            if (Entry(content, i) is not { } entry) continue;
+            entry.SceneObject.SetActive(true);
+            entry.Text = names[i];
+            // Once per entry, however often the list is refreshed.
+            entry.ClickHandler -= OnItemClick;
+            entry.ClickHandler += OnItemClick;
+        }
+    }
+
+    /// <summary>Selects the entry that was clicked and tells the listeners.</summary>
+    public void OnItemClick(object? sender, EventArgs e)
+    {
+        SelectedItem = sender as SaveItem;
+        ChangeSelectedItemHandler?.Invoke(this, EventArgs.Empty);
+    }
+
+    private static SaveItem? Entry(Transform content, int index) => content.GetChild(index).SceneObject.GetComponent<SaveItem>();
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.UI;
+
+namespace Tavrel;
+
+/// <summary>
+/// The editor scene's preset part: the save manager, and in the top right corner of the
+/// screen a "Save" and a "Load" toggle button, each opening its panel. The save panel has a
+/// name input, the list of presets, Save and Close; the load panel the list, Load and
+/// Close. Both panels start closed. A hidden group holds the template-saving button, which
+/// only other content back-ends would show.
+/// </summary>
+public static class EditorPresetSetup
+{
+    /// <summary>Width of a panel, in reference pixels.</summary>
+    public const float PanelWidth = 300;
+
+    /// <summary>The controls the set-up made, for the scene and its tests.</summary>
+    public sealed record Parts(Popup SavePanel, Popup LoadPanel, TogglePopup SaveToggle, TogglePopup LoadToggle,
+        InputField NameInput, SaveListView SaveList, SaveListView LoadList, SaveBtn Save, LoadBtn Load, SceneObject EntryTemplate);
+
+    /// <summary>Adds the save manager on its own object.</summary>
+    public static SaveManager AddSaveManager() => new SceneObject("SaveManager").AddComponent<SaveManager>();
+
+    /// <summary>Adds the toggle buttons and both panels under <paramref name="canvas"/> (a UI object).</summary>
+    public static Parts AddPresetPanels(Transform canvas)
+    {
+        var entry = EntryTemplate();
+
+        var savePanel = Panel(canvas, "SavePanel", "Save preset", 430);
+        var name = Node("Name", savePanel.SceneObject, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 56), new(PanelWidth - 40, 36)))
+            .AddComponent<InputField>(f =>
+            {
+                f.placeholder = "Preset name";
+                f.characterLimit = PresetName.MaxLength;
+            });
+        var saveList = List(savePanel, entry, 104, 250);
+        name.SceneObject.AddComponent<SaveNameInput>();
+        var save = ActionButton(savePanel, "Save", 370, left: true, ButtonStyle.Accent).AddComponent<SaveBtn>(b => b.input = name);
+        ActionButton(savePanel, "Close", 370, left: false, ButtonStyle.Normal).AddComponent<ClosePopup>();
+        PrefabGroup(savePanel);
+
+        var loadPanel = Panel(canvas, "LoadPanel", "Load preset", 380);
+        var loadList = List(loadPanel, entry, 56, 250);
+        var load = ActionButton(loadPanel, "Load", 320, left: true, ButtonStyle.Accent).AddComponent<LoadBtn>();
+        ActionButton(loadPanel, "Close", 320, left: false, ButtonStyle.Normal).AddComponent<ClosePopup>();
+
+        // The toggle hides the group two levels above itself when presets are unavailable.
+        var group = Node("PresetButtons", canvas.SceneObject, r => r.Place(new(1, 0), new(1, 0), new(-24, 16), new(2 * 110 + 8, 40)));
+        var row = Node("Row", group, r => r.Stretch());
+        var saveToggle = Toggle(row, "Save", 0, savePanel);
+        var loadToggle = Toggle(row, "Load", 118, loadPanel);
+
+        savePanel.SceneObject.SetActive(false);
+        loadPanel.SceneObject.SetActive(false);
+        return new Parts(savePanel, loadPanel, saveToggle, loadToggle, name, saveList, loadList, save, load, entry);
+    }
+
+    // One entry: a flat button-like row with the preset's name on the left.
+    private static SceneObject EntryTemplate()
+    {
+        var template = SceneObject.CreateTemplate("SaveItem");
+        template.AttachComponent(new UiRect()).Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(0, 32));
+        template.AddComponent<Button>(b => b.style = ButtonStyle.Ghost);
+        var label = SceneObject.CreateTemplate("Text", template.Transform);
+        label.AttachComponent(new UiRect()).Stretch(12, 0, 8, 0);
+        var text = label.AddComponent<Label>(l => l.fontSize = Theme.Dark.BodySize);
+        template.AddComponent<SaveItem>(i => i.text = text);
+        return template;
+    }
+
+    private static Popup Panel(Transform canvas, string name, string title, float height)
+    {
+        var panel = Node(name, canvas.SceneObject, r => r.Place(new(1, 0), new(1, 0), new(-24, 72), new(PanelWidth, height)));
+        panel.AddComponent<Image>(i => i.shadow = true);
+        Node("Title", panel, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 14), new(PanelWidth - 40, 30))).AddComponent<Label>(l =>
+        {
+            l.Text = title;
+            l.face = FontFace.Heading;
+            l.fontSize = Theme.Dark.HeadingSize;
+            l.color = Theme.Dark.Accent;
+        });
+        return panel.AddComponent<Popup>();
+    }
+
+    private static SaveListView List(Popup panel, SceneObject entry, float top, float height)
+    {
+        var obj = Node("SaveList", panel.SceneObject, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, top), new(PanelWidth - 40, height)));
+        var content = Node("Content", obj, r => r.Stretch());
+        content.AddComponent<VerticalLayout>(l =>
+        {
+            l.spacing = 2;
+            l.padding = 2;
+        });
+        obj.AddComponent<ScrollView>(v => v.content = content.GetComponent<UiRect>());
+        return obj.AddComponent<SaveListView>(l => l.saveItem = entry);
+    }
+
+    private static SceneObject ActionButton(Popup panel, string caption, float top, bool left, ButtonStyle style)
+    {
+        var width = (PanelWidth - 48) / 2;
+        var x = left ? 20 : 28 + width;
+        var obj = Node(caption, panel.SceneObject, r => r.Place(Vector2.Zero, Vector2.Zero, new(x, top), new(width, 40)));
+        obj.AddComponent<Button>(b =>
+        {
+            b.Text = caption;
+            b.style = style;
+        });
+        return obj;
+    }
+
+    // Saving as a template belongs to other content back-ends; its group hides itself here.
+    private static void PrefabGroup(Popup panel)
+    {
+        var group = Node("PrefabGroup", panel.SceneObject, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 416), new(PanelWidth - 40, 36)));
+        Node("SavePrefab", group, r => r.Stretch()).AddComponent<Button>(b => b.Text = "Save as template");
+        group.Transform.GetChild(0).SceneObject.AddComponent<SavePrefabBtn>();
+    }
+
+    private static TogglePopup Toggle(SceneObject row, string caption, float x, Popup panel)
+    {
+        var obj = Node(caption + "Toggle", row, r => r.Place(Vector2.Zero, Vector2.Zero, new(x, 0), new(110, 40)));
+        obj.AddComponent<Button>(b => b.Text = caption);
+        return obj.AddComponent<TogglePopup>(t => t.popup = panel);
+    }
+
+    private static SceneObject Node(string name, SceneObject parent, Action<UiRect> place)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent.Transform);
+        place(obj.AttachComponent(new UiRect()));
+        return obj;
+    }
+}

@@ -1,0 +1,164 @@
+using Engine.Scene;
+using Engine.UI;
+
+namespace Tavrel.Tests.Presets;
+
+/// <summary>The save and load panels of the editor scene over a save manager with stand-in managers.</summary>
+public sealed class PresetPanelTests : IDisposable
+{
+    private readonly PresetFixture _f = new();
+    private readonly EditorPresetSetup.Parts _ui;
+
+    public PresetPanelTests()
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        _ui = EditorPresetSetup.AddPresetPanels(canvas.Transform);
+        _f.Step();
+    }
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void A_toggle_opens_and_closes_its_panel_and_close_hides_it()
+    {
+        Assert.False(_ui.SavePanel.SceneObject.ActiveSelf);
+        Click(_ui.SaveToggle);
+        Assert.True(_ui.SavePanel.SceneObject.ActiveSelf);
+        Click(_ui.SaveToggle);
+        Assert.False(_ui.SavePanel.SceneObject.ActiveSelf);
+
+        Click(_ui.LoadToggle);
+        Click(_ui.LoadPanel.SceneObject.GetComponentsInChildren<ClosePopup>().Single());
+        Assert.False(_ui.LoadPanel.SceneObject.ActiveSelf);
+        // With bundle content the toggles stay and the template-saving group is hidden.
+        Assert.True(_ui.SaveToggle.SceneObject.ActiveInHierarchy);
+        Assert.False(_ui.SavePanel.SceneObject.GetComponentInChildren<SavePrefabBtn>(includeInactive: true)!.SceneObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("  ", null)]
+    [InlineData("", null)]
+    [InlineData("a/b", null)]
+    [InlineData("..", null)]
+    [InlineData("back\\slash", null)]
+    [InlineData("CON", null)]
+    [InlineData("what?", null)]
+    [InlineData("  Ser Galahad ", "Ser Galahad")]
+    [InlineData("knight", "knight")]
+    public void Save_takes_the_trimmed_typed_name_and_ignores_an_unusable_one(string typed, string? saved)
+    {
+        Click(_ui.SaveToggle);
+        _ui.NameInput.Text = typed;
+        Click(_ui.Save);
+
+        Assert.Equal(saved == null ? Array.Empty<string>() : new[] { saved }, _f.Manager.GetSaves());
+        // Refused: the panel stays open; accepted: it closes.
+        Assert.Equal(saved == null, _ui.SavePanel.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Clicking_an_entry_copies_its_name_into_the_input_so_saving_again_overwrites_it()
+    {
+        _f.Manager.OnSaveClick("hero");
+        Click(_ui.SaveToggle);
+        _ui.NameInput.Text = "typed";
+        Click(Visible(_ui.SaveList).Single());
+        Assert.Equal("hero", _ui.NameInput.Text);
+
+        _f.Dress(4);
+        Click(_ui.Save);
+        _f.Manager.OnLoadClick("hero");
+        Assert.Equal(new[] { "hero" }, _f.Manager.GetSaves());
+        Assert.Equal(4, _f.Textures.Loads.Single().Cloak);
+    }
+
+    [Fact]
+    public void Load_without_a_selection_does_nothing_and_with_one_loads_and_closes()
+    {
+        _f.Manager.OnSaveClick("hero");
+        Click(_ui.LoadToggle);
+        Click(_ui.Load);
+        Assert.Empty(_f.Textures.Loads);
+        Assert.True(_ui.LoadPanel.SceneObject.ActiveSelf);
+
+        Click(Visible(_ui.LoadList).Single());
+        Click(_ui.Load);
+        Assert.Single(_f.Textures.Loads);
+        Assert.False(_ui.LoadPanel.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Entries_are_reused_surplus_ones_are_hidden_and_deaf_and_come_back_with_new_names()
+    {
+        foreach (var name in new[] { "a", "b", "c" }) _f.Manager.OnSaveClick(name);
+        Click(_ui.LoadToggle);
+        Assert.Equal(new[] { "a", "b", "c" }, Visible(_ui.LoadList).Select(e => e.Text).Order());
+        var entries = _ui.LoadList.list.ToArray();
+        Click(entries[2]);
+        var selected = entries[2];
+
+        Click(_ui.LoadToggle);
+        foreach (var name in _f.Manager.GetSaves()) Directory.Delete(_f.Manager.SavePath + name, true);
+        Click(_ui.LoadToggle);
+
+        // No presets: every entry hidden, clicks on them ignored, the earlier selection kept.
+        Assert.Empty(Visible(_ui.LoadList));
+        Click(entries[0]);
+        Assert.Same(selected, _ui.LoadList.SelectedItem);
+
+        Click(_ui.LoadToggle);
+        _f.Manager.OnSaveClick("d");
+        Click(_ui.LoadToggle);
+        Assert.Equal(new[] { "d" }, Visible(_ui.LoadList).Select(e => e.Text));
+        Assert.Same(entries[0], Visible(_ui.LoadList).Single());
+        Assert.Equal(entries, _ui.LoadList.list);
+    }
+
+    [Fact]
+    public void After_a_refresh_the_selected_entry_shows_its_new_name_and_load_uses_it()
+    {
+        _f.Manager.OnSaveClick("first");
+        _f.Dress(2);
+        _f.Manager.OnSaveClick("second");
+        Click(_ui.LoadToggle);
+        var entry = Visible(_ui.LoadList)[0];
+        Click(entry);
+        var shown = entry.Text;
+        var other = shown == "first" ? "second" : "first";
+
+        Click(_ui.LoadToggle);
+        Directory.Delete(_f.Manager.SavePath + shown, true);
+        Click(_ui.LoadToggle);
+
+        Assert.Same(entry, _ui.LoadList.SelectedItem);
+        Assert.Equal(other, entry.Text);
+        Click(_ui.Load);
+        Assert.Equal(other == "first" ? 1 : 2, _f.Textures.Loads.Single().Cloak);
+    }
+
+    [Fact]
+    public void Each_refresh_connects_an_entry_once()
+    {
+        _f.Manager.OnSaveClick("hero");
+        var changes = 0;
+        _ui.LoadList.ChangeSelectedItemHandler += (_, _) => changes++;
+        for (var i = 0; i < 3; i++)
+        {
+            Click(_ui.LoadToggle);
+            Click(_ui.LoadToggle);
+        }
+        Click(_ui.LoadToggle);
+        Click(Visible(_ui.LoadList).Single());
+        Assert.Equal(1, changes);
+    }
+
+    private static List<SaveItem> Visible(SaveListView list) => list.list.Where(e => e.SceneObject.ActiveInHierarchy).ToList();
+
+    // What the UI system does with a click: every click handler of the object, in component order.
+    private static void Click(Component target)
+    {
+        foreach (var handler in target.SceneObject.GetComponents<IPointerClickHandler>())
+            handler.OnPointerClick(new PointerClick(target.SceneObject, default, 0));
+    }
+}
