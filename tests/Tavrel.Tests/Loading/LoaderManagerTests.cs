@@ -70,6 +70,25 @@ public class LoaderManagerTests
     }
 
     [Fact]
+    public void Once_the_registered_manager_is_gone_the_next_one_registers_and_worlds_keep_their_own()
+    {
+        using var w = new LoadingWorld();
+        w.world.Destroy(w.manager.SceneObject);
+        Assert.Null(LoaderManager.Instance);
+        var next = new SceneObject("Next").AddComponent<LoaderManager>();
+        Assert.False(next.SceneObject.IsDestroyed);
+        Assert.Same(next, LoaderManager.Instance);
+
+        var other = new World();
+        Assert.Null(LoaderManager.Instance);
+        var own = new SceneObject("Other world's").AddComponent<LoaderManager>();
+        Assert.Same(own, LoaderManager.Instance);
+        World.Current = w.world;
+        Assert.Same(next, LoaderManager.Instance);
+        GC.KeepAlive(other);
+    }
+
+    [Fact]
     public void Each_loader_is_created_once_on_first_request()
     {
         using var w = new LoadingWorld();
