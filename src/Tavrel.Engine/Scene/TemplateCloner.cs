@@ -7,7 +7,9 @@ namespace Engine.Scene;
 /// Deep copy of a scene-object hierarchy. Components are copied field by field; fields
 /// that refer to objects, transforms or components inside the copied hierarchy (alone,
 /// in arrays or in lists) are pointed at the copies. Other references (meshes, materials,
-/// textures) are shared, as assets are. Lists and arrays of plain values are copied.
+/// textures) are shared, as assets are. Lists and arrays of plain values are copied, and so
+/// are settings records (serialisable classes of the program's own), so that changing one
+/// copy's settings never changes the template's or another copy's.
 /// </summary>
 internal static class TemplateCloner
 {
@@ -106,9 +108,38 @@ internal static class TemplateCloner
                 foreach (var item in list) copy.Add(remap && item != null ? Remap(item, map) : item);
                 return copy;
             }
+            case var record when IsSettingsRecord(record.GetType()):
+            {
+                if (map.TryGetValue(record, out var done)) return done;
+                var copy = CloneMethod.Invoke(record, null)!;
+                map[record] = copy;
+                foreach (var field in AllFields(record.GetType()))
+                {
+                    var item = field.GetValue(copy);
+                    if (item is Delegate) field.SetValue(copy, null);
+                    else if (item != null) field.SetValue(copy, Remap(item, map));
+                }
+                return copy;
+            }
             default:
                 return value;
         }
+    }
+
+    // A serialisable class that is not one of the runtime's own: the settings records that
+    // components carry. Runtime types (dictionaries, exceptions, …) keep being shared.
+    private static bool IsSettingsRecord(Type t)
+    {
+        if (!t.IsClass || !t.IsDefined(typeof(SerializableAttribute), false) || t.IsArray || typeof(Delegate).IsAssignableFrom(t)) return false;
+        var assembly = t.Assembly.GetName().Name ?? "";
+        return !assembly.StartsWith("System", StringComparison.Ordinal) && assembly != "mscorlib" && assembly != "netstandard";
+    }
+
+    private static IEnumerable<FieldInfo> AllFields(Type type)
+    {
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.FieldType.IsValueType && !f.FieldType.IsPointer) yield return f;
     }
 
     private static bool IsSceneReference(Type t) => typeof(Component).IsAssignableFrom(t) || t == typeof(SceneObject);

@@ -2,10 +2,19 @@ using Engine.Scene;
 
 namespace Tavrel.Engine.Tests.Scene;
 
+/// <summary>A settings record a component carries.</summary>
+[Serializable]
+public sealed class Tuning
+{
+    public float speed = 1;
+    public Transform? target;
+}
+
 /// <summary>A behaviour holding references and settings, to show what a copy keeps and remaps.</summary>
 public sealed class LinkHolder : Behaviour
 {
     public int[] numbers = { 1, 2 };
+    public Tuning tuning = new();
     public Transform? inside;
     public SceneObject? outside;
     public event EventHandler? Changed;
@@ -30,6 +39,7 @@ public sealed class TemplateTests
         holder.inside = hand.Transform;
         holder.outside = outside;
         holder.Changed += (_, _) => { };
+        holder.tuning.target = hand.Transform;
 
         var copy = _world.Instantiate(template);
         var copied = copy.GetComponent<LinkHolder>()!;
@@ -43,6 +53,10 @@ public sealed class TemplateTests
         Assert.Equal(new System.Numerics.Vector3(1, 2, 3), copiedHand.LocalPosition);
         Assert.Equal(5, copiedHand.SceneObject.Layer);
         Assert.Equal(0, copied.ListenerCount);
+        Assert.NotSame(holder.tuning, copied.tuning);
+        Assert.Same(copiedHand, copied.tuning.target);
+        copied.tuning.speed = 3;
+        Assert.Equal(1, holder.tuning.speed);
         Assert.True(template.IsTemplate);
         Assert.False(copy.IsTemplate);
         Assert.Same(copy, _world.Find("Hero"));
