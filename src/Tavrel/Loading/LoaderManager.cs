@@ -56,10 +56,7 @@ public partial class LoaderManager : Behaviour
         StartLoadingProgress();
     }
 
-    /// <summary>
-    /// Starts the loading-progress display; filled in by the progress part of this class,
-    /// nothing happens while it is absent.
-    /// </summary>
+    // Starts the loading panel's progress task (LoaderManager.Progress.cs).
     partial void StartLoadingProgress();
 
     private IEnumerator InitializeAssetBundles()

@@ -31,7 +31,7 @@ public class TextureLoader : ITextureLoader
         var textures = new Texture2D?[paths.Length];
         for (var i = 0; i < paths.Length; i++)
         {
-            var (bundle, asset) = AssetPath.Split(paths[i]);
+            var (bundle, asset) = AssetPath.Split(paths[i] ?? "");
             while (!BundleSource.IsReady) yield return null;
             var load = BundleSource.Request(bundle, asset, AssetKind.Texture);
             if (load == null)
