@@ -10,11 +10,16 @@ public static class AnimatorControllerRegistry
     private static readonly Dictionary<string, Func<AnimatorController>> Builders = new();
     private static readonly Dictionary<string, AnimatorController> Built = new();
 
-    /// <summary>Registers the builder of a controller name (replacing an earlier one).</summary>
+    /// <summary>
+    /// Registers the builder of a controller name, replacing a different earlier one.
+    /// Registering the same builder again keeps the controller already built, so animators
+    /// playing it are not reset.
+    /// </summary>
     public static void Register(string name, Func<AnimatorController> build)
     {
         lock (Builders)
         {
+            if (Builders.TryGetValue(name, out var existing) && existing.Equals(build)) return;
             Builders[name] = build;
             Built.Remove(name);
         }

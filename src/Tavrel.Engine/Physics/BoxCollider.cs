@@ -9,6 +9,9 @@ public sealed class BoxCollider : Collider
     public Vector3 Size { get; set; } = Vector3.One;
 
     /// <inheritdoc />
+    public override float BoundingRadius => (Size * 0.5f * WorldScale).Length();
+
+    /// <inheritdoc />
     public override bool Intersect(Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)
     {
         // Slab test in the box's own space, where it is axis-aligned; distances are then

@@ -39,6 +39,16 @@ public sealed class CapsuleCollider : Collider
     }
 
     /// <inheritdoc />
+    public override float BoundingRadius
+    {
+        get
+        {
+            var (a, b, r) = WorldSegment;
+            return Vector3.Distance(a, b) * 0.5f + r;
+        }
+    }
+
+    /// <inheritdoc />
     public override bool Intersect(Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)
     {
         var (a, b, r) = WorldSegment;

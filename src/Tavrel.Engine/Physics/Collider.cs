@@ -32,6 +32,9 @@ public abstract class Collider : Behaviour
     /// <summary>The point of the shape nearest to a world point (the point itself when inside).</summary>
     public abstract Vector3 ClosestPoint(Vector3 point);
 
+    /// <summary>The radius of a sphere about <see cref="WorldCenter"/> that holds the whole shape.</summary>
+    public abstract float BoundingRadius { get; }
+
     /// <summary>Whether this shape and another touch or overlap.</summary>
     public virtual bool Overlaps(Collider other) => ShapeOverlap.Test(this, other);
 

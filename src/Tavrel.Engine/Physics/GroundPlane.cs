@@ -12,6 +12,9 @@ public sealed class GroundPlane : Collider
     public Vector3 Normal => Vector3.Normalize(Transform.Up);
 
     /// <inheritdoc />
+    public override float BoundingRadius => float.PositiveInfinity;
+
+    /// <inheritdoc />
     public override bool Intersect(Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)
     {
         normal = Normal;

@@ -16,6 +16,7 @@ public sealed class PhysicsSystem : IWorldSystem
     private readonly List<Collider> _colliders = new();
     private HashSet<(Collider, Collider)> _touching = new();
     private HashSet<(Collider, Collider)> _scratch = new();
+    private readonly List<(Collider Collider, Vector3 Center, float Reach)> _live = new();
 
     /// <summary>Last in the after-task phase: triggers see where everything ended up this frame.</summary>
     public int Order => 200;
@@ -57,14 +58,18 @@ public sealed class PhysicsSystem : IWorldSystem
     public void OnAfterTasks(World world)
     {
         _scratch.Clear();
-        var live = _colliders.Where(c => c.IsActiveAndEnabled).ToArray();
-        for (var i = 0; i < live.Length; i++)
-            for (var j = i + 1; j < live.Length; j++)
+        _live.Clear();
+        foreach (var c in _colliders)
+            if (c.IsActiveAndEnabled) _live.Add((c, c.WorldCenter, c.BoundingRadius));
+        for (var i = 0; i < _live.Count; i++)
+            for (var j = i + 1; j < _live.Count; j++)
             {
-                var a = live[i];
-                var b = live[j];
+                var (a, centerA, reachA) = _live[i];
+                var (b, centerB, reachB) = _live[j];
                 if (!a.IsTrigger && !b.IsTrigger) continue;
                 if (a.SceneObject == b.SceneObject) continue;
+                // Bounding spheres apart: the exact test cannot find an overlap.
+                if (Vector3.Distance(centerA, centerB) > reachA + reachB) continue;
                 if (Overlap(a, b)) _scratch.Add(Key(a, b));
             }
         foreach (var pair in _touching)

@@ -19,6 +19,9 @@ public sealed class SphereCollider : Collider
     }
 
     /// <inheritdoc />
+    public override float BoundingRadius => WorldRadius;
+
+    /// <inheritdoc />
     public override bool Intersect(Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)
         => ShapeMath.RaySphere(origin, direction, WorldCenter, WorldRadius, out distance, out normal);
 

@@ -139,6 +139,32 @@ public sealed class AnimatorStateMachineTests
         Assert.Equal(0f, Pitch(stranger.Transform), 4);
     }
 
+    [Fact]
+    public void Registering_the_same_controller_again_keeps_animators_playing_it()
+    {
+        var name = $"Registry-{Guid.NewGuid():N}";
+        AnimatorController Build()
+        {
+            var c = new AnimatorController().AddBool("flag", true);
+            c.AddState("Only", Pose("only", 0f));
+            return c;
+        }
+        AnimatorControllerRegistry.Register(name, Build);
+        var (world, animator, _) = Character(null!);
+        animator.Controller = null;
+        animator.ControllerName = name;
+        world.Step(Dt);
+        animator.SetBool("flag", false);
+
+        AnimatorControllerRegistry.Register(name, Build);
+        world.Step(Dt);
+        Assert.False(animator.GetBool("flag"));
+
+        // A different builder is a new controller: the animator starts it afresh.
+        AnimatorControllerRegistry.Register(name, () => Build());
+        Assert.True(animator.GetBool("flag"));
+    }
+
     private sealed class ThrowingBehaviour : StateBehaviour
     {
         public override void OnStateEntered(Animator animator) => throw new InvalidOperationException("broken");
