@@ -65,7 +65,16 @@ public class SaveListView : Behaviour
     public void OnItemClick(object? sender, EventArgs e)
     {
         SelectedItem = sender as SaveItem;
+        ShowSelection();
         ChangeSelectedItemHandler?.Invoke(this, EventArgs.Empty);
+    }
+
+    // The selected entry keeps a filled background; the others are flat until hovered.
+    private void ShowSelection()
+    {
+        foreach (var entry in list)
+            if (entry.GetComponent<Button>() is { } button)
+                button.style = entry == SelectedItem ? ButtonStyle.Normal : ButtonStyle.Ghost;
     }
 
     private static SaveItem? Entry(Transform content, int index) => content.GetChild(index).SceneObject.GetComponent<SaveItem>();
