@@ -15,6 +15,7 @@ namespace Engine.Backend;
 public sealed class RaylibUiPainter : IUiPainter, IDisposable
 {
     private readonly UiFontCache _fonts = new();
+    private readonly UiShadowTexture _shadow = new();
     private bool _clipping;
 
     /// <inheritdoc />
@@ -34,18 +35,36 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     public void FillRect(ScreenRect rect, EngineColor32 color, float radius = 0)
     {
         if (color.a == 0 || rect.Width <= 0 || rect.Height <= 0) return;
-        var r = ToRl(rect);
-        var roundness = Roundness(rect, radius);
-        if (roundness <= 0)
+        var r = MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2);
+        if (r <= 0.5f)
         {
-            Raylib.DrawRectangleRec(r, ToRl(color));
+            Raylib.DrawRectangleRec(ToRl(rect), ToRl(color));
             return;
         }
+        // Built from plain rectangles and four corner sectors rather than raylib's rounded
+        // rectangle: on a software rasteriser that is several times cheaper for big panels.
+        var c = ToRl(color);
+        var segments = Segments(r);
         // Shapes are not anti-aliased without MSAA: a faint half-pixel rim softens the curves.
-        var rim = rect.Inset(-0.6f);
-        Raylib.DrawRectangleRounded(ToRl(rim), Roundness(rim, radius + 0.6f), Segments(radius), ToRl(color.Fade(0.4f)));
-        Raylib.DrawRectangleRounded(r, roundness, Segments(radius), ToRl(color));
+        var rim = ToRl(color.Fade(0.4f));
+        foreach (var (centre, start) in Corners(rect, r))
+            Raylib.DrawCircleSector(centre, r + 0.6f, start, start + 90, segments, rim);
+        Raylib.DrawRectangleRec(new Rectangle(rect.X + r, rect.Y, rect.Width - 2 * r, rect.Height), c);
+        Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y + r, r, rect.Height - 2 * r), c);
+        Raylib.DrawRectangleRec(new Rectangle(rect.Right - r, rect.Y + r, r, rect.Height - 2 * r), c);
+        foreach (var (centre, start) in Corners(rect, r))
+            Raylib.DrawCircleSector(centre, r, start, start + 90, segments, c);
     }
+
+    // The centres of the four corner arcs with the angle each quarter starts at (raylib's
+    // angles run clockwise on screen from the +x axis).
+    private static (Vector2 Centre, float Start)[] Corners(ScreenRect rect, float r) =>
+    [
+        (new Vector2(rect.Right - r, rect.Bottom - r), 0),
+        (new Vector2(rect.X + r, rect.Bottom - r), 90),
+        (new Vector2(rect.X + r, rect.Y + r), 180),
+        (new Vector2(rect.Right - r, rect.Y + r), 270),
+    ];
 
     /// <inheritdoc />
     public void FillGradient(ScreenRect rect, EngineColor32 top, EngineColor32 bottom) =>
@@ -61,6 +80,16 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         var roundness = Roundness(inner, MathF.Max(0, radius - thickness));
         if (roundness <= 0) Raylib.DrawRectangleLinesEx(ToRl(rect), thickness, ToRl(color));
         else Raylib.DrawRectangleRoundedLinesEx(ToRl(inner), roundness, Segments(radius), thickness, ToRl(color));
+    }
+
+    /// <inheritdoc />
+    public void DrawShadow(ScreenRect rect, float radius, float spread, EngineColor32 color)
+    {
+        if (color.a == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        // The texture's fade is fixed; the shape sits one margin inside the patch's edge.
+        var m = UiShadowTexture.Margin;
+        var dest = new Rectangle(rect.X - m, rect.Y - m, rect.Width + 2 * m, rect.Height + 2 * m);
+        Raylib.DrawTextureNPatch(_shadow.Texture, UiShadowTexture.Patch, dest, Vector2.Zero, 0, ToRl(color));
     }
 
     /// <inheritdoc />
@@ -132,5 +161,6 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     {
         if (_clipping) Raylib.EndScissorMode();
         _fonts.Dispose();
+        _shadow.Dispose();
     }
 }

@@ -25,6 +25,12 @@ public interface IUiPainter : ITextMeasurer
     /// <summary>Draws a rectangle's outline, inside its edges.</summary>
     void StrokeRect(ScreenRect rect, Color32 color, float radius, float thickness);
 
+    /// <summary>
+    /// A soft drop shadow around a rectangle with rounded corners, fading out over about
+    /// <paramref name="spread"/> pixels; drawn before the rectangle itself.
+    /// </summary>
+    void DrawShadow(ScreenRect rect, float radius, float spread, Color32 color);
+
     /// <summary>Fills a triangle given in any winding.</summary>
     void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color32 color);
 

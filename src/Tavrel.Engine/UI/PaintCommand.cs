@@ -3,7 +3,7 @@ using Engine.Rendering;
 namespace Engine.UI;
 
 /// <summary>One call a <see cref="RecordingPainter"/> saw, with the clip that was in force.</summary>
-/// <param name="Kind">"rect", "gradient", "stroke", "triangle", "line", "text" or "texture".</param>
+/// <param name="Kind">"rect", "gradient", "stroke", "shadow", "triangle", "line", "text" or "texture".</param>
 /// <param name="Rect">The rectangle drawn (for text: its position and measured size).</param>
 /// <param name="Color">The colour or tint.</param>
 /// <param name="Text">The text, for text commands.</param>

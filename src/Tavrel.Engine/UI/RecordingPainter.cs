@@ -53,6 +53,9 @@ public sealed class RecordingPainter : IUiPainter
     public void StrokeRect(ScreenRect rect, Color32 color, float radius, float thickness) => Add("stroke", rect, color);
 
     /// <inheritdoc />
+    public void DrawShadow(ScreenRect rect, float radius, float spread, Color32 color) => Add("shadow", rect.Inset(-spread), color);
+
+    /// <inheritdoc />
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color32 color) =>
         Add("triangle", ScreenRect.FromCorners(Vector2.Min(a, Vector2.Min(b, c)), Vector2.Max(a, Vector2.Max(b, c))), color);
 

@@ -19,7 +19,7 @@ public sealed class Theme
     /// <summary>A faint light line along a panel's top, for depth.</summary>
     public Color32 PanelHighlight { get; init; } = UiColors.Hex(0xFFFFFF14);
     /// <summary>Drop shadow under panels and pop-ups.</summary>
-    public Color32 Shadow { get; init; } = UiColors.Hex(0x00000060);
+    public Color32 Shadow { get; init; } = UiColors.Hex(0x000000A0);
     /// <summary>The accent: selections, focus, filled bars.</summary>
     public Color32 Accent { get; init; } = UiColors.Hex(0xD9A75AFF);
     /// <summary>The accent under the pointer.</summary>

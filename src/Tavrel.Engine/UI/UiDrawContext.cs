@@ -68,17 +68,11 @@ public sealed class UiDrawContext
         Painter.SetClip(_clip);
     }
 
-    /// <summary>A soft shadow: stacked translucent rounded rectangles grown outwards and a little down.</summary>
+    /// <summary>A soft shadow under a rounded rectangle, a little below it; sizes in screen pixels except <paramref name="spread"/> (reference pixels).</summary>
     public void Shadow(ScreenRect rect, float radius, float spread = 10)
     {
         var s = Px(spread);
-        const int layers = 5;
-        for (var i = layers; i >= 1; i--)
-        {
-            var grow = s * i / layers;
-            var alpha = Theme.Shadow.a / (float)layers / 1.4f;
-            Painter.FillRect(rect.Inset(-grow).Offset(0, s * 0.35f), Theme.Shadow.WithAlpha((byte)alpha), radius + grow);
-        }
+        Painter.DrawShadow(rect.Offset(0, s * 0.35f), radius, s, Theme.Shadow);
     }
 
     /// <summary>A filled rounded panel with an outline and a faint top highlight.</summary>
