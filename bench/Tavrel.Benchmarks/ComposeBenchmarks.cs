@@ -2,15 +2,19 @@ using BenchmarkDotNet.Attributes;
 
 namespace Tavrel.Benchmarks;
 
-/// <summary>One full-character skin-atlas compose, five ways, in one run.</summary>
+/// <summary>One full-character skin-atlas compose, five ways, in one run, plus the one-off span indexes.</summary>
 [MemoryDiagnoser]
 public class ComposeBenchmarks
 {
     private ComposeWorkloads _work = null!;
 
+    /// <summary>Whose layers: the default pack's first character, or made-up ones of similar coverage.</summary>
+    [Params("pack", "synthetic")]
+    public string Layers { get; set; } = "pack";
+
     /// <summary>Builds the layers once.</summary>
     [GlobalSetup]
-    public void Setup() => _work = new ComposeWorkloads();
+    public void Setup() => _work = new ComposeWorkloads(Layers == "pack" ? PackLayers.FullCharacter() : ComposeLayers.FullCharacter(7));
 
     /// <summary>Frees the Skia objects.</summary>
     [GlobalCleanup]

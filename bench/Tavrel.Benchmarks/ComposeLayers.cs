@@ -63,6 +63,13 @@ public sealed class ComposeLayers
         return new ComposeLayers(skin, overlays, PauseSplits(overlays));
     }
 
+    /// <summary>Layers from given pixels: a skin and the overlays in merge order, each with its span index.</summary>
+    internal static ComposeLayers Of(Color32[] skin, IEnumerable<AtlasLayer> overlays)
+    {
+        var list = overlays.Select(l => l with { Spans = LayerSpans.Build(l.Pixels, l.Width) }).ToList();
+        return new ComposeLayers(skin, list, PauseSplits(list));
+    }
+
     /// <summary>Pixels of random colour, opaque with probability <paramref name="opaque"/> and transparent otherwise.</summary>
     public static Color32[] Noise(Random rng, int count, double opaque)
     {

@@ -12,7 +12,7 @@ public static class ComposeQuick
     /// <summary>Runs the measurement and prints the figures.</summary>
     public static void Run()
     {
-        using var work = new ComposeWorkloads();
+        using var work = new ComposeWorkloads(PackLayers.FullCharacter());
         var workloads = new (string Name, Action Run, int Repeat)[]
         {
             ("plain scalar", work.Scalar, 1),
@@ -35,7 +35,7 @@ public static class ComposeQuick
             }
         }
         var median = samples.Select(Median).ToArray();
-        Console.WriteLine($"full-character compose: {work.PixelCount:N0} source pixels, {Environment.ProcessorCount} cores, {samples[0].Count} rounds");
+        Console.WriteLine($"default pack, first character fully dressed: {work.PixelCount:N0} source pixels, {Environment.ProcessorCount} cores, {samples[0].Count} rounds");
         for (var k = 0; k < workloads.Length; k++) Console.WriteLine($"{workloads[k].Name,-34} {median[k],9:F3} ms");
         Console.WriteLine($"ratio_scalar: {median[0] / median[1]:F1}");
         Console.WriteLine($"ratio_skia: {median[2] / median[1]:F1}");

@@ -25,9 +25,9 @@ public sealed class ComposeWorkloads : IDisposable
     private readonly SKPaint _overPaint = new() { BlendMode = SKBlendMode.SrcOver };
 
     /// <summary>Prepares the layers and every workload's own copy of them.</summary>
-    public ComposeWorkloads(int seed = 7)
+    public ComposeWorkloads(ComposeLayers layers)
     {
-        _layers = ComposeLayers.FullCharacter(seed);
+        _layers = layers;
         var all = new[] { _layers.Base }.Concat(_layers.Overlays.Select(l => l.Pixels)).ToArray();
         _copySources = all.Select(p => MemoryMarshal.AsBytes(p.AsSpan()).ToArray()).ToArray();
         _copyTargets = _copySources.Select(s => new byte[s.Length]).ToArray();
