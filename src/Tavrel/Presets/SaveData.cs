@@ -1,4 +1,5 @@
 using System.Runtime.Serialization;
+using Engine.Services;
 
 namespace Tavrel;
 
@@ -51,6 +52,21 @@ public class SaveData : ISerializable
         info.AddValue(SaveDataFormat.EquipLongRobe, equipLongRobe);
         info.AddValue(SaveDataFormat.EquipShortRobe, equipShortRobe);
         info.AddValue(SaveDataFormat.SelectedCloak, selectedCloak);
+    }
+
+    /// <summary>
+    /// Fills the record from the scene's texture and mesh managers; false, with an error line
+    /// and the record left as it was, when either is missing.
+    /// </summary>
+    public bool InitData()
+    {
+        if (TextureManager.Instance is not { } textureManager || MeshManager.Instance is not { } meshManager)
+        {
+            Log.Error("A preset record cannot be captured: the texture or the mesh manager is missing.");
+            return false;
+        }
+        InitData(textureManager, new MeshManagerPresets(meshManager));
+        return true;
     }
 
     /// <summary>

@@ -126,7 +126,7 @@ public sealed class PresetRestoreTests : IDisposable
     {
         Dress(hair: 2, shortRobe: 2, cloak: 1, torso: -1);
         var data = new SaveData();
-        data.InitData(_textures, new MeshManagerPresets(_f.Manager));
+        Assert.True(data.InitData());
 
         Assert.Equal(_textures.currentCharacterTextures.Keys, data.textures!.Keys);
         Assert.Equal(_f.Manager.GetMeshes().Select(s => s.MeshType), data.meshes!.Keys);
