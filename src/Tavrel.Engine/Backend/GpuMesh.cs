@@ -122,25 +122,46 @@ internal sealed unsafe class GpuMesh : IGpuResource
         var bones = Math.Clamp(source.BindPoses.Length, 1, ShaderSources.MaxBones);
         mesh.BoneIds = (byte*)Raylib.MemAlloc((uint)(n * 4));
         mesh.BoneWeights = (float*)Raylib.MemAlloc((uint)(n * 4 * sizeof(float)));
+        Span<byte> ids = stackalloc byte[4];
+        Span<float> weights = stackalloc float[4];
         for (var i = 0; i < n; i++)
         {
             var w = source.BoneWeights[i];
-            // Ids past the palette would read garbage in the shader; send them to bone 0 with no weight.
-            Put(ref mesh, i, 0, w.i0, w.w0, bones);
-            Put(ref mesh, i, 1, w.i1, w.w1, bones);
-            Put(ref mesh, i, 2, w.i2, w.w2, bones);
-            Put(ref mesh, i, 3, w.i3, w.w3, bones);
+            ids[0] = w.i0; ids[1] = w.i1; ids[2] = w.i2; ids[3] = w.i3;
+            weights[0] = w.w0; weights[1] = w.w1; weights[2] = w.w2; weights[3] = w.w3;
+            NormaliseInfluences(ids, weights, bones);
+            for (var k = 0; k < 4; k++)
+            {
+                mesh.BoneIds[i * 4 + k] = ids[k];
+                mesh.BoneWeights[i * 4 + k] = weights[k];
+            }
         }
         mesh.BoneCount = bones;
         mesh.BoneMatrices = (Matrix4x4*)Raylib.MemAlloc((uint)(bones * sizeof(Matrix4x4)));
         for (var b = 0; b < bones; b++) mesh.BoneMatrices[b] = Matrix4x4.Identity;
     }
 
-    private static void Put(ref RlMesh mesh, int vertex, int slot, byte bone, float weight, int bones)
+    // Ids past the palette would read garbage in the shader and weights that do not sum to
+    // one would shrink or swell the surface: such influences are dropped and the rest
+    // rescaled, and a vertex left with none follows bone 0.
+    internal static void NormaliseInfluences(Span<byte> ids, Span<float> weights, int bones)
     {
-        var valid = bone < bones;
-        mesh.BoneIds[vertex * 4 + slot] = valid ? bone : (byte)0;
-        mesh.BoneWeights[vertex * 4 + slot] = valid ? weight : 0f;
+        var sum = 0f;
+        for (var k = 0; k < 4; k++)
+        {
+            if (ids[k] >= bones || !(weights[k] > 0f))
+            {
+                ids[k] = 0;
+                weights[k] = 0f;
+            }
+            sum += weights[k];
+        }
+        if (sum <= 1e-6f)
+        {
+            weights[0] = 1f;
+            return;
+        }
+        for (var k = 0; k < 4; k++) weights[k] /= sum;
     }
 
     /// <summary>Marks a mesh version that was refused, so the error is logged once.</summary>
