@@ -11,11 +11,18 @@ internal static class AppProcess
             ? "no DISPLAY: run the tests under xvfb-run to include the window tests"
             : null;
 
-    /// <summary>Runs the program with arguments; kills it after the timeout.</summary>
+    /// <summary>
+    /// Runs the program with arguments; kills it after the timeout. Where xvfb-run exists the
+    /// program gets a virtual screen of its own, so its window never takes the focus from
+    /// tests that type into windows on the shared screen.
+    /// </summary>
     public static (int ExitCode, string Output, string Errors) Run(TimeSpan timeout, params string[] args)
     {
         var app = Path.Combine(AppContext.BaseDirectory, "Tavrel.App.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var xvfb = FindOnPath("xvfb-run");
+        var start = new ProcessStartInfo(xvfb ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (xvfb != null)
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) start.ArgumentList.Add(a);
         start.ArgumentList.Add(app);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
@@ -27,5 +34,15 @@ internal static class AppProcess
             throw new TimeoutException($"Tavrel.App {string.Join(' ', args)} did not finish within {timeout}");
         }
         return (process.ExitCode, output.Result, errors.Result);
+    }
+
+    private static string? FindOnPath(string program)
+    {
+        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var candidate = Path.Combine(folder, program);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
     }
 }
