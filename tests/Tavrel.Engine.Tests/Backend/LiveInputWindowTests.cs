@@ -36,10 +36,14 @@ public class LiveInputWindowTests
             // A person's pace: buttons held 40 ms, keys typed 30 ms apart. Plain ASCII only:
             // xdotool types other characters by remapping a key on the fly, which the window
             // sometimes reads before the new mapping arrives (the scripted tests cover Latin-1).
+            // Other test processes may open windows on the same screen; with no window manager
+            // whichever window took the focus last gets the keys, so this one is raised and
+            // focused before each step.
+            const string raise = "xdotool search --name 'Tavrel live input test' windowraise windowfocus;";
             using var driver = Process.Start(new ProcessStartInfo("/bin/sh", ["-c",
-                "sleep 0.5; xdotool mousemove 200 125; sleep 0.1; xdotool mousedown 1; sleep 0.04; xdotool mouseup 1; sleep 0.1;" +
-                "xdotool mousemove 250 220; sleep 0.1; xdotool mousedown 1; sleep 0.04; xdotool mouseup 1; sleep 0.15;" +
-                "xdotool type --delay 30 'Zo 2'; sleep 0.1; xdotool key --delay 40 BackSpace; sleep 0.3"])
+                "sleep 0.5; " + raise + "xdotool mousemove 200 125; sleep 0.1; xdotool mousedown 1; sleep 0.04; xdotool mouseup 1; sleep 0.1;" +
+                raise + "xdotool mousemove 250 220; sleep 0.1; xdotool mousedown 1; sleep 0.04; xdotool mouseup 1; sleep 0.15;" +
+                raise + "xdotool type --delay 30 'Zo 2'; sleep 0.1; " + raise + "xdotool key --delay 40 BackSpace; sleep 0.3"])
             { UseShellExecute = false })!;
             var deadline = Stopwatch.StartNew();
             while ((!driver.HasExited || deadline.Elapsed < TimeSpan.FromSeconds(0.3)) && deadline.Elapsed < TimeSpan.FromSeconds(15))
