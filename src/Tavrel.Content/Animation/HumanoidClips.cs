@@ -73,7 +73,7 @@ public static class HumanoidClips
          .BothKeys(B.Shin, RotationX, (0f, 0f), (0.15f, 72f), (0.26f, 14f), (0.3f, 4f))
          .BothKeys(B.Foot, RotationX, (0f, 0f), (0.15f, -36f), (0.26f, 18f), (0.3f, 28f))
          .BothKeys(B.UpperArm, RotationX, (0f, 0f), (0.15f, 38f), (0.26f, -80f), (0.3f, -115f))
-         .MirroredKeys(B.UpperArm, RotationZ, (0f, 4f), (0.15f, 8f), (0.3f, 12f))
+         .MirroredKeys(B.UpperArm, RotationZ, (0f, 4f), (0.15f, 6f), (0.3f, 6f))
          .BothKeys(B.Forearm, RotationX, (0f, -12f), (0.15f, -18f), (0.3f, -28f));
         return b.Build();
     }
@@ -88,7 +88,7 @@ public static class HumanoidClips
          .BothKeys(B.Shin, RotationX, (0f, 4f), (0.2f, 65f), (0.4f, 40f), (0.55f, 14f))
          .BothKeys(B.Foot, RotationX, (0f, 28f), (0.2f, 12f), (0.55f, -6f))
          .BothKeys(B.UpperArm, RotationX, (0f, -115f), (0.25f, -95f), (0.55f, -38f))
-         .MirroredKeys(B.UpperArm, RotationZ, (0f, 12f), (0.25f, 22f), (0.55f, 16f))
+         .MirroredKeys(B.UpperArm, RotationZ, (0f, 6f), (0.25f, 10f), (0.55f, 12f))
          .BothKeys(B.Forearm, RotationX, (0f, -28f), (0.55f, -32f));
         return b.Build();
     }
@@ -104,7 +104,7 @@ public static class HumanoidClips
          .BothKeys(B.Shin, RotationX, (0f, 14f), (0.1f, 70f), (0.3f, 36f), (0.45f, 12f))
          .BothKeys(B.Foot, RotationX, (0f, -6f), (0.1f, -35f), (0.3f, -18f), (0.45f, -6f))
          .BothKeys(B.UpperArm, RotationX, (0f, -38f), (0.1f, -12f), (0.3f, 0f), (0.45f, -3f))
-         .MirroredKeys(B.UpperArm, RotationZ, (0f, 16f), (0.1f, 26f), (0.3f, 8f), (0.45f, 4f))
+         .MirroredKeys(B.UpperArm, RotationZ, (0f, 12f), (0.1f, 22f), (0.3f, 8f), (0.45f, 4f))
          .BothKeys(B.Forearm, RotationX, (0f, -32f), (0.1f, -36f), (0.3f, -16f), (0.45f, -12f));
         return b.Build();
     }
