@@ -50,13 +50,13 @@ public sealed class NavMesh
     /// Bakes the ground of a world: probes straight down at every cell centre for the
     /// highest collider, keeps the cell when it is walkable ground that is flat enough, and
     /// blocks it when an obstacle comes within the agent's radius of a standing agent there.
+    /// Settings with no positive cell size or more than four million cells are refused.
     /// </summary>
     public static NavMesh Bake(World world, NavMeshBakeSettings settings)
     {
         var physics = world.GetOrAddSystem<PhysicsSystem>();
         var cs = settings.CellSize;
-        var width = Math.Max(1, (int)MathF.Ceiling((settings.Max.X - settings.Min.X) / cs));
-        var depth = Math.Max(1, (int)MathF.Ceiling((settings.Max.Z - settings.Min.Z) / cs));
+        var (width, depth) = GridSize(settings);
         var heights = new float[width * depth];
         var minUp = MathF.Cos(settings.MaxSlope * MathF.PI / 180f);
         var obstacles = physics.Colliders
@@ -113,6 +113,7 @@ public sealed class NavMesh
     public bool CalculatePath(Vector3 start, Vector3 goal, List<Vector3> corners)
     {
         corners.Clear();
+        if (!Finite(start) || !Finite(goal)) return false;
         var from = CellAt(start);
         if (from < 0 || !Walkable(from))
         {
@@ -258,4 +259,20 @@ public sealed class NavMesh
            && (a % Width == b % Width || a / Width == b / Width);
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    // Keeps a bake from asking for more cells than a stage can sensibly have.
+    private const long MaxCells = 4_000_000;
+
+    private static (int Width, int Depth) GridSize(NavMeshBakeSettings settings)
+    {
+        var cs = settings.CellSize;
+        if (!(cs > 0f) || !float.IsFinite(cs)) throw new ArgumentOutOfRangeException(nameof(settings), $"navigation cells need a positive size, not {cs}");
+        var width = Math.Max(1.0, Math.Ceiling((settings.Max.X - settings.Min.X) / cs));
+        var depth = Math.Max(1.0, Math.Ceiling((settings.Max.Z - settings.Min.Z) / cs));
+        if (!(width * depth <= MaxCells))
+            throw new ArgumentOutOfRangeException(nameof(settings), $"a {width} × {depth} cell grid is too large to bake; use larger cells or a smaller area");
+        return ((int)width, (int)depth);
+    }
 }

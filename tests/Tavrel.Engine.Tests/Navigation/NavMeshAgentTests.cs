@@ -142,7 +142,7 @@ public sealed class NavMeshAgentTests
     }
 
     [Fact]
-    public void Reset_stop_and_a_missing_mesh_leave_the_agent_braking_in_place()
+    public void Reset_stop_a_broken_destination_and_a_missing_mesh_leave_the_agent_braking_in_place()
     {
         var agent = Agent(new Vector3(-6, 0, 5), a => a.Acceleration = 4f);
         agent.SetDestination(new Vector3(6, 0, 5));
@@ -160,6 +160,7 @@ public sealed class NavMeshAgentTests
         Assert.Equal(0f, agent.RemainingDistance);
         Assert.Equal(Vector3.Zero, agent.Velocity);
 
+        Assert.False(agent.SetDestination(new Vector3(float.NaN, 0, 1)));
         _world.GetSystem<NavigationSystem>()!.Mesh = null;
         Assert.False(agent.SetDestination(new Vector3(0, 0, -4)));
     }
@@ -175,5 +176,17 @@ public sealed class NavMeshAgentTests
         for (var frame = 0; frame < 30; frame++) _world.Step(Dt);
 
         Assert.Equal(new Vector3(-6, 0, 5), agent.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(0.001f)]
+    public void A_bake_with_no_cell_size_or_too_many_cells_is_refused(float cellSize)
+    {
+        var settings = new NavMeshBakeSettings { CellSize = cellSize, Min = new Vector3(-100, -1, -100), Max = new Vector3(100, 5, 100) };
+
+        var refused = Assert.Throws<ArgumentOutOfRangeException>(() => NavMesh.Bake(_world, settings));
+        Assert.Contains(cellSize > 0 ? "too large" : "positive size", refused.Message);
     }
 }
