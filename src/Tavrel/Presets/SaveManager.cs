@@ -103,11 +103,19 @@ public class SaveManager : Behaviour
 
         var data = new SaveData();
         data.InitData(textures, meshes);
+        byte[] skinPng = Array.Empty<byte>(), armorPng = Array.Empty<byte>(), cloakPng = Array.Empty<byte>();
         try
         {
             // The three images are independent; encoding them side by side keeps the frame short.
-            byte[] skinPng = Array.Empty<byte>(), armorPng = Array.Empty<byte>(), cloakPng = Array.Empty<byte>();
             Parallel.Invoke(() => skinPng = skin.EncodeToPng(), () => armorPng = armor.EncodeToPng(), () => cloakPng = cloak.EncodeToPng());
+        }
+        catch (AggregateException e)
+        {
+            Log.Error($"{fail}: an image cannot be encoded ({e.InnerException?.Message}).");
+            return;
+        }
+        try
+        {
             WriteFiles(characterName, skinPng, armorPng, cloakPng, SaveDataFormat.Write(data));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -146,7 +154,7 @@ public class SaveManager : Behaviour
         if (!File.Exists(path)) return;
         if (!SaveDataFormat.TryReadFile(path, out var data, out var error))
         {
-            Log.Error($"{fail}: the record {path} {error}.");
+            Log.Error($"{fail}: {path}: {error}.");
             return;
         }
         var absent = data!.meshes == null ? "meshes" : data.fxMeshes == null ? "fxMeshes" : data.textures == null ? "textures" : null;
