@@ -193,7 +193,9 @@ public sealed class Animator : Behaviour, IParameterSource
         if (!t.HasExitTime && t.Conditions.Count == 0) return false;
         foreach (var c in t.Conditions)
             if (!Holds(c)) return false;
-        return _bound!.FindState(t.To) != null;
+        if (_bound!.FindState(t.To) != null) return true;
+        Report($"a transition leads to the missing state \"{t.To}\"");
+        return false;
     }
 
     private bool Holds(AnimatorCondition c)

@@ -41,6 +41,21 @@ public sealed class AnimatorStateMachineTests
         Assert.False(animator.GetBool("go"));
     }
 
+    [Fact]
+    public void A_transition_to_a_missing_state_is_reported_once_and_never_taken()
+    {
+        var c = new AnimatorController().AddTrigger("go");
+        c.AddState("Only", Pose("only", 0f)).AddTransition("Nowhere", 0f).When("go", ConditionMode.IsTrue);
+        var (world, animator, _) = Character(c);
+        using var capture = Log.Capture();
+
+        animator.SetTrigger("go");
+        world.Run(5, Dt);
+
+        Assert.Equal("Only", animator.CurrentStateName);
+        Assert.Single(capture.Lines, l => l.Contains("missing state \"Nowhere\""));
+    }
+
     [Theory]
     [InlineData("missing", "no parameter \"missing\"")]
     [InlineData("flag", "parameter \"flag\" is not a Float")]
