@@ -63,5 +63,6 @@ public class UiFrameBenchmarks
         public void DrawText(string text, Vector2 position, FontFace face, float size, Color32 color) => Calls++;
         public void DrawTexture(Texture2D texture, ScreenRect dest, ScreenRect uv, Color32 tint) => Calls++;
         public void SetClip(ScreenRect? clip) => Calls++;
+        public void Flush() { }
     }
 }

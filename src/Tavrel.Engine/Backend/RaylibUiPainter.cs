@@ -8,15 +8,18 @@ namespace Engine.Backend;
 
 /// <summary>
 /// Draws the UI's primitives with raylib into the current frame (between BeginDrawing and
-/// EndDrawing, after the 3D scene): rounded rectangles, anti-aliased lines with round caps,
-/// TTF text at exact pixel sizes, textures (through the renderer's GPU texture cache) and scissor clipping. Needs an open
-/// window.
+/// EndDrawing, after the 3D scene): rounded rectangles, lines with round caps, TTF text at
+/// exact pixel sizes, textures (through the renderer's GPU texture cache) and scissor
+/// clipping. Draws are queued and run at <see cref="Flush"/>, grouped by texture where
+/// they do not overlap (see <see cref="UiDrawBatcher"/>). Needs an open window.
 /// </summary>
 public sealed class RaylibUiPainter : IUiPainter, IDisposable
 {
     private readonly UiFontCache _fonts = new();
     private readonly UiShadowTexture _shadow = new();
+    private readonly UiDrawBatcher _batcher = new();
     private bool _clipping;
+    private ScreenRect? _clip;
 
     /// <inheritdoc />
     public int ScreenWidth => Raylib.GetScreenWidth();
@@ -35,6 +38,11 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     public void FillRect(ScreenRect rect, EngineColor32 color, float radius = 0)
     {
         if (color.a == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        Shape(rect.Inset(-1), () => FillNow(rect, color, radius));
+    }
+
+    private static void FillNow(ScreenRect rect, EngineColor32 color, float radius)
+    {
         var r = MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2);
         if (r <= 0.5f)
         {
@@ -68,13 +76,18 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     /// <inheritdoc />
     public void FillGradient(ScreenRect rect, EngineColor32 top, EngineColor32 bottom) =>
-        Raylib.DrawRectangleGradientV((int)MathF.Round(rect.X), (int)MathF.Round(rect.Y),
-            (int)MathF.Round(rect.Width), (int)MathF.Round(rect.Height), ToRl(top), ToRl(bottom));
+        Shape(rect.Inset(-1), () => Raylib.DrawRectangleGradientV((int)MathF.Round(rect.X), (int)MathF.Round(rect.Y),
+            (int)MathF.Round(rect.Width), (int)MathF.Round(rect.Height), ToRl(top), ToRl(bottom)));
 
     /// <inheritdoc />
     public void StrokeRect(ScreenRect rect, EngineColor32 color, float radius, float thickness)
     {
         if (color.a == 0 || thickness <= 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        Shape(rect.Inset(-1), () => StrokeNow(rect, color, radius, thickness));
+    }
+
+    private static void StrokeNow(ScreenRect rect, EngineColor32 color, float radius, float thickness)
+    {
         // raylib draws the line outside the rectangle; inset by its width to keep it inside.
         var inner = rect.Inset(thickness);
         var roundness = Roundness(inner, MathF.Max(0, radius - thickness));
@@ -88,8 +101,10 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         if (color.a == 0 || rect.Width <= 0 || rect.Height <= 0) return;
         // The texture's fade is fixed; the shape sits one margin inside the patch's edge.
         var m = UiShadowTexture.Margin;
-        var dest = new Rectangle(rect.X - m, rect.Y - m, rect.Width + 2 * m, rect.Height + 2 * m);
-        Raylib.DrawTextureNPatch(_shadow.Texture, UiShadowTexture.Patch, dest, Vector2.Zero, 0, ToRl(color));
+        var area = rect.Inset(-m);
+        var texture = _shadow.Texture;
+        _batcher.Add(texture.Id, _clip, area, () =>
+            Raylib.DrawTextureNPatch(texture, UiShadowTexture.Patch, ToRl(area), Vector2.Zero, 0, ToRl(color)));
     }
 
     /// <inheritdoc />
@@ -98,11 +113,18 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         // raylib wants the corners counter-clockwise on screen.
         var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross > 0) (b, c) = (c, b);
-        Raylib.DrawTriangle(a, b, c, ToRl(color));
+        var bounds = ScreenRect.FromCorners(Vector2.Min(a, Vector2.Min(b, c)), Vector2.Max(a, Vector2.Max(b, c))).Inset(-1);
+        Shape(bounds, () => Raylib.DrawTriangle(a, b, c, ToRl(color)));
     }
 
     /// <inheritdoc />
     public void DrawLine(Vector2 from, Vector2 to, float thickness, EngineColor32 color)
+    {
+        var bounds = ScreenRect.FromCorners(Vector2.Min(from, to), Vector2.Max(from, to)).Inset(-thickness - 1);
+        Shape(bounds, () => LineNow(from, to, thickness, color));
+    }
+
+    private static void LineNow(Vector2 from, Vector2 to, float thickness, EngineColor32 color)
     {
         var c = ToRl(color);
         Raylib.DrawLineEx(from, to, thickness, c);
@@ -118,7 +140,11 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     {
         if (text.Length == 0 || color.a == 0) return;
         var font = _fonts.Get(face, size);
-        Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), MathF.Round(size), 0, ToRl(color));
+        var at = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
+        var px = MathF.Round(size);
+        var measured = Raylib.MeasureTextEx(font, text, px, 0);
+        var bounds = new ScreenRect(at.X, at.Y, measured.X, measured.Y).Inset(-px * 0.25f);
+        _batcher.Add(font.Texture.Id, _clip, bounds, () => Raylib.DrawTextEx(font, text, at, px, 0, ToRl(color)));
     }
 
     /// <inheritdoc />
@@ -130,11 +156,18 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         // starting at row v upside down, which puts the image the right way up.
         var source = new Rectangle(uv.X * texture.Width, uv.Y * texture.Height,
             uv.Width * texture.Width, -uv.Height * texture.Height);
-        Raylib.DrawTexturePro(gpu, source, ToRl(dest), Vector2.Zero, 0, ToRl(tint));
+        _batcher.Add(gpu.Id, _clip, dest, () => Raylib.DrawTexturePro(gpu, source, ToRl(dest), Vector2.Zero, 0, ToRl(tint)));
     }
 
     /// <inheritdoc />
-    public void SetClip(ScreenRect? clip)
+    public void SetClip(ScreenRect? clip) => _clip = clip;
+
+    /// <inheritdoc />
+    public void Flush() => _batcher.Flush(ApplyClip);
+
+    private void Shape(ScreenRect bounds, Action draw) => _batcher.Add(Raylib.GetShapesTexture().Id, _clip, bounds, draw);
+
+    private void ApplyClip(ScreenRect? clip)
     {
         if (_clipping) Raylib.EndScissorMode();
         _clipping = clip != null;

@@ -48,4 +48,7 @@ public interface IUiPainter : ITextMeasurer
 
     /// <summary>Restricts later drawing to a rectangle, or lifts the restriction with null.</summary>
     void SetClip(ScreenRect? clip);
+
+    /// <summary>Ends a frame's UI drawing: painters that queue draws put them on screen now.</summary>
+    void Flush();
 }

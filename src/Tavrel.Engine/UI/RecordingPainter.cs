@@ -77,5 +77,11 @@ public sealed class RecordingPainter : IUiPainter
     /// <inheritdoc />
     public void SetClip(ScreenRect? clip) => _clip = clip;
 
+    /// <summary>Counts the frames finished.</summary>
+    public int Flushes { get; private set; }
+
+    /// <inheritdoc />
+    public void Flush() => Flushes++;
+
     private void Add(string kind, ScreenRect rect, Color32 color) => Commands.Add(new PaintCommand(kind, rect, color, null, _clip));
 }

@@ -121,6 +121,7 @@ public sealed class UiSystem : IWorldSystem
         if (_overlay is { IsAlive: true } overlay) overlay.Draw(context);
         DrawTooltip(context);
         painter.SetClip(null);
+        painter.Flush();
     }
 
     /// <summary>The top-most element under a point that takes the pointer, or null.</summary>
