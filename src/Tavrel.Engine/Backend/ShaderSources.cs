@@ -57,11 +57,13 @@ internal static class ShaderSources
         {
             float t = smoothstep(0.0, 1.0, screenUv.y);
             vec3 c = mix(bottomColor.rgb, topColor.rgb, t);
-            float glow = exp(-pow((screenUv.y - 0.42) * 5.0, 2.0));
-            c += vec3(0.05, 0.045, 0.04) * glow;
-            float vignette = 1.0 - 0.22 * pow(length(screenUv - vec2(0.5, 0.55)) * 1.3, 2.2);
-            c *= vignette;
-            float noise = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453);
+            // Polynomials and a multiply-only hash: a software rasteriser runs this for every
+            // pixel of the screen, where exp, pow and sin cost dozens of instructions each.
+            float h = clamp(1.0 - abs(screenUv.y - 0.42) * 2.6, 0.0, 1.0);
+            c += vec3(0.05, 0.045, 0.04) * (h * h * (3.0 - 2.0 * h));
+            vec2 fromCentre = (screenUv - vec2(0.5, 0.55)) * 1.3;
+            c *= 1.0 - 0.22 * dot(fromCentre, fromCentre);
+            float noise = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
             c += (noise - 0.5) / 255.0;
             finalColor = vec4(c, 1.0);
         }
@@ -127,7 +129,8 @@ internal static class ShaderSources
         out vec4 finalColor;
 
         vec4 baseColor() { return texture(texture0, fragTexCoord) * tint; }
-        vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
+        // Gamma 2 instead of 2.2: a square and a square root instead of two pow calls per pixel.
+        vec3 toLinear(vec3 c) { return c * c; }
         vec3 ambient(vec3 n) { return mix(ambientGround, ambientSky, clamp(n.y * 0.5 + 0.5, 0.0, 1.0)); }
         vec3 surfaceNormal()
         {
@@ -138,7 +141,7 @@ internal static class ShaderSources
         {
             c *= 0.8;
             c = clamp((c * (2.51 * c + 0.03)) / (c * (2.43 * c + 0.59) + 0.14), 0.0, 1.0);
-            return pow(c, vec3(1.0 / 2.2));
+            return sqrt(c);
         }
         float outAlpha(float a) { return mix(a, 1.0, opaque); }
 
@@ -174,15 +177,19 @@ internal static class ShaderSources
             vec3 h = normalize(lightDir + v);
             float ndl = max(dot(n, lightDir), 0.0);
             float ndv = max(dot(n, v), 0.0);
-            float fresnel = 0.04 + 0.96 * pow(1.0 - ndv, 5.0);
+            float edge = 1.0 - ndv;
+            float edge2 = edge * edge;
+            float fresnel = 0.04 + 0.96 * edge2 * edge2 * edge;
             float shininess = 96.0;
             float spec = pow(max(dot(n, h), 0.0), shininess) * (shininess + 8.0) / 25.13 * ndl;
             vec3 r = reflect(-v, n);
             vec3 environment = mix(ambientGround, ambientSky * 1.6, smoothstep(-0.3, 0.5, r.y));
             vec3 diffuse = albedo * (ambient(n) + lightColor * ndl) * (1.0 - fresnel);
-            float sheen = pow(max(dot(n, h), 0.0), 12.0) * 0.22 * ndl;
+            float ndh = max(dot(n, h), 0.0);
+            float ndh4 = ndh * ndh * ndh * ndh;
+            float sheen = ndh4 * ndh4 * ndh4 * 0.22 * ndl;
             vec3 specular = lightColor * (spec * (0.12 + fresnel) + sheen);
-            vec3 rim = ambientSky * 1.9 * pow(1.0 - ndv, 2.5) * (0.45 + 0.55 * ndl);
+            vec3 rim = ambientSky * 1.9 * edge2 * sqrt(edge) * (0.45 + 0.55 * ndl);
             vec3 lit = diffuse + specular + environment * fresnel * 0.8 + rim + albedo * emission;
             finalColor = vec4(toDisplay(lit), outAlpha(c.a));
         }
