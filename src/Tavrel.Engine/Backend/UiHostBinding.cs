@@ -6,11 +6,14 @@ namespace Engine.Backend;
 /// <summary>
 /// Connects live input and the UI toolkit to an open <see cref="WindowHost"/>: every world
 /// polls the window's input while it steps, and the world's <see cref="UiSystem"/> is drawn
-/// after the 3D scene. Dispose it before the host, while the window still exists.
+/// after the 3D scene. While a text field has the keyboard, Escape belongs to the field
+/// (it undoes the edit) and does not close the window. Dispose it before the host, while
+/// the window still exists.
 /// </summary>
 public sealed class UiHostBinding : IDisposable
 {
     private readonly WindowHost _host;
+    private bool _escapeHeldBack;
 
     private UiHostBinding(WindowHost host)
     {
@@ -25,7 +28,22 @@ public sealed class UiHostBinding : IDisposable
     /// <summary>Binds input and UI to a host.</summary>
     public static UiHostBinding Attach(WindowHost host) => new(host);
 
-    private void Draw(World world) => world.GetSystem<UiSystem>()?.Draw(Painter);
+    private void Draw(World world)
+    {
+        var ui = world.GetSystem<UiSystem>();
+        ui?.Draw(Painter);
+        GuardEscape(ui?.Focused != null);
+    }
+
+    // The window reads its close key while it collects the next frame's events, which
+    // happens after this frame's drawing: the key is switched off here for as long as a
+    // field is being edited, so the field's Escape never closes the program.
+    private void GuardEscape(bool editing)
+    {
+        if (!_host.Options.EscapeCloses || editing == _escapeHeldBack) return;
+        _escapeHeldBack = editing;
+        Raylib_cs.Raylib.SetExitKey(editing ? Raylib_cs.KeyboardKey.Null : Raylib_cs.KeyboardKey.Escape);
+    }
 
     /// <inheritdoc />
     public void Dispose()

@@ -93,6 +93,9 @@ public sealed class UiSystem : IWorldSystem
         HoveredObject = overOverlay ? null : PressTargetOf(hit)?.Object;
 
         if (frame.MouseDown[PrimaryButton]) Press(input, pointer, hit, overOverlay);
+        // The other buttons do nothing in the UI, but a press on a panel is still not the world's.
+        for (var b = 1; b < InputSnapshot.MouseButtonCount; b++)
+            if (frame.MouseDown[b] && input.PointerOverUi) input.ClaimMouse(b);
         if (PressedObject != null || _dragElement != null || _pressOnOverlay) Drag(pointer);
         if (frame.MouseUp[PrimaryButton]) Release(pointer);
         _lastPointer = pointer;

@@ -80,4 +80,50 @@ public class LiveInputWindowTests
         obj.AttachComponent(new UiRect()).Place(Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
         return obj;
     }
+
+    [SkippableFact]
+    public void Escape_in_a_text_field_undoes_the_edit_and_only_a_second_escape_closes_the_window()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "No DISPLAY: window tests run under xvfb-run -a -s \"-screen 0 1280x720x24\".");
+        Skip.IfNot(File.Exists("/usr/bin/xdotool"), "xdotool is not installed.");
+        using var host = WindowHost.Open(new WindowOptions { Title = "Tavrel escape test", Resizable = false, Msaa = false })
+                         ?? throw new InvalidOperationException("no window");
+        var previousSource = EngineInput.Input.Source;
+        var binding = UiHostBinding.Attach(host);
+        try
+        {
+            Raylib.SetWindowPosition(0, 0);
+            var world = new World();
+            var canvas = new SceneObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var field = Place(canvas, "Field", 100, 200, 300, 40).AddComponent<InputField>(f => f.Text = "Kept");
+
+            const string raise = "xdotool search --name 'Tavrel escape test' windowraise windowfocus;";
+            using var driver = Process.Start(new ProcessStartInfo("/bin/sh", ["-c",
+                "sleep 0.5; " + raise + "xdotool mousemove 250 220; sleep 0.1; xdotool mousedown 1; sleep 0.04; xdotool mouseup 1; sleep 0.15;" +
+                raise + "xdotool type --delay 30 'xy'; sleep 0.1; " + raise + "xdotool key --delay 40 Escape; sleep 0.4"])
+            { UseShellExecute = false })!;
+            var deadline = Stopwatch.StartNew();
+            while (!host.CloseRequested && (!driver.HasExited || deadline.Elapsed < TimeSpan.FromSeconds(0.3)) && deadline.Elapsed < TimeSpan.FromSeconds(15))
+                host.RunFrame(world);
+            for (var i = 0; i < 5 && !host.CloseRequested; i++) host.RunFrame(world);
+
+            Assert.False(host.CloseRequested, "Escape in the field closed the window");
+            Assert.True(driver.WaitForExit(5000));
+            Assert.Equal(0, driver.ExitCode);
+            Assert.Equal("Kept", field.Text);
+            Assert.False(field.IsFocused);
+
+            using var second = Process.Start(new ProcessStartInfo("/bin/sh", ["-c", raise + "xdotool key --delay 40 Escape; sleep 0.3"]) { UseShellExecute = false })!;
+            deadline.Restart();
+            while (!host.CloseRequested && deadline.Elapsed < TimeSpan.FromSeconds(10)) host.RunFrame(world);
+            Assert.True(host.CloseRequested, "Escape outside a field should close the window");
+        }
+        finally
+        {
+            binding.Dispose();
+            EngineInput.Input.Source = previousSource;
+        }
+    }
 }

@@ -119,6 +119,13 @@ public class PointerRoutingTests
         ui.Step();
         Assert.False(ui.Input.MouseWentUp(0));
 
+        ui.Script.Then(s => s.HoldMouse(1));   // nor does a right-button drag that starts on it
+        ui.Step();
+        Assert.False(ui.Input.MouseWentDown(1));
+        ui.Script.Then(s => { s.MousePosition = new Vector2(800, 400); s.ReleaseMouse(1); });
+        ui.Step();
+        Assert.False(ui.Input.MouseWentUp(1));
+
         ui.Script.Then(s => { s.MousePosition = new Vector2(800, 400); s.HoldMouse(0); });
         ui.Step();
         Assert.False(ui.Input.PointerOverUi);
