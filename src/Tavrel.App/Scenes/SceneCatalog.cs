@@ -11,6 +11,7 @@ public static class SceneCatalog
         ["editor"] = () => new EditorStageScene(),
         ["portal"] = () => new PortalPreviewScene(),
         ["shaders"] = () => new ShaderShowcaseScene(),
+        ["skin"] = () => new SkinAtlasScene(),
         ["load"] = () => new LoadTestScene(),
     };
 

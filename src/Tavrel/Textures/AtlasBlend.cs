@@ -76,7 +76,7 @@ internal static class AtlasBlend
     public static void Compose(Color32[] atlas, int atlasWidth, int atlasRows, Color32[]? basePixels, IReadOnlyList<AtlasLayer> layers)
     {
         var bands = (atlasRows + BandRows - 1) / BandRows;
-        Parallel.For(0, bands, band =>
+        BandWorkers.Run(bands, band =>
         {
             var firstRow = band * BandRows;
             var endRow = Math.Min(firstRow + BandRows, atlasRows);

@@ -76,9 +76,9 @@ public partial class TextureManager : Behaviour
 
     /// <summary>
     /// The loader that slots are created with; when null the loader manager's texture
-    /// loader is used. Lets headless tests serve textures without bundles.
+    /// loader is used. Lets tests and demo stages serve textures without bundles.
     /// </summary>
-    internal ITextureLoader? TextureLoaderOverride { get; set; }
+    public ITextureLoader? TextureLoaderOverride { get; set; }
 
     /// <summary>Frees what nothing refers to any more; called at the end of every merge.</summary>
     internal Action<World> ReleaseUnusedAssets { get; set; } = ReleaseThroughEngine;
