@@ -1,6 +1,10 @@
+using System.Diagnostics;
+using System.Globalization;
 using Engine.Rendering;
+using Engine.Services;
 using Tavrel.App.Commands;
 using Tavrel.Content.Characters;
+using Tavrel.Content.Pack;
 using Tavrel.Content.Preview;
 
 namespace Tavrel.App;
@@ -8,6 +12,7 @@ namespace Tavrel.App;
 /// <summary>
 /// The "content" commands: <c>content build [--out DIR]</c> writes the default content pack;
 /// <c>content sheet [--out DIR]</c> writes contact sheets of the generated textures and races.
+/// Without <c>--out</c> the pack goes to the content folder (<c>--content</c> or the default).
 /// </summary>
 public sealed class ContentCommand : ICommand
 {
@@ -21,6 +26,7 @@ public sealed class ContentCommand : ICommand
         {
             return sub switch
             {
+                "build" => BuildPack(outDir ?? AppPaths.ContentRoot),
                 "sheet" => WriteSheets(outDir ?? "."),
                 _ => Usage(sub),
             };
@@ -40,6 +46,15 @@ public sealed class ContentCommand : ICommand
         return ExitCodes.Usage;
     }
 
+    private static int BuildPack(string root)
+    {
+        var clock = Stopwatch.StartNew();
+        var report = new ContentPackBuilder(PackOptions.Full).Build(root);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"content pack written to {Path.GetFullPath(root)}: {report.Files.Count} files, {report.TotalBytes / 1048576.0:F1} MB, {report.Textures} textures, {report.Templates} templates, {clock.Elapsed.TotalSeconds:F1} s"));
+        return ExitCodes.Ok;
+    }
+
     private static int WriteSheets(string dir)
     {
         Directory.CreateDirectory(dir);
@@ -47,8 +62,8 @@ public sealed class ContentCommand : ICommand
         File.WriteAllBytes(Path.Combine(dir, "textures.png"), PngCodec.Encode(tex, tw, th));
         foreach (var race in RaceShape.All)
         {
-            var (pixels, w, h) = ContactSheet.Race(race);
-            File.WriteAllBytes(Path.Combine(dir, $"race-{race.Key.ToLowerInvariant()}.png"), PngCodec.Encode(pixels, w, h));
+            foreach (var (name, pixels, w, h) in ContactSheet.Race(race))
+                File.WriteAllBytes(Path.Combine(dir, $"race-{name}.png"), PngCodec.Encode(pixels, w, h));
         }
         Console.WriteLine($"contact sheets written to {Path.GetFullPath(dir)}");
         return ExitCodes.Ok;

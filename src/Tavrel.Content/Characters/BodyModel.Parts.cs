@@ -32,18 +32,19 @@ public sealed partial class BodyModel
         var sx = MathF.Cos(phi) * MathF.Sin(theta);
         var sy = MathF.Sin(phi);
         var sz = -MathF.Cos(phi) * MathF.Cos(theta);
-        var jaw = 1 + (s.Jaw - 1) * Smooth(0, -50, phiDeg);
+        // The jaw narrows the lower face only; the nape keeps the skull's width so the neck stays round.
+        var jaw = 1 + (s.Jaw - 1) * Smooth(0, -50, phiDeg) * Smooth(-0.2f, 0.4f, sz);
         var underChin = phiDeg < -35 ? 0.5f + 0.5f * Smooth(-55, -35, phiDeg) : 1f;
-        var p = new Vector3(0.08f * k * jaw * sx, 0.115f * k * sy, (sz > 0 ? 0.098f * k * underChin : 0.105f * k) * sz);
+        var p = new Vector3(0.082f * k * jaw * sx, 0.108f * k * sy, (sz > 0 ? 0.098f * k * underChin : 0.105f * k) * sz);
         var n = Vector3.Normalize(p + new Vector3(0, 0, 1e-6f));
         var du = u - 0.5f;
         var adu = MathF.Abs(du);
         var d = 0f;
-        d += s.Chin * 0.02f * Gauss(du / 0.07f) * Gauss((v - FaceLayout.ChinV) / 0.06f);
+        d += s.Chin * 0.013f * Gauss(du / 0.1f) * Gauss((v - FaceLayout.ChinV) / 0.06f);
         var ridge = v > FaceLayout.NoseV ? Smooth(0.44f, FaceLayout.NoseV, v) : Gauss((v - FaceLayout.NoseV) / 0.02f);
         d += s.Nose * 0.022f * Gauss(du / 0.024f) * ridge;
         d += 0.006f * Gauss((adu - 0.032f) / 0.016f) * Gauss((v - 0.3f) / 0.022f);
-        if (sockets) d -= 0.01f * Gauss((adu - FaceLayout.EyeDu) / 0.04f) * Gauss((v - FaceLayout.EyeV) / 0.035f);
+        if (sockets) d -= 0.009f * Gauss((adu - FaceLayout.EyeDu) / 0.04f) * Gauss((v - FaceLayout.EyeV) / 0.035f);
         d += s.Brow * 0.008f * Gauss((adu - 0.1f) / 0.06f) * Gauss((v - FaceLayout.BrowV) / 0.028f);
         d += 0.006f * Gauss((adu - 0.15f) / 0.045f) * Gauss((v - 0.34f) / 0.05f);
         d += 0.005f * Gauss(du / 0.045f) * Gauss((v - FaceLayout.MouthV) / 0.022f);
@@ -101,16 +102,24 @@ public sealed partial class BodyModel
         return BoneRamp.Blend(w, shoulder, lift);
     }
 
+    /// <summary>The eyeball radius.</summary>
+    public float EyeRadius => 0.0125f * Shape.HeadSize;
+
+    /// <summary>The middle of an eyeball (side +1 left, −1 right).</summary>
+    public Vector3 EyeCenter(int side)
+    {
+        var eu = 0.5f + side * FaceLayout.EyeDu;
+        return HeadAt(eu, FaceLayout.EyeV, false) - HeadNormal(eu, FaceLayout.EyeV) * EyeRadius * 0.85f;
+    }
+
     private IEnumerable<SurfacePart> FaceParts()
     {
         var head = Skeleton.On("Head");
         var k = Shape.HeadSize;
-        var eyeRadius = 0.0125f * k;
+        var eyeRadius = EyeRadius;
         foreach (var side in new[] { 1, -1 })
         {
-            var eu = 0.5f + side * FaceLayout.EyeDu;
-            var socket = HeadAt(eu, FaceLayout.EyeV, false);
-            var center = socket - HeadNormal(eu, FaceLayout.EyeV) * eyeRadius * 0.5f;
+            var center = EyeCenter(side);
             // The grid covers a 65° cap around the gaze; the rest of the ball is inside the head.
             var spread = MathF.Tan(65f * MathF.PI / 180f);
             yield return new SurfacePart
@@ -124,9 +133,12 @@ public sealed partial class BodyModel
             var earBase = HeadAt(earU, FaceLayout.EarV) - HeadNormal(earU, FaceLayout.EarV) * 0.008f;
             var back = Shape.EarBack;
             var dir = Vector3.Normalize(new Vector3(side * 0.35f, 1 - back, -back));
+            // Pointed ears narrow towards the tip; round ones keep their width and close late.
+            var point = Shape.EarPoint;
             var ear = new Limb(earBase, earBase + dir * Shape.EarLength * k, new Vector3(side, 0, 0),
                 Vector3.Normalize(Vector3.Cross(dir, new Vector3(side, 0, 0))) * side,
-                v => new CrossSection(0.006f * k, 0.02f * k * (1 - 0.5f * v), 0.017f * k * (1 - 0.6f * v)).Scale(Tube.CapEnd(v, 0.55f) * Tube.CapStart(v, 0.1f)));
+                v => new CrossSection(0.006f * k, 0.02f * k * (1 - 0.55f * point * v), 0.017f * k * (1 - 0.65f * point * v))
+                    .Scale(Tube.CapEnd(v, 0.55f - 0.25f * (1 - point)) * Tube.CapStart(v, 0.1f)));
             yield return new SurfacePart
             {
                 Name = side > 0 ? "Ear.L" : "Ear.R", Region = BodyRegionKind.Ear, Chart = side > 0 ? SkinAtlas.EarL : SkinAtlas.EarR,

@@ -22,7 +22,7 @@ public sealed record RaceShape
     /// <summary>Head size factor.</summary>
     public float HeadSize { get; init; } = 1f;
     /// <summary>Width of the lower face against the skull (1: as wide).</summary>
-    public float Jaw { get; init; } = 0.86f;
+    public float Jaw { get; init; } = 0.93f;
     /// <summary>Brow ridge strength.</summary>
     public float Brow { get; init; } = 1f;
     /// <summary>Chin strength.</summary>
@@ -30,9 +30,11 @@ public sealed record RaceShape
     /// <summary>Nose length factor.</summary>
     public float Nose { get; init; } = 1f;
     /// <summary>Ear length in metres.</summary>
-    public float EarLength { get; init; } = 0.055f;
+    public float EarLength { get; init; } = 0.05f;
     /// <summary>How far the ear tip leans back (0 up, 1 straight back).</summary>
     public float EarBack { get; init; } = 0.8f;
+    /// <summary>How pointed the ear tips are (0 round, 1 a blade).</summary>
+    public float EarPoint { get; init; }
     /// <summary>Whether the lower jaw carries tusks.</summary>
     public bool Tusks { get; init; }
     /// <summary>Skin tones (linear 0..1 RGB), one per skin colour.</summary>
@@ -61,6 +63,7 @@ public sealed record RaceShape
         Nose = 0.7f,
         EarLength = 0.06f,
         EarBack = 0.75f,
+        EarPoint = 0.7f,
         Tusks = true,
         SkinTones = new[] { (0.45f, 0.62f, 0.33f), (0.33f, 0.50f, 0.27f), (0.52f, 0.58f, 0.40f), (0.25f, 0.38f, 0.22f) },
     };
@@ -75,12 +78,13 @@ public sealed record RaceShape
         Limb = 0.82f,
         Shoulders = 0.9f,
         HeadSize = 0.96f,
-        Jaw = 0.76f,
+        Jaw = 0.82f,
         Brow = 0.5f,
         Chin = 1.15f,
         Nose = 0.9f,
         EarLength = 0.11f,
         EarBack = 0.6f,
+        EarPoint = 1f,
         SkinTones = new[] { (0.96f, 0.86f, 0.78f), (0.90f, 0.78f, 0.66f), (0.78f, 0.64f, 0.52f), (0.84f, 0.84f, 0.90f) },
     };
 

@@ -42,11 +42,11 @@ public static class Noise
         return L(L(c00, c10, fy), L(c01, c11, fy), fz);
     }
 
-    /// <summary>Four octaves of value noise, in 0..1.</summary>
+    /// <summary>Three octaves of value noise, in 0..1.</summary>
     public static float Fbm(float x, float y, float z, int seed)
     {
         float sum = 0, amp = 0.5f, norm = 0;
-        for (var o = 0; o < 4; o++)
+        for (var o = 0; o < 3; o++)
         {
             sum += amp * Value(x, y, z, seed + o * 101);
             norm += amp;

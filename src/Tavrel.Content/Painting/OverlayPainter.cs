@@ -117,7 +117,6 @@ public static partial class OverlayPainter
     private static Rgba Hair(int variant, int colour, ChartInfo c, float u, float v)
     {
         if (c.Region != BodyRegionKind.Head) return Rgba.Clear;
-        var col = Strands(Palette.Hair[colour], u, v, 40 + variant);
         var edge = 0.012f;
         var a = variant switch
         {
@@ -129,15 +128,15 @@ public static partial class OverlayPainter
             _ => Smooth(Hairline(u, 0.75f, 0.5f, 0.28f) - edge, Hairline(u, 0.75f, 0.5f, 0.28f) + edge, v) * (1 - Smooth(0.8f, 0.84f, v) * Gauss(AroundDistance(u, 0.5f) / 0.3f)),
         };
         if (variant == 3) a = MathF.Max(a, 0.25f * Smooth(Hairline(u, FaceLayout.HairlineV, 0.52f, 0.3f) - edge, Hairline(u, FaceLayout.HairlineV, 0.52f, 0.3f) + edge, v));
-        return col.WithAlpha(a);
+        return a <= 0 ? Rgba.Clear : Strands(Palette.Hair[colour], u, v, 40 + variant).WithAlpha(a);
     }
 
     private static Rgba Beard(int variant, int colour, float u, float v)
     {
         var du = u - 0.5f;
         var adu = MathF.Abs(du);
+        if (v > 0.45f || adu > 0.26f) return Rgba.Clear;
         var lips = Gauss(du / 0.05f) * Gauss((v - FaceLayout.MouthV) / 0.018f);
-        var col = Strands(Palette.Hair[colour], u, v, 60 + variant);
         // Beard area: jaw and chin up to the cheeks, joining the sideburns at the ears.
         var cheekTop = 0.3f + 0.1f * Smooth(0.1f, 0.22f, adu);
         var jaw = Smooth(cheekTop + 0.01f, cheekTop - 0.02f, v) * Band(adu, 0.22f, 0.02f) * Smooth(0.0f, 0.04f, v);
@@ -148,7 +147,7 @@ public static partial class OverlayPainter
             2 => MathF.Max(jaw * (1 - 0.9f * Smooth(0.3f, 0.6f, lips)), mustache),
             _ => MathF.Max(Band(du, 0.05f, 0.015f) * Smooth(0.2f, 0.17f, v) * Smooth(0.0f, 0.05f, v), mustache),
         };
-        return col.WithAlpha(Math.Clamp(a, 0, 1));
+        return a <= 0 ? Rgba.Clear : Strands(Palette.Hair[colour], u, v, 60 + variant).WithAlpha(Math.Clamp(a, 0, 1));
     }
 
     private static Rgba Scar(int variant, int colour, float u, float v)
@@ -187,9 +186,10 @@ public static partial class OverlayPainter
 
     private static Rgba HeadCloth(int variant, int colour, ChartInfo c, float u, float v)
     {
-        var col = Weave(Palette.Cloth[colour], u, v, 70 + variant);
-        if (c.Region == BodyRegionKind.Ear) return variant == 3 ? col : Rgba.Clear;
+        if (c.Region == BodyRegionKind.Ear) return variant == 3 ? Weave(Palette.Cloth[colour], u, v, 70 + variant) : Rgba.Clear;
         if (c.Region != BodyRegionKind.Head) return Rgba.Clear;
+        if (variant == 2 && MathF.Abs(v - 0.6f) > 0.05f) return Rgba.Clear;
+        var col = Weave(Palette.Cloth[colour], u, v, 70 + variant);
         var du = u - 0.5f;
         switch (variant)
         {
@@ -245,6 +245,8 @@ public static partial class OverlayPainter
 
     private static Rgba TorsoCloth(int variant, int colour, ChartInfo c, float u, float v)
     {
+        if (c.Region is not (BodyRegionKind.Waist or BodyRegionKind.Chest or BodyRegionKind.UpperArm or BodyRegionKind.Forearm or BodyRegionKind.Neck)) return Rgba.Clear;
+        if (variant != 3 && c.Region is BodyRegionKind.Forearm or BodyRegionKind.Neck) return Rgba.Clear;
         var col = Weave(Palette.Cloth[colour], u, v, 90 + variant);
         var trim = Palette.Cloth[(colour + 2) % Palette.Count];
         var du = MathF.Abs(u - 0.5f);
@@ -290,6 +292,8 @@ public static partial class OverlayPainter
 
     private static Rgba Shoes(int variant, int colour, ChartInfo c, float u, float v)
     {
+        if (c.Region is not (BodyRegionKind.Foot or BodyRegionKind.Leg)) return Rgba.Clear;
+        if (c.Region == BodyRegionKind.Leg && v > 0.52f) return Rgba.Clear;
         var leather = Weave(Palette.Cloth[colour].Shade(0.75f), u, v, 100 + variant, 0.18f);
         if (c.Region == BodyRegionKind.Foot)
         {
@@ -305,6 +309,8 @@ public static partial class OverlayPainter
 
     private static Rgba Gloves(int variant, int colour, ChartInfo c, float u, float v)
     {
+        if (c.Region is not (BodyRegionKind.Palm or BodyRegionKind.Finger or BodyRegionKind.Forearm)) return Rgba.Clear;
+        if (c.Region == BodyRegionKind.Forearm && v > 0.72f) return Rgba.Clear;
         var leather = Weave(Palette.Cloth[colour].Shade(0.8f), u, v, 110 + variant, 0.16f);
         switch (c.Region)
         {

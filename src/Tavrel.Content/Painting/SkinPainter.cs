@@ -18,17 +18,18 @@ public static class SkinPainter
     public const int Details = 3;
 
     /// <summary>Paints the skin of a body in a tone and detail.</summary>
-    public static Color32[] Paint(BodyModel body, int detail, int tone)
+    public static Color32[] Paint(BodyModel body, int detail, int tone) => Paint(body, PositionMap.Of(body), detail, tone);
+
+    /// <summary>Paints the skin with the body's surface positions already mapped (shared by all tones and details).</summary>
+    public static Color32[] Paint(BodyModel body, PositionMap positions, int detail, int tone)
     {
         var baseTone = Rgba.Of(body.Shape.SkinTones[tone]);
-        var surfaces = body.Body.GroupBy(p => ChartKey(p.Name)).ToDictionary(g => g.Key, g => g.First().Surface);
         var seed = 1000 + detail * 17 + tone;
         return Canvas.Paint(SkinAtlas.SlotRect(TextureType.Skin), SkinAtlas.BodyCharts, (c, u, v) =>
-        {
-            var p = surfaces.TryGetValue(c.Name, out var s) ? s(u, v) : new Vector3(u, v, 0);
-            return Skin(c, u, v, p, baseTone, detail, seed);
-        });
+            Skin(c, u, v, positions.At(c, u, v), baseTone, detail, seed));
     }
+
+    internal static string ChartKeyOf(string part) => ChartKey(part);
 
     private static string ChartKey(string part) => part.StartsWith("Eye.", StringComparison.Ordinal) ? "Eye" : part.StartsWith("Tusk.", StringComparison.Ordinal) ? "Tusks" : part;
 

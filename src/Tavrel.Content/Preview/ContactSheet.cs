@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Rendering;
+using Tavrel.Content.Armour;
 using Tavrel.Content.Atlas;
 using Tavrel.Content.Characters;
 using Tavrel.Content.Geometry;
@@ -36,7 +37,7 @@ public static class ContactSheet
     }
 
     /// <summary>One race: bare, in clothes, in a robe and cloak; front and three-quarter views.</summary>
-    public static (Color32[] Pixels, int Width, int Height) Race(RaceShape shape)
+    public static List<(string Name, Color32[] Pixels, int Width, int Height)> Race(RaceShape shape)
     {
         var body = new BodyModel(shape);
         var bodyMesh = new MeshBuilder().AddRange(body.Body).Build("Body", body.Skeleton.BindPoses());
@@ -56,27 +57,48 @@ public static class ContactSheet
         var cloakMesh = new MeshBuilder().AddRange(body.Cloak).Build("Cloak");
         var cloakTex = OverlayPainter.Paint(TextureType.Cloak, 2, 3);
 
-        const int cellW = 300, cellH = 520;
-        var width = cellW * 6;
-        var sheet = new SoftwareView(width, cellH, new Color32(40, 44, 52, 255));
-        var views = new (Color32[] Atlas, bool Robe, float Yaw)[]
+        var armour = new ArmourModel(body);
+        var worn = new[] { 0, 1 }.Select(set => Enum.GetValues<MeshType>().Select(slot => armour.OfSlot(slot).ElementAt(set == 0 ? 0 : 1))
+            .Where(p => set == 0 ? p.Slot != MeshType.FaceFeature && p.Slot != MeshType.Hair : p.Slot != MeshType.Helm)
+            .Select(p => (Mesh: new MeshBuilder(-armour.AnchorPosition(p)).AddRange(p.Parts).Build(p.Name), p, Offset: armour.AnchorPosition(p),
+                Texture: ArmourPainter.Paint(p.Kind, set, set == 0 ? 4 : 1))).ToArray()).ToArray();
+
+        var atlases = new[] { bare, dressed, robed };
+        // (atlas, robe and cloak, armour set or −1, yaw, close-up of the head)
+        var sheets = new (int Atlas, bool Robe, int Armour, float Yaw, bool Head)[][]
         {
-            (bare, false, 0), (bare, false, -0.7f), (dressed, false, 0), (dressed, false, -0.7f), (robed, true, 0), (robed, true, 2.4f),
+            new[] { (0, false, -1, 0f, false), (0, false, -1, -0.7f, false), (1, false, -1, 0f, false), (1, false, -1, -0.7f, false) },
+            new[] { (2, true, -1, 0f, false), (2, true, -1, 2.6f, false), (1, false, 0, 0f, false), (1, false, 1, -0.7f, false) },
+            new[] { (0, false, -1, 0f, true), (0, false, -1, -0.8f, true), (1, false, 1, 0f, true), (1, false, 0, -0.6f, true) },
         };
-        var ppm = cellH / (2.0f * shape.Height) * 0.95f;
-        for (var i = 0; i < views.Length; i++)
+        var result = new List<(string, Color32[], int, int)>();
+        const int cellW = 390, cellH = 680;
+        for (var si = 0; si < sheets.Length; si++)
         {
-            var view = new SoftwareView(cellW, cellH, new Color32(40, 44, 52, 255));
-            var center = new Vector3(0, 0.95f * shape.Height, 0);
-            view.Draw(bodyMesh, views[i].Atlas, 1024, 1024, Matrix4x4.Identity, views[i].Yaw, center, ppm);
-            if (views[i].Robe)
+            var cells = sheets[si];
+            var width = cellW * cells.Length;
+            var sheet = new SoftwareView(width, cellH, new Color32(40, 44, 52, 255));
+            for (var i = 0; i < cells.Length; i++)
             {
-                view.Draw(robeMesh, views[i].Atlas, 1024, 1024, Matrix4x4.Identity, views[i].Yaw, center, ppm);
-                view.Draw(cloakMesh, cloakTex, 512, 512, Matrix4x4.Identity, views[i].Yaw, center, ppm);
+                var cell = cells[i];
+                var view = new SoftwareView(cellW, cellH, new Color32(40, 44, 52, 255));
+                var center = cell.Head ? body.HeadCenter - new Vector3(0, 0.02f, 0) : new Vector3(0, 0.95f * shape.Height, 0);
+                var ppm = cell.Head ? cellW / 0.34f : cellH / (2.0f * shape.Height) * 0.95f;
+                var atlas = atlases[cell.Atlas];
+                view.Draw(bodyMesh, atlas, 1024, 1024, Matrix4x4.Identity, cell.Yaw, center, ppm);
+                if (cell.Robe)
+                {
+                    view.Draw(robeMesh, atlas, 1024, 1024, Matrix4x4.Identity, cell.Yaw, center, ppm);
+                    view.Draw(cloakMesh, cloakTex, 512, 512, Matrix4x4.Identity, cell.Yaw, center, ppm);
+                }
+                if (cell.Armour >= 0)
+                    foreach (var piece in worn[cell.Armour])
+                        view.Draw(piece.Mesh, piece.Texture, 512, 512, Matrix4x4.CreateTranslation(piece.Offset), cell.Yaw, center, ppm);
+                for (var y = 0; y < cellH; y++)
+                    Array.Copy(view.Pixels, y * cellW, sheet.Pixels, y * width + i * cellW, cellW);
             }
-            for (var y = 0; y < cellH; y++)
-                Array.Copy(view.Pixels, y * cellW, sheet.Pixels, y * width + i * cellW, cellW);
+            result.Add(($"{shape.Key.ToLowerInvariant()}-{si}", sheet.Pixels, width, cellH));
         }
-        return (sheet.Pixels, width, cellH);
+        return result;
     }
 }

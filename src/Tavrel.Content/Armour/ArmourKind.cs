@@ -1,0 +1,14 @@
+namespace Tavrel.Content.Armour;
+
+/// <summary>What an armour mesh is made of, which picks its texture set.</summary>
+public enum ArmourKind
+{
+    /// <summary>Metal plate.</summary>
+    Plate,
+    /// <summary>Leather.</summary>
+    Leather,
+    /// <summary>Hair (mesh hair and beards).</summary>
+    Hair,
+    /// <summary>Horn and bone.</summary>
+    Horn,
+}

@@ -1,0 +1,188 @@
+using Engine.Assets;
+using Engine.Rendering;
+using Engine.Serialization;
+using Engine.Services;
+using Tavrel.Content.Armour;
+using Tavrel.Content.Atlas;
+using Tavrel.Content.Painting;
+using Tavrel.JSONMap;
+
+namespace Tavrel.Content.Pack;
+
+/// <summary>
+/// Builds the default content pack: one bundle per race (config, character and piece
+/// templates with their meshes, skin textures), a shared bundle (overlay, cloak and armour
+/// textures), the manifest, and the catalogue. Textures are painted and encoded in
+/// parallel; every input is fixed, so two builds give the same bytes.
+/// </summary>
+public sealed class ContentPackBuilder
+{
+    /// <summary>Bumped whenever the generator's output changes, so older packs are rebuilt.</summary>
+    public const int GeneratorVersion = 1;
+
+    /// <summary>The file (below Resources) that records which generator version built a pack.</summary>
+    public const string VersionFile = "contentVersion.txt";
+
+    /// <summary>The catalogue's resource name.</summary>
+    public const string CatalogueName = "assetBundleInfo";
+
+    private readonly PackOptions _options;
+
+    /// <summary>Creates a builder for a pack of the given size (the full pack by default).</summary>
+    public ContentPackBuilder(PackOptions? options = null) => _options = options ?? PackOptions.Full;
+
+    /// <summary>The folder below a pack's root that holds the platform folder of bundles.</summary>
+    public static string BundleBase(string root) => Path.Combine(root, "StreamingAssets", "AssetBundles");
+
+    /// <summary>The platform folder of a pack (bundles and manifest).</summary>
+    public static string PlatformFolder(string root) => Path.Combine(BundleBase(root), AssetBundleManager.PlatformName);
+
+    /// <summary>True when a pack exists at <paramref name="root"/> and was built by this generator version.</summary>
+    public static bool IsCurrent(string root)
+    {
+        var stamp = Path.Combine(root, "Resources", VersionFile);
+        var catalogue = Path.Combine(root, "Resources", CatalogueName + ".json");
+        var manifest = Path.Combine(PlatformFolder(root), AssetBundleManager.PlatformName);
+        try
+        {
+            return File.Exists(catalogue) && File.Exists(manifest) && File.Exists(stamp)
+                && File.ReadAllText(stamp).Trim() == GeneratorVersion.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Writes the pack below <paramref name="root"/>: bundles first, then the manifest, then
+    /// the catalogue and the version stamp, each file atomically, so an interrupted build
+    /// never leaves a catalogue that names missing bundles. Progress goes from 0 to 1.
+    /// </summary>
+    public PackReport Build(string root, IProgress<float>? progress = null)
+    {
+        var (writers, catalogue, textures, templates) = Compose(progress);
+        var platform = PlatformFolder(root);
+        Directory.CreateDirectory(platform);
+        var files = new List<(string, long)>();
+        foreach (var w in writers)
+        {
+            var path = w.WriteTo(platform);
+            files.Add((path, new FileInfo(path).Length));
+        }
+        var manifest = BundleWriter.WriteManifest(platform, writers.Select(w => w.Name));
+        files.Add((manifest, new FileInfo(manifest).Length));
+        var resources = Path.Combine(root, "Resources");
+        Directory.CreateDirectory(resources);
+        var cataloguePath = Path.Combine(resources, CatalogueName + ".json");
+        AtomicFile.Write(cataloguePath, System.Text.Encoding.UTF8.GetBytes(JsonMapper.ToJson(catalogue)));
+        files.Add((cataloguePath, new FileInfo(cataloguePath).Length));
+        AtomicFile.Write(Path.Combine(resources, VersionFile), System.Text.Encoding.UTF8.GetBytes(GeneratorVersion.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        progress?.Report(1f);
+        return new PackReport(files, cataloguePath, textures, templates);
+    }
+
+    /// <summary>The pack in memory: the bundle writers (shared first, then the races) and the catalogue.</summary>
+    public (IReadOnlyList<BundleWriter> Bundles, BundleMap Catalogue, int Textures, int Templates) Compose(IProgress<float>? progress = null)
+    {
+        var races = new RaceContent[_options.Races.Count];
+        Parallel.For(0, races.Length, i => races[i] = new RaceContent(_options.Races[i]));
+        progress?.Report(0.1f);
+
+        var jobs = TextureJobs(races);
+        var png = new byte[jobs.Count][];
+        var done = 0;
+        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
+        {
+            png[i] = PngCodec.Encode(jobs[i].Paint(), jobs[i].Width, jobs[i].Height);
+            var n = Interlocked.Increment(ref done);
+            if (n % 16 == 0) progress?.Report(0.1f + 0.8f * n / jobs.Count);
+        });
+
+        var shared = new BundleWriter(PackNames.SharedBundle);
+        var raceWriters = races.Select(r => new BundleWriter(PackNames.BundleOf(r.Shape.Key))).ToArray();
+        var templateSkins = new Texture2D[races.Length];
+        for (var i = 0; i < jobs.Count; i++)
+        {
+            var job = jobs[i];
+            if (job.Race < 0)
+            {
+                shared.AddTexturePng(job.Asset, png[i]);
+            }
+            else if (job.Asset == PackNames.SkinAsset(races[job.Race].Shape.Key, 0, 0))
+            {
+                // The character template's material names this texture, so the writer must know it as an object.
+                templateSkins[job.Race] = Texture2D.FromPngLazy(png[i], job.Asset)!;
+                raceWriters[job.Race].AddTexture(job.Asset, templateSkins[job.Race]);
+            }
+            else
+            {
+                raceWriters[job.Race].AddTexturePng(job.Asset, png[i]);
+            }
+        }
+
+        var templates = 0;
+        var catalogue = new BundleMap { races = new RaceMap[races.Length] };
+        for (var r = 0; r < races.Length; r++)
+        {
+            templates += AddRaceAssets(raceWriters[r], races[r], templateSkins[r]);
+            catalogue.races[r] = Catalogue.RaceEntry(races[r], _options);
+        }
+        progress?.Report(0.95f);
+        return (new[] { shared }.Concat(raceWriters).ToArray(), catalogue, jobs.Count, templates);
+    }
+
+    private sealed record TextureJob(int Race, string Asset, int Width, int Height, Func<Color32[]> Paint);
+
+    private int Variants(int available) => Math.Min(available, _options.MaxVariants);
+
+    private int Colours(int available) => Math.Min(available, _options.MaxColours);
+
+    private List<TextureJob> TextureJobs(RaceContent[] races)
+    {
+        var jobs = new List<TextureJob>();
+        foreach (var type in SkinAtlas.AllSlots.Where(t => t != TextureType.Skin))
+        {
+            var size = type == TextureType.Cloak ? new Geometry.PixelRect(0, 0, SkinAtlas.CloakSize, SkinAtlas.CloakSize) : SkinAtlas.SlotRect(type);
+            for (var v = 0; v < Variants(OverlayPainter.VariantCount(type)); v++)
+                for (var c = 0; c < Colours(OverlayPainter.ColourCount(type)); c++)
+                {
+                    var (tt, vv, cc) = (type, v, c);
+                    jobs.Add(new TextureJob(-1, PackNames.OverlayAsset(type, v, c), size.Width, size.Height, () => OverlayPainter.Paint(tt, vv, cc)));
+                }
+        }
+        foreach (var kind in Enum.GetValues<ArmourKind>())
+            for (var v = 0; v < Variants(ArmourPainter.Variants); v++)
+                for (var c = 0; c < Colours(Palette.Count); c++)
+                {
+                    var (kk, vv, cc) = (kind, v, c);
+                    jobs.Add(new TextureJob(-1, PackNames.ArmourTextureAsset(kind, v, c), ArmourCharts.Size, ArmourCharts.Size, () => ArmourPainter.Paint(kk, vv, cc)));
+                }
+        for (var r = 0; r < races.Length; r++)
+        {
+            var race = races[r];
+            var positions = new Lazy<PositionMap>(() => PositionMap.Of(race.Body), LazyThreadSafetyMode.ExecutionAndPublication);
+            for (var d = 0; d < Variants(SkinPainter.Details); d++)
+                for (var t = 0; t < Colours(race.Shape.SkinTones.Length); t++)
+                {
+                    var (dd, tt) = (d, t);
+                    jobs.Add(new TextureJob(r, PackNames.SkinAsset(race.Shape.Key, d, t), SkinAtlas.Size, SkinAtlas.Size, () => SkinPainter.Paint(race.Body, positions.Value, dd, tt)));
+                }
+        }
+        return jobs;
+    }
+
+    // Config, character, armour and effect templates of one race; returns the templates added.
+    private static int AddRaceAssets(BundleWriter writer, RaceContent race, Texture2D skin)
+    {
+        var key = race.Shape.Key;
+        writer.AddConfigJson(PackNames.ConfigAsset(key), JsonMapper.ToJson(CharacterConfig.For(race)));
+        writer.AddTemplate(key, TemplateFactory.Character(race, skin));
+        var count = 1;
+        for (var i = 0; i < race.Armour.Pieces.Count; i++, count++)
+            writer.AddTemplate(race.Armour.Pieces[i].Name, TemplateFactory.Rigid(race.Armour.Pieces[i].Name, race.ArmourMeshes[i]));
+        for (var i = 0; i < race.Effects.Pieces.Count; i++, count++)
+            writer.AddTemplate(race.Effects.Pieces[i].Name, TemplateFactory.Effect(race.Effects.Pieces[i], race.EffectMeshes[i]));
+        return count;
+    }
+}
