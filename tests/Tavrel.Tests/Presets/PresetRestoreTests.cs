@@ -58,6 +58,7 @@ public sealed class PresetRestoreTests : IDisposable
         _f.Manager.OnClearMesh(new[] { MeshType.Torso });
         Settle();
         Renderer("RobeShort").SceneObject.SetActive(false);
+        Renderer("Cloak").SceneObject.SetActive(false);
         Assert.NotEqual(savedSkin, _textures.GetMergedTexture()!.Pixels);
 
         var lastBuild = _f.Manager.buildCoroutine;
@@ -76,6 +77,9 @@ public sealed class PresetRestoreTests : IDisposable
         Assert.Same(lastBuild, _f.Manager.buildCoroutine);
         Assert.True(Renderer("RobeShort").SceneObject.ActiveSelf);
         Assert.True(Renderer("Cloak").SceneObject.ActiveSelf);
+        // The cloak takes the restored variant's texture once it has loaded.
+        var cloak = _textures.currentCharacterTextures[TextureType.Cloak];
+        _f.StepUntil(() => cloak.IsReady && Renderer("Cloak").Material?.MainTexture == cloak.Current);
         Assert.Empty(log.Errors);
     }
 
