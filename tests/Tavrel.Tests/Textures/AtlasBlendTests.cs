@@ -89,6 +89,22 @@ public class AtlasBlendTests
         Assert.Equal(slow, fast);
     }
 
+    [Fact]
+    public void ComposesStartedTogetherOnSeveralThreadsEachEqualTheScalarRule()
+    {
+        // One compose at a time gets the helper threads; the others run on their own thread.
+        var character = ComposeLayers.FullCharacter(5);
+        var slow = (Color32[])character.Base.Clone();
+        foreach (var l in character.Overlays) AtlasBlend.BlendLayerScalar(slow, 1024, l);
+        var results = Enumerable.Range(0, 6).AsParallel().WithDegreeOfParallelism(6).Select(_ =>
+        {
+            var fast = new Color32[1024 * 1024];
+            for (var round = 0; round < 3; round++) AtlasBlend.Compose(fast, 1024, character.Base, character.Overlays);
+            return fast;
+        }).ToList();
+        Assert.All(results, fast => Assert.True(fast.AsSpan().SequenceEqual(slow)));
+    }
+
     [Theory]
     [InlineData(0, 0, 4, 4, 16, true)]
     [InlineData(1, 0, 4, 4, 16, false)]  // runs off the right edge
