@@ -13,6 +13,9 @@ public static class SceneCatalog
         ["shaders"] = () => new ShaderShowcaseScene(),
         ["skin"] = () => new SkinAtlasScene(),
         ["load"] = () => new LoadTestScene(),
+        ["races-bare"] = () => new RaceGalleryScene(RaceGalleryScene.Outfit.Bare),
+        ["races-dressed"] = () => new RaceGalleryScene(RaceGalleryScene.Outfit.Dressed),
+        ["races-armoured"] = () => new RaceGalleryScene(RaceGalleryScene.Outfit.Armoured),
     };
 
     /// <summary>The names, for messages.</summary>

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.Serialization;
+using Engine.Services;
+using Tavrel.Content.Animation;
+using Tavrel.Content.Preview;
+using Tavrel.JSONMap;
+
+namespace Tavrel.App.Scenes;
+
+/// <summary>
+/// The default pack's races side by side, loaded from the pack's bundles through its
+/// catalogue: each race from the front and at three quarters, bare, dressed or in armour.
+/// <c>--smoke --scene races-dressed --screenshot FILE</c> photographs them.
+/// </summary>
+public sealed class RaceGalleryScene : IAppScene
+{
+    /// <summary>What the figures wear.</summary>
+    public enum Outfit
+    {
+        /// <summary>Skin only.</summary>
+        Bare,
+        /// <summary>Painted clothes, hair and eyes.</summary>
+        Dressed,
+        /// <summary>Clothes with a full set of armour and an effect.</summary>
+        Armoured,
+    }
+
+    private readonly Outfit _outfit;
+
+    /// <summary>A gallery of one outfit.</summary>
+    public RaceGalleryScene(Outfit outfit) => _outfit = outfit;
+
+    /// <inheritdoc />
+    public string Name => "races-" + _outfit.ToString().ToLowerInvariant();
+
+    // Per race: (slot, variant, colour) of the painted layers the dressed figures wear.
+    private static readonly (TextureType Type, int Variant, int Colour)[][] Looks =
+    {
+        new[] { (TextureType.Eye, 1, 4), (TextureType.Eyebrow, 1, 1), (TextureType.Hair, 1, 1), (TextureType.Beard, 2, 1), (TextureType.Pants, 1, 1), (TextureType.Torso, 1, 3), (TextureType.Shoe, 3, 1), (TextureType.Glove, 2, 1), (TextureType.Belt, 1, 1) },
+        new[] { (TextureType.Eye, 3, 3), (TextureType.Eyebrow, 2, 0), (TextureType.Hair, 3, 0), (TextureType.Scar, 1, 0), (TextureType.FaceFeature, 1, 0), (TextureType.Pants, 2, 1), (TextureType.Torso, 2, 1), (TextureType.Shoe, 2, 0), (TextureType.Glove, 3, 1), (TextureType.Belt, 2, 1) },
+        new[] { (TextureType.Eye, 2, 2), (TextureType.Eyebrow, 1, 2), (TextureType.Hair, 2, 2), (TextureType.Pants, 3, 4), (TextureType.Torso, 3, 4), (TextureType.Shoe, 3, 1), (TextureType.Glove, 1, 4), (TextureType.Belt, 3, 2), (TextureType.RobeShort, 2, 4) },
+    };
+
+    /// <inheritdoc />
+    public void Build(World world)
+    {
+        HumanoidController.Register();
+        world.LoadScene(_ =>
+        {
+            Stage.AddCamera(new Vector3(0, 1.2f, 5.6f), new Vector3(0, 0.93f, 0), 36f);
+            Stage.AddLight();
+            Stage.AddGround(Vector3.Zero, 7f);
+            var bundles = AssetBundleManager.Instance;
+            bundles.SetSourceBase(AppPaths.AssetBundlesPath);
+            if (!bundles.Initialize().Wait(TimeSpan.FromSeconds(30))) return;
+            var text = ResourceFolder.LoadText("assetBundleInfo");
+            var catalogue = text == null ? null : JsonMapper.FromJsonOrLog<BundleMap>(text.Text, "the catalogue");
+            if (catalogue == null) return;
+            for (var r = 0; r < catalogue.races.Length; r++)
+                for (var view = 0; view < 2; view++)
+                    PlaceFigure(world, catalogue.races[r], r, new Vector3((r * 2 + view - 2.5f) * 0.72f, 0, 0), view == 0 ? 0 : -40);
+        });
+    }
+
+    private void PlaceFigure(World world, RaceMap race, int index, Vector3 position, float yaw)
+    {
+        var template = Load<ObjectTemplate>(race.prefabPath, AssetKind.Template);
+        var config = Load<TextAsset>(race.configPath, AssetKind.Config) is { } t ? JsonMapper.FromJsonOrLog<Config>(t.Text, race.configPath) : null;
+        if (template == null || config == null) return;
+        var figure = template.Instantiate(world);
+        figure.Transform.Position = position;
+        figure.Transform.Rotation = Stage.EulerRotation(0, yaw);
+        var layers = _outfit == Outfit.Bare ? Array.Empty<(TextureType, int, int)>() : Looks[index % Looks.Length];
+        var atlas = ComposeAtlas(race, layers);
+        foreach (var name in config.skinnedMeshes.Concat(config.shortRobeMeshes))
+        {
+            var renderer = figure.Transform.Find(name)?.SceneObject.GetComponent<SkinnedMeshRenderer>();
+            if (renderer?.Material != null) renderer.Material.MainTexture = atlas;
+        }
+        if (layers.Any(l => l.Item1 == TextureType.RobeShort))
+            figure.Transform.Find(config.shortRobeMeshes[0])?.SceneObject.SetActive(true);
+        if (_outfit == Outfit.Armoured) Arm(world, figure, race, config, index);
+    }
+
+    private static Texture2D ComposeAtlas(RaceMap race, IEnumerable<(TextureType Type, int Variant, int Colour)> layers)
+    {
+        string PathOf(TextureType type, int v, int c) => race.textures.First(t => t.type == type).texturePaths[v].colors[c].path;
+        var skin = Load<Texture2D>(PathOf(TextureType.Skin, 0, 1), AssetKind.Texture);
+        var overlays = layers.Select(l => (l.Type, Load<Texture2D>(PathOf(l.Type, l.Variant, l.Colour), AssetKind.Texture)))
+            .Where(l => l.Item2 != null).Select(l => (l.Type, l.Item2!.Pixels));
+        var atlas = new Texture2D(1024, 1024, $"{race.race} atlas");
+        atlas.SetPixels32(AtlasComposer.Compose(skin?.Pixels ?? new Color32[1024 * 1024], overlays));
+        atlas.Apply();
+        return atlas;
+    }
+
+    // Every armour slot's first (or, for odd races, second) piece, each in its own texture, and an eye glow.
+    private static void Arm(World world, SceneObject figure, RaceMap race, Config config, int index)
+    {
+        foreach (var slot in config.availableMeshes)
+        {
+            if (slot.mesh == MeshType.Hair && index != 2) continue;
+            if (slot.mesh == MeshType.Helm && index == 2) continue;
+            if (slot.mesh is MeshType.FaceFeature or MeshType.Beard && index != 1) continue;
+            var entry = race.meshes.FirstOrDefault(m => m.type == slot.mesh);
+            if (entry == null || entry.meshPaths.Length == 0) continue;
+            var mesh = entry.meshPaths[Math.Min(index % 2, entry.meshPaths.Length - 1)];
+            var anchor = Helper.FindTransform(figure.Transform, slot.boneName);
+            var piece = Load<ObjectTemplate>(mesh.modelPath, AssetKind.Template)?.Instantiate(world);
+            if (piece == null || anchor == null) continue;
+            piece.Transform.SetParent(anchor);
+            piece.Transform.Position = anchor.Position;
+            piece.Transform.Rotation = anchor.Rotation;
+            var variant = mesh.textures[Math.Min(index == 0 ? 1 : 0, mesh.textures.Length - 1)];
+            var texture = Load<Texture2D>(variant.colors[Math.Min(new[] { 4, 1, 2 }[index % 3], variant.colors.Length - 1)].path, AssetKind.Texture);
+            foreach (var renderer in piece.GetComponentsInChildren<MeshRenderer>())
+                if (renderer.Material != null) renderer.Material.MainTexture = texture;
+        }
+        var eyes = race.fxs.FirstOrDefault(f => f.type == FXType.Eye);
+        var eyeBone = config.availableFxMeshes.FirstOrDefault(f => f.mesh == FXType.Eye);
+        if (index == 1 && eyes != null && eyes.meshPaths.Length > 2 && eyeBone != null && Helper.FindTransform(figure.Transform, eyeBone.boneName) is { } head
+            && Load<ObjectTemplate>(eyes.meshPaths[2].path, AssetKind.Template)?.Instantiate(world) is { } glow)
+        {
+            glow.Transform.SetParent(head);
+            glow.Transform.Position = head.Position;
+            glow.Transform.Rotation = head.Rotation;
+        }
+    }
+
+    private static T? Load<T>(string path, AssetKind kind) where T : class
+    {
+        var parts = path.Split('/');
+        var load = AssetBundleManager.Instance.LoadAssetAsync(parts[0].ToLowerInvariant(), parts[^1], kind);
+        if (load == null || !load.Wait(TimeSpan.FromSeconds(30))) return null;
+        return load.GetAsset<T>();
+    }
+}
