@@ -41,7 +41,11 @@ internal sealed class UiFontCache : IDisposable
                 Services.Log.Error($"Font file {FileOf(face)} was not found under assets/fonts; using the built-in font.");
             return Raylib.GetFontDefault();
         }
+        // raylib warns about glyphs taller than the size (| and brackets in most faces),
+        // which is how type is designed; keep those lines out of the user's terminal.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var font = Raylib.LoadFontEx(path, px, Codepoints, Codepoints.Length);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsFontValid(font))
         {
             if (_missingLogged.Add(path)) Services.Log.Error($"Font file {path} could not be read; using the built-in font.");
