@@ -6,10 +6,11 @@ using Tavrel.AssetBundleLoader;
 namespace Tavrel.Benchmarks;
 
 /// <summary>
-/// The catalogue is read by every slot a character creates. Measures one read of a catalogue
-/// the size of a full pack (four races; every texture slot with 8 variants of 6 colours, every
-/// mesh slot with 6 meshes of 2 variants of 4 colours, two effect slots): mapping the text
-/// afresh against the read that reuses the map of an unchanged text, and one slot's lookup.
+/// The catalogue is read by every slot a character creates. Measures one read of the default
+/// pack's catalogue (built into a temporary folder) and of a larger one (four races; every
+/// texture slot with 8 variants of 6 colours, every mesh slot with 6 meshes of 2 variants of 4
+/// colours, two effect slots): mapping the text afresh against the read that reuses the map of
+/// an unchanged text, and one slot's lookup.
 /// </summary>
 [MemoryDiagnoser]
 public class CatalogueBenchmarks
@@ -17,7 +18,11 @@ public class CatalogueBenchmarks
     private string _folder = "";
     private string _text = "";
     private readonly TextureLoader _loader = new();
-    private readonly Slot _slot = new("race2", TextureType.Torso);
+    private Slot _slot = null!;
+
+    /// <summary>Which catalogue is read.</summary>
+    [Params("default pack", "large")]
+    public string Catalogue { get; set; } = "default pack";
 
     private sealed class Slot : AbstractTexture
     {
@@ -35,8 +40,18 @@ public class CatalogueBenchmarks
         AppPaths.SetDataDirectory(Path.Combine(_folder, "data"));
         AppPaths.SetContentDirectory(Path.Combine(_folder, "pack"));
         Directory.CreateDirectory(AppPaths.ContentResourcesPath);
-        _text = RealisticCatalogue();
-        File.WriteAllText(Path.Combine(AppPaths.ContentResourcesPath, BundleCatalogue.ResourceName + ".json"), _text);
+        var file = Path.Combine(AppPaths.ContentResourcesPath, BundleCatalogue.ResourceName + ".json");
+        if (Catalogue == "large")
+        {
+            File.WriteAllText(file, RealisticCatalogue());
+            _slot = new Slot("race2", TextureType.Torso);
+        }
+        else
+        {
+            new Tavrel.Content.Pack.ContentPackBuilder().Build(AppPaths.ContentRoot);
+            _slot = new Slot("Orc", TextureType.Torso);
+        }
+        _text = File.ReadAllText(file);
         Console.WriteLine($"// catalogue text: {_text.Length / 1024} KiB");
     }
 
