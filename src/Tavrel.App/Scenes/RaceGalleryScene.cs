@@ -29,12 +29,17 @@ public sealed class RaceGalleryScene : IAppScene
     }
 
     private readonly Outfit _outfit;
+    private readonly bool _faces;
 
-    /// <summary>A gallery of one outfit.</summary>
-    public RaceGalleryScene(Outfit outfit) => _outfit = outfit;
+    /// <summary>A gallery of one outfit; <paramref name="faces"/> frames the heads, front views only.</summary>
+    public RaceGalleryScene(Outfit outfit, bool faces = false)
+    {
+        _outfit = outfit;
+        _faces = faces;
+    }
 
     /// <inheritdoc />
-    public string Name => "races-" + _outfit.ToString().ToLowerInvariant();
+    public string Name => _faces ? "races-faces" : "races-" + _outfit.ToString().ToLowerInvariant();
 
     // Per race: (slot, variant, colour) of the painted layers the dressed figures wear.
     private static readonly (TextureType Type, int Variant, int Colour)[][] Looks =
@@ -50,7 +55,8 @@ public sealed class RaceGalleryScene : IAppScene
         HumanoidController.Register();
         world.LoadScene(_ =>
         {
-            Stage.AddCamera(new Vector3(0, 1.2f, 5.6f), new Vector3(0, 0.93f, 0), 36f);
+            if (_faces) Stage.AddCamera(new Vector3(0, 1.68f, 1.9f), new Vector3(0, 1.6f, 0), 40f);
+            else Stage.AddCamera(new Vector3(0, 1.2f, 5.6f), new Vector3(0, 0.93f, 0), 36f);
             Stage.AddLight();
             Stage.AddGround(Vector3.Zero, 7f);
             var bundles = AssetBundleManager.Instance;
@@ -60,7 +66,8 @@ public sealed class RaceGalleryScene : IAppScene
             var catalogue = text == null ? null : JsonMapper.FromJsonOrLog<BundleMap>(text.Text, "the catalogue");
             if (catalogue == null) return;
             for (var r = 0; r < catalogue.races.Length; r++)
-                for (var view = 0; view < 2; view++)
+                if (_faces) PlaceFigure(world, catalogue.races[r], r, new Vector3((r - 1) * 0.5f, 0, 0), 0);
+                else for (var view = 0; view < 2; view++)
                     PlaceFigure(world, catalogue.races[r], r, new Vector3((r * 2 + view - 2.5f) * 0.72f, 0, 0), view == 0 ? 0 : -40);
         });
     }

@@ -20,6 +20,7 @@ public static class SceneCatalog
         ["races-bare"] = () => new RaceGalleryScene(RaceGalleryScene.Outfit.Bare),
         ["races-dressed"] = () => new RaceGalleryScene(RaceGalleryScene.Outfit.Dressed),
         ["races-armoured"] = () => new RaceGalleryScene(RaceGalleryScene.Outfit.Armoured),
+        ["races-faces"] = () => new RaceGalleryScene(RaceGalleryScene.Outfit.Dressed, faces: true),
     };
 
     /// <summary>The names, for messages.</summary>
