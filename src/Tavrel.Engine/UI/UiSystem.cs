@@ -69,6 +69,9 @@ public sealed class UiSystem : IWorldSystem
     /// <summary>The element that has the keyboard (a text field), or null.</summary>
     public UiElement? Focused { get; private set; }
 
+    /// <summary>True while Escape has a use in the UI (a field is being edited or a list is open), so it must not quit.</summary>
+    public bool WantsEscape => Focused != null || _overlay is { IsAlive: true };
+
     /// <summary>The tooltip text showing now, or null.</summary>
     public string? ShownTooltip => _tooltipObject != null && _tooltipRest >= Theme.TooltipDelay
         ? _tooltipObject.GetComponent<Tooltip>()?.text : null;
@@ -103,8 +106,19 @@ public sealed class UiSystem : IWorldSystem
         UpdateTooltip(hit, pointer, world.DeltaTime, frame.MouseHeld[PrimaryButton] || frame.MouseDown[PrimaryButton]);
 
         if (frame.Wheel != 0) Scroll(input, pointer, hit, overOverlay, frame.Wheel);
-        if (Focused != null) Focused.OnFocusKeys(frame, this);
-        input.KeyboardClaimedByUi = Focused != null;
+        // Escape closes an open list first, and is used up doing so.
+        var listClosed = false;
+        if (_overlay != null && frame.KeysDown.Contains(Key.Escape))
+        {
+            var open = _overlay;
+            _overlay = null;
+            open.Dismiss();
+            listClosed = true;
+        }
+        // The key that ends an edit (Enter, Escape) belongs to the field too, not the world.
+        var editing = Focused != null && !listClosed;
+        if (editing) Focused?.OnFocusKeys(frame, this);
+        input.KeyboardClaimedByUi = editing || listClosed || Focused != null;
     }
 
     /// <summary>Lays out the UI for the painter's screen and draws it: canvases, then pop-ups, then the tooltip.</summary>

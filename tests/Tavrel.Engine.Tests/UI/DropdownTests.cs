@@ -85,4 +85,20 @@ public class DropdownTests
         ui.Click(150, 116);
         Assert.False(dropdown.IsOpen);
     }
+
+    [Fact]
+    public void Escape_closes_the_open_list_without_a_choice_and_keeps_the_key_from_the_world()
+    {
+        var (ui, dropdown, changes) = Fixture();
+        ui.Click(150, 116);
+        Assert.True(ui.Ui.WantsEscape);
+
+        ui.Script.Then(s => s.Tap(global::Engine.Input.Key.Escape));
+        ui.Step();
+
+        Assert.False(dropdown.IsOpen);
+        Assert.False(ui.Ui.WantsEscape);
+        Assert.Empty(changes);
+        Assert.False(ui.Input.KeyWentDown(global::Engine.Input.Key.Escape));
+    }
 }

@@ -77,6 +77,7 @@ public class InputFieldTests
         Frame(ui, s => s.Tap(Key.Enter));
         Assert.False(field.IsFocused);
         Assert.Equal(["Older"], ends);
+        Assert.False(ui.Input.KeyWentDown(Key.Enter));   // the key that ended the edit stays in the UI
 
         ui.Click(390, 118);
         Frame(ui, s => s.Type("!!"));
