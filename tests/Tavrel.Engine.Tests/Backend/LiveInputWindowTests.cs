@@ -19,6 +19,8 @@ public class LiveInputWindowTests
         Skip.IfNot(File.Exists("/usr/bin/xdotool"), "xdotool is not installed.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "Tavrel live input test");
+        // Without a window every raylib call below only logs a warning, thousands a second.
+        Assert.True(Raylib.IsWindowReady(), "the test window could not be opened");
         try
         {
             Raylib.SetWindowPosition(0, 0);
