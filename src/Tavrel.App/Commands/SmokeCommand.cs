@@ -10,8 +10,11 @@ namespace Tavrel.App.Commands;
 /// <summary>
 /// A health check in a real window: open it, build the scene, wait (bounded) until the scene
 /// is ready, run N more frames at a fixed 1/60 s step, save a screenshot of the last one and
-/// print figures. Fails when the window cannot open, the scene is not ready in time, the
-/// screenshot cannot be written, the renderer started incomplete, or an error was logged.
+/// print figures. Fails when the window cannot open, the scene is not ready in time (or can
+/// never be), the screenshot cannot be written, the renderer started incomplete, or an error
+/// was logged. For the editor, <c>--shots DIR</c> keeps a picture of each loading step and of
+/// each character, <c>--cycle</c> steps through every character forwards and back, and
+/// <c>--edits N</c> makes N armour edits and prints the memory after the first 100 and the last.
 /// </summary>
 public sealed class SmokeCommand : ICommand
 {
@@ -22,7 +25,7 @@ public sealed class SmokeCommand : ICommand
     /// <inheritdoc />
     public int Run(CommandLine line)
     {
-        var unknown = line.UnknownOptions("smoke", "scene", "frames", "screenshot", "stats", "msaa").ToList();
+        var unknown = line.UnknownOptions("smoke", "scene", "frames", "screenshot", "stats", "msaa", "shots", "cycle", "edits").ToList();
         if (unknown.Count > 0 || line.Words.Count > 0)
         {
             Console.Error.WriteLine($"tavrel: unexpected {string.Join(", ", unknown.Concat(line.Words))} (try --help)");
@@ -31,14 +34,16 @@ public sealed class SmokeCommand : ICommand
         var frames = line.Integer("frames", DefaultFrames, 1, 1_000_000, out var problem);
         var scene = SceneCatalog.Create(line.Option("scene"));
         var msaa = line.OnOff("msaa", true, out var msaaProblem);
-        if (frames == null || scene == null || msaa == null)
+        var edits = line.Integer("edits", 0, 1, 1_000_000, out var editsProblem);
+        if (frames == null || scene == null || msaa == null || edits == null)
         {
-            Console.Error.WriteLine($"tavrel: {problem ?? msaaProblem ?? $"unknown scene \"{line.Option("scene")}\""}");
+            Console.Error.WriteLine($"tavrel: {problem ?? msaaProblem ?? editsProblem ?? $"unknown scene \"{line.Option("scene")}\""}");
             return ExitCodes.Usage;
         }
         using var errors = Log.Capture();
         var options = new WindowOptions { VSync = false, TargetFps = 0, Msaa = msaa.Value };
-        var result = RunFrames(scene, options, frames.Value, line.Option("screenshot"), line.Has("stats"));
+        var run = new SmokeRun(frames.Value, line.Option("screenshot"), line.Has("stats"), line.Option("shots"), line.Has("cycle"), edits.Value);
+        var result = RunFrames(scene, options, run);
         if (result == ExitCodes.Ok && errors.Errors.Count > 0)
         {
             Console.Error.WriteLine($"smoke: {errors.Errors.Count} error(s) were logged");
@@ -47,40 +52,69 @@ public sealed class SmokeCommand : ICommand
         return result;
     }
 
-    private static int RunFrames(IAppScene scene, WindowOptions options, int frames, string? screenshot, bool stats)
+    // What one smoke run was asked to do.
+    private sealed record SmokeRun(int Frames, string? Screenshot, bool Stats, string? Shots, bool Cycle, int Edits);
+
+    private static int RunFrames(IAppScene scene, WindowOptions options, SmokeRun run)
     {
-        var opened = Stopwatch.StartNew();
         using var host = WindowHost.Open(options);
         if (host == null) return ExitCodes.Failure;
+        // Counted from the open window: what a user waits for after the window appears.
+        var opened = Stopwatch.StartNew();
         host.FixedDeltaSeconds = 1f / 60f;
         using var wiring = AppWiring.Attach(host);
         var world = new World();
         scene.Build(world);
+        var loading = new LoadingShots(world, run.Shots);
 
-        // A few frames run before the figures count: the first draws upload every mesh and
-        // texture and have the driver finish its shaders.
-        var warmUp = 0;
-        while (!scene.IsReady(world) || warmUp++ < WarmUpFrames)
+        double? readySeconds = null;
+        while (true)
         {
+            if (scene.Failure(world) is { } failure)
+            {
+                // What the window says about it is kept as the last picture.
+                for (var i = 0; i < WarmUpFrames; i++) host.RunFrame(world, i == WarmUpFrames - 1 ? run.Screenshot : null);
+                Console.Error.WriteLine($"smoke: the {scene.Name} scene cannot become ready: {failure}");
+                return ExitCodes.Failure;
+            }
             if (opened.Elapsed.TotalSeconds > ReadyTimeoutSeconds || host.CloseRequested)
             {
                 Console.Error.WriteLine($"smoke: the {scene.Name} scene was not ready within {ReadyTimeoutSeconds} s");
                 return ExitCodes.Failure;
             }
-            host.RunFrame(world);
+            if (!host.RunFrame(world, loading.NextPath())) return ExitCodes.Failure;
+            if (scene.IsReady(world))
+            {
+                readySeconds = opened.Elapsed.TotalSeconds;
+                break;
+            }
         }
-        var readySeconds = opened.Elapsed.TotalSeconds;
+        // A few frames run before the figures count: the first draws upload every mesh and
+        // texture and have the driver finish its shaders.
+        for (var i = 0; i < WarmUpFrames; i++) host.RunFrame(world);
+        var peakAfterStart = PeakMegabytes();
+
+        var script = new EditorSmokeScript(host, world, run.Shots);
+        if (run.Shots != null && !script.Shot("ready")) return ExitCodes.Failure;
+        if (run.Cycle && !script.CycleCharacters()) return ExitCodes.Failure;
+        if (run.Edits > 0 && !script.ArmourEdits(run.Edits)) return ExitCodes.Failure;
         host.ClearFrameTimes();
 
         var saved = true;
-        for (var i = 0; i < frames; i++)
-            saved &= host.RunFrame(world, i == frames - 1 ? screenshot : null);
-        if (stats) PrintStats(host, readySeconds);
+        for (var i = 0; i < run.Frames; i++)
+            saved &= host.RunFrame(world, i == run.Frames - 1 ? run.Screenshot : null);
+        if (run.Stats) PrintStats(host, readySeconds.Value, peakAfterStart);
         if (!host.RendererReady) return ExitCodes.Failure;
         return saved ? ExitCodes.Ok : ExitCodes.Failure;
     }
 
-    private static void PrintStats(WindowHost host, double readySeconds)
+    private static double PeakMegabytes()
+    {
+        using var process = Process.GetCurrentProcess();
+        return process.PeakWorkingSet64 / (1024.0 * 1024.0);
+    }
+
+    private static void PrintStats(WindowHost host, double readySeconds, double peakAfterStart)
     {
         var c = CultureInfo.InvariantCulture;
         var times = host.FrameTimes;
@@ -93,7 +127,8 @@ public sealed class SmokeCommand : ICommand
         Console.WriteLine(string.Format(c, "scene_ms_median: {0:0.00}", host.SceneTimes.Median));
         Console.WriteLine(string.Format(c, "ui_ms_median: {0:0.00}", host.UiTimes.Median));
         Console.WriteLine(string.Format(c, "present_ms_median: {0:0.00}", host.PresentTimes.Median));
-        Console.WriteLine(string.Format(c, "peak_memory_mb: {0:0.0}", Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0)));
+        Console.WriteLine(string.Format(c, "peak_memory_mb: {0:0.0}", PeakMegabytes()));
+        Console.WriteLine(string.Format(c, "peak_memory_after_start_mb: {0:0.0}", peakAfterStart));
         Console.WriteLine(string.Format(c, "ready_s: {0:0.00}", readySeconds));
         Console.WriteLine($"triangles: {host.Stats.Triangles}");
         Console.WriteLine($"draw_calls: {host.Stats.DrawCalls}");

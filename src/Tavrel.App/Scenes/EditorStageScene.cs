@@ -1,30 +1,47 @@
 using System.Numerics;
-using Engine.Rendering;
 using Engine.Scene;
 
 namespace Tavrel.App.Scenes;
 
 /// <summary>
-/// The editor's stage: the lit floor and camera the editor shows its character on, with a
-/// stand-in figure until the character loading is wired in.
+/// The editor: the lit stage the characters stand on, and the editor's managers and panels.
+/// Characters face +Z, so the camera stands on that side of the stage, looking back at the
+/// middle of a character, with the key light from above on the camera's left.
 /// </summary>
 public sealed class EditorStageScene : IAppScene
 {
+    /// <summary>Where the camera stands.</summary>
+    public static readonly Vector3 CameraPosition = new(0, 1.3f, 4.2f);
+
+    /// <summary>The point the camera looks at: a character's chest, more or less.</summary>
+    public static readonly Vector3 CameraTarget = new(0, 0.95f, 0);
+
+    /// <summary>The camera's vertical field of view, in degrees.</summary>
+    public const float FieldOfView = 38f;
+
     /// <inheritdoc />
     public string Name => "editor";
 
     /// <inheritdoc />
-    public void Build(World world)
+    public void Build(World world) => world.LoadScene(_ => BuildStage());
+
+    /// <inheritdoc />
+    public bool IsReady(World world) => Manager(world) is { IsReady: true };
+
+    /// <inheritdoc />
+    public string? Failure(World world) => Manager(world) is { HasNoCharacters: true }
+        ? "the content pack gave no character (see the log lines above)"
+        : null;
+
+    /// <summary>The stage and the editor, built into the scene being loaded.</summary>
+    public static EditorScene.Parts BuildStage()
     {
-        world.LoadScene(_ =>
-        {
-            Stage.AddCamera(new Vector3(0, 1.45f, -4.2f), new Vector3(0, 1.0f, 0), 38f);
-            Stage.AddLight();
-            Stage.AddGround(Vector3.Zero, 6f, Vector3.Zero);
-            var body = new Material(ShaderFamily.Standard, "Figure body") { MainTexture = DemoTextures.Fabric(), Color = new Color(0.35f, 0.5f, 0.78f) };
-            var head = new Material(ShaderFamily.Standard, "Figure head") { Color = new Color(0.93f, 0.8f, 0.66f) };
-            var figure = DemoFigure.Build("Stand-in figure", Vector3.Zero, body, head);
-            figure.AddComponent<Turntable>();
-        });
+        Stage.AddCamera(CameraPosition, CameraTarget, FieldOfView);
+        // Turned half round from the other stages' light, which shine on figures facing −Z.
+        Stage.AddLight().Transform.Rotation = Quaternion.Normalize(Stage.EulerRotation(48f, 180f - 38f));
+        Stage.AddGround(Vector3.Zero, 6f, Vector3.Zero);
+        return EditorScene.Build();
     }
+
+    private static ConfigManager? Manager(World world) => world.FindAll<ConfigManager>().FirstOrDefault();
 }

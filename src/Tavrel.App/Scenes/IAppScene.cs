@@ -13,4 +13,7 @@ public interface IAppScene
 
     /// <summary>True once the scene shows what it is for (content loaded, panels up).</summary>
     bool IsReady(World world) => true;
+
+    /// <summary>Why the scene can never become ready, or null while it still may.</summary>
+    string? Failure(World world) => null;
 }

@@ -1,0 +1,47 @@
+using Engine.Scene;
+using Engine.UI;
+
+namespace Tavrel;
+
+/// <summary>
+/// The editor scene's managers and panels, put together: the editor canvas with the two
+/// atlas previews and the preset panels, the five managers, and the loading panel over
+/// everything until the last character is ready. The stage (camera, light, ground) is the
+/// program's; build it first, in the same scene load.
+/// </summary>
+public static class EditorScene
+{
+    /// <summary>Draw order of the editor canvas: below the loading panel.</summary>
+    public const int CanvasSortOrder = 0;
+
+    /// <summary>What <see cref="Build"/> made, for the program and its tests.</summary>
+    public sealed record Parts(
+        Canvas Canvas,
+        LoaderManager Loader,
+        ConfigManager Config,
+        TextureManager Textures,
+        MeshManager Meshes,
+        SaveManager Saves,
+        EditorPresetSetup.Parts Presets);
+
+    /// <summary>
+    /// Creates the editor's objects in the world being built. Call it inside a scene load, so
+    /// that every manager has registered itself before the first start hook runs (the loading
+    /// panel's progress task reads all four ready flags from the start).
+    /// </summary>
+    public static Parts Build()
+    {
+        var canvasObject = new SceneObject("EditorCanvas");
+        var canvas = canvasObject.AddComponent<Canvas>(c => c.sortOrder = CanvasSortOrder);
+
+        var loader = EditorLoadingSetup.AddLoaderManager();
+        var config = EditorLoadingSetup.AddConfigManager();
+        var textures = EditorTextureSetup.AddTextureManager(canvas.Transform);
+        var meshes = EditorMeshSetup.AddMeshManager(canvas.Transform);
+        var saves = EditorPresetSetup.AddSaveManager();
+        var presets = EditorPresetSetup.AddPresetPanels(canvas.Transform);
+
+        config.SceneObject.AddComponent<NoCharacterNotice>(n => n.loadingPanel = loader.loadingPanel);
+        return new Parts(canvas, loader, config, textures, meshes, saves, presets);
+    }
+}

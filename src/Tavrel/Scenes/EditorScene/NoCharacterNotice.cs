@@ -1,0 +1,37 @@
+using Engine.Scene;
+using Engine.Services;
+using Engine.UI;
+
+namespace Tavrel;
+
+/// <summary>
+/// Says on screen why the editor shows nothing when the content pack gave no character: the
+/// loading panel stays up (its progress never reaches the end), so its heading is turned into
+/// the message and its progress bar is hidden.
+/// </summary>
+public sealed class NoCharacterNotice : Behaviour
+{
+    /// <summary>The heading text shown when no character could be loaded.</summary>
+    public const string Message = "No character could be loaded from the content pack.";
+
+    /// <summary>The loading panel whose heading carries the message.</summary>
+    public SceneObject? loadingPanel;
+
+    private bool _shown;
+
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        if (_shown || ConfigManager.Instance is not { HasNoCharacters: true }) return;
+        _shown = true;
+        if (loadingPanel == null) return;
+        loadingPanel.SetActive(true);
+        var heading = loadingPanel.Transform.Find("LoadingLabel")?.SceneObject.GetComponent<Label>();
+        if (heading != null)
+        {
+            heading.Text = Message + "\nLooked in " + AppPaths.ContentRoot;
+            heading.wrap = true;
+        }
+        loadingPanel.Transform.Find("LoadingSlider")?.SceneObject.SetActive(false);
+    }
+}
