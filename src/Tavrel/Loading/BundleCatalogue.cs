@@ -18,9 +18,9 @@ internal static class BundleCatalogue
     /// <summary>The name of the catalogue's text resource.</summary>
     public const string ResourceName = "assetBundleInfo";
 
-    // The last text read and its map; replaced as one reference, so parallel readers never
-    // see a map paired with another text.
-    private static Mapped? _last;
+    // The last text read and its map, per thread: the loaders read on the frame loop's
+    // thread, and worlds stepped on other threads (parallel tests) keep their own.
+    [ThreadStatic] private static Mapped? _last;
 
     /// <summary>
     /// The catalogue as it is now; an empty one when it is missing or unreadable (reported once
