@@ -17,10 +17,10 @@ public static class SceneCatalog
         ["skin-pack-standard"] = () => new SkinPackScene(TextureShaderType.Standard),
         ["skin-pack-toon"] = () => new SkinPackScene(TextureShaderType.Toon),
         ["load"] = () => new LoadTestScene(),
-        ["races-bare"] = () => new RaceGalleryScene(RaceGalleryScene.Outfit.Bare),
-        ["races-dressed"] = () => new RaceGalleryScene(RaceGalleryScene.Outfit.Dressed),
-        ["races-armoured"] = () => new RaceGalleryScene(RaceGalleryScene.Outfit.Armoured),
-        ["races-faces"] = () => new RaceGalleryScene(RaceGalleryScene.Outfit.Dressed, faces: true),
+        ["races-bare"] = () => new PackBootstrapScene(new RaceGalleryScene(RaceGalleryScene.Outfit.Bare)),
+        ["races-dressed"] = () => new PackBootstrapScene(new RaceGalleryScene(RaceGalleryScene.Outfit.Dressed)),
+        ["races-armoured"] = () => new PackBootstrapScene(new RaceGalleryScene(RaceGalleryScene.Outfit.Armoured)),
+        ["races-faces"] = () => new PackBootstrapScene(new RaceGalleryScene(RaceGalleryScene.Outfit.Dressed, faces: true)),
     };
 
     /// <summary>The names, for messages.</summary>
