@@ -4,16 +4,18 @@ namespace Engine.UI;
 
 /// <summary>
 /// A one-line text field. A press gives it the keyboard and puts the caret where the pointer
-/// is; typed Latin-1 characters are inserted at the caret up to <see cref="characterLimit"/>;
-/// Backspace, Delete, the arrows, Home and End edit and move; Ctrl+V pastes (one line),
-/// Ctrl+C copies the text. Enter, or a press elsewhere, ends the edit; Escape ends it and
-/// restores the text it had when editing began.
+/// is, and dragging selects; typed Latin-1 characters replace the selection or go in at the
+/// caret, up to <see cref="characterLimit"/>; Backspace, Delete, the arrows, Home and End
+/// edit and move (with Shift they select); Ctrl+A selects all, Ctrl+C and Ctrl+X copy and
+/// cut the selection, Ctrl+V pastes one line. Enter, or a press elsewhere, ends the edit;
+/// Escape ends it and restores the text it had when editing began.
 /// </summary>
 public sealed class InputField : UiElement
 {
     private string _text = "";
     private string _textAtFocus = "";
     private int _caret;
+    private int _anchor;
     private double _lastEdit;
     private float _scrollPx;
 
@@ -44,8 +46,19 @@ public sealed class InputField : UiElement
     public int CaretPosition
     {
         get => _caret;
-        set => _caret = Math.Clamp(value, 0, _text.Length);
+        set => _caret = _anchor = Math.Clamp(value, 0, _text.Length);
     }
+
+    /// <summary>The first selected index (equal to <see cref="SelectionEnd"/> when nothing is selected).</summary>
+    public int SelectionStart => Math.Min(_anchor, _caret);
+
+    /// <summary>The index after the last selected character.</summary>
+    public int SelectionEnd => Math.Max(_anchor, _caret);
+
+    /// <summary>The selected text, or an empty string.</summary>
+    public string SelectedText => _text[SelectionStart..SelectionEnd];
+
+    private bool HasSelection => _anchor != _caret;
 
     /// <summary>True while the field has the keyboard.</summary>
     public bool IsFocused => SceneObject.World?.GetSystem<UiSystem>()?.Focused == this;
@@ -55,6 +68,7 @@ public sealed class InputField : UiElement
     {
         _text = Limit(text ?? "");
         _caret = Math.Min(_caret, _text.Length);
+        _anchor = Math.Min(_anchor, _text.Length);
     }
 
     /// <summary>Gives the field the keyboard with the caret at the end.</summary>
@@ -63,7 +77,7 @@ public sealed class InputField : UiElement
         var ui = SceneObject.World?.GetSystem<UiSystem>();
         if (ui == null || !Interactable) return;
         ui.SetFocus(this);
-        _caret = _text.Length;
+        _caret = _anchor = _text.Length;
     }
 
     private string Limit(string text) =>
@@ -73,7 +87,7 @@ public sealed class InputField : UiElement
     {
         var changed = text != _text;
         _text = text;
-        _caret = Math.Clamp(caret, 0, _text.Length);
+        _caret = _anchor = Math.Clamp(caret, 0, _text.Length);
         if (changed) OnValueChanged?.Invoke(this, _text);
     }
 
@@ -83,16 +97,25 @@ public sealed class InputField : UiElement
     /// <summary>Inserts text at the caret as typing would: unaccepted characters dropped, the limit kept.</summary>
     public void Insert(string typed)
     {
-        var room = characterLimit > 0 ? characterLimit - _text.Length : int.MaxValue;
-        if (room <= 0) return;
-        var accepted = new string(typed.Where(IsAccepted).Take(room).ToArray());
+        var kept = _text.Remove(SelectionStart, SelectionEnd - SelectionStart);
+        var room = characterLimit > 0 ? characterLimit - kept.Length : int.MaxValue;
+        var accepted = new string(typed.Where(IsAccepted).Take(Math.Max(0, room)).ToArray());
         if (accepted.Length == 0) return;
-        SetText(_text.Insert(_caret, accepted), _caret + accepted.Length);
+        SetText(kept.Insert(SelectionStart, accepted), SelectionStart + accepted.Length);
+    }
+
+    private void DeleteSelection() => SetText(_text.Remove(SelectionStart, SelectionEnd - SelectionStart), SelectionStart);
+
+    private void MoveCaret(int index, bool extend)
+    {
+        _caret = Math.Clamp(index, 0, _text.Length);
+        if (!extend) _anchor = _caret;
     }
 
     /// <inheritdoc />
     protected internal override bool IsRaycastTarget => true;
     internal override bool HandlesPress => Interactable;
+    internal override bool HandlesDrag => Interactable;
     internal override bool Focusable => Interactable;
 
     internal override void OnPress(UiPointer pointer)
@@ -100,8 +123,15 @@ public sealed class InputField : UiElement
         if (!Interactable) return;
         var ui = SceneObject.World?.GetSystem<UiSystem>();
         if (ui == null) return;
-        _caret = CaretAt(pointer.Position.X, ui.TextMeasurer);
+        _caret = _anchor = CaretAt(pointer.Position.X, ui.TextMeasurer);
         _lastEdit = ui.Time;
+    }
+
+    internal override void OnDrag(UiPointer pointer)
+    {
+        var ui = SceneObject.World?.GetSystem<UiSystem>();
+        if (ui == null || !Interactable || ui.Focused != this) return;
+        _caret = CaretAt(pointer.Position.X, ui.TextMeasurer);
     }
 
     // The caret index nearest to a screen x, measured the way the text is drawn.
@@ -127,24 +157,49 @@ public sealed class InputField : UiElement
             ui.SetFocus(null);
             return;
         }
-        var before = (_text, _caret);
+        var before = (_text, _caret, _anchor);
         if (frame.TypedText.Length > 0 && !frame.ControlHeld) Insert(frame.TypedText);
         bool Pressed(Key k) => frame.KeysDown.Contains(k) || frame.KeysRepeated.Contains(k);
-        if (Pressed(Key.Backspace) && _caret > 0) SetText(_text.Remove(_caret - 1, 1), _caret - 1);
-        if (Pressed(Key.Delete) && _caret < _text.Length) SetText(_text.Remove(_caret, 1), _caret);
-        if (Pressed(Key.Left)) _caret = Math.Max(0, _caret - 1);
-        if (Pressed(Key.Right)) _caret = Math.Min(_text.Length, _caret + 1);
-        if (Pressed(Key.Home)) _caret = 0;
-        if (Pressed(Key.End)) _caret = _text.Length;
-        if (frame.ControlHeld && Pressed(Key.V)) Insert(OneLine(ui.Clipboard()?.ReadClipboard() ?? ""));
-        if (frame.ControlHeld && Pressed(Key.C)) ui.Clipboard()?.WriteClipboard(_text);
-        if (before != (_text, _caret)) _lastEdit = ui.Time;
+        var shift = frame.ShiftHeld;
+        if (Pressed(Key.Backspace))
+        {
+            if (HasSelection) DeleteSelection();
+            else if (_caret > 0) SetText(_text.Remove(_caret - 1, 1), _caret - 1);
+        }
+        if (Pressed(Key.Delete))
+        {
+            if (HasSelection) DeleteSelection();
+            else if (_caret < _text.Length) SetText(_text.Remove(_caret, 1), _caret);
+        }
+        if (Pressed(Key.Left)) MoveCaret(HasSelection && !shift ? SelectionStart : _caret - 1, shift);
+        if (Pressed(Key.Right)) MoveCaret(HasSelection && !shift ? SelectionEnd : _caret + 1, shift);
+        if (Pressed(Key.Home)) MoveCaret(0, shift);
+        if (Pressed(Key.End)) MoveCaret(_text.Length, shift);
+        if (frame.ControlHeld) ClipboardKeys(Pressed, ui);
+        if (before != (_text, _caret, _anchor)) _lastEdit = ui.Time;
         if (Pressed(Key.Escape))
         {
             SetText(_textAtFocus, _textAtFocus.Length);
             ui.SetFocus(null);
         }
         else if (Pressed(Key.Enter) || Pressed(Key.KeypadEnter)) ui.SetFocus(null);
+    }
+
+    private void ClipboardKeys(Func<Key, bool> pressed, UiSystem ui)
+    {
+        var clipboard = ui.Clipboard();
+        if (pressed(Key.A))
+        {
+            _anchor = 0;
+            _caret = _text.Length;
+        }
+        if (pressed(Key.C)) clipboard?.WriteClipboard(HasSelection ? SelectedText : _text);
+        if (pressed(Key.X) && HasSelection)
+        {
+            clipboard?.WriteClipboard(SelectedText);
+            DeleteSelection();
+        }
+        if (pressed(Key.V)) Insert(OneLine(clipboard?.ReadClipboard() ?? ""));
     }
 
     private static string OneLine(string text) => text.Replace("\r\n", " ").Replace('\n', ' ').Replace('\r', ' ').Replace('\t', ' ');
@@ -174,6 +229,13 @@ public sealed class InputField : UiElement
         else
         {
             KeepCaretVisible(context, box);
+            if (focused && HasSelection)
+            {
+                var x0 = box.X + context.TextWidth(_text[..SelectionStart], FontFace.Body, fontSize) - _scrollPx;
+                var x1 = box.X + context.TextWidth(_text[..SelectionEnd], FontFace.Body, fontSize) - _scrollPx;
+                var h = context.Px(fontSize) * 1.25f;
+                context.Painter.FillRect(new ScreenRect(x0, rect.Y + (rect.Height - h) / 2, x1 - x0, h), theme.Accent.Fade(0.35f), context.Px(2));
+            }
             context.Text(_text, box.Offset(-_scrollPx, 0) with { Width = box.Width + _scrollPx + 10_000 }, FontFace.Body, fontSize,
                 Interactable ? theme.Text : theme.TextDisabled);
         }

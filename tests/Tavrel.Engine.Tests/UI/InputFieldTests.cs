@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Input;
 using Engine.UI;
 
@@ -103,5 +104,30 @@ public class InputFieldTests
         Frame(ui, s => s.Tap(Key.Enter));
         Frame(ui, _ => { });
         Assert.Equal(1f, ui.Input.AxisRaw("Vertical"));
+    }
+
+    [Fact]
+    public void Selections_from_keys_and_drags_are_replaced_cut_and_deleted()
+    {
+        var (ui, field, _) = Focused(limit: 6, text: "Tavrel");
+
+        Frame(ui, s => { s.Hold(Key.LeftControl); s.Tap(Key.A); });
+        Frame(ui, s => s.Release(Key.LeftControl));
+        Frame(ui, s => s.Type("Elfling"));   // replaces everything, kept to the limit
+        Assert.Equal("Elflin", field.Text);
+
+        Frame(ui, s => { s.Hold(Key.LeftShift); s.Tap(Key.Home); });
+        Frame(ui, s => { s.Release(Key.LeftShift); s.Tap(Key.Right); });   // collapses to the end
+        Frame(ui, s => { s.Hold(Key.LeftShift); s.Tap(Key.Left); });
+        Frame(ui, s => s.Tap(Key.Left));
+        Frame(ui, s => { s.Release(Key.LeftShift); s.Tap(Key.Backspace); });
+        Assert.Equal("Elfl", field.Text);
+
+        ui.Drag(new Vector2(110 + 8 * 1, 118), new Vector2(110 + 8 * 3, 118));   // drag over "lf"
+        Assert.Equal("lf", field.SelectedText);
+        Frame(ui, s => { s.Hold(Key.LeftControl); s.Tap(Key.X); });
+        Frame(ui, s => s.Release(Key.LeftControl));
+        Assert.Equal("El", field.Text);
+        Assert.Equal("lf", ui.Script.Clipboard);
     }
 }
