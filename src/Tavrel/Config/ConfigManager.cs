@@ -63,7 +63,7 @@ public class ConfigManager : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void OnStart() => StartTask(StartCoroutine());
+    protected override void OnStart() => StartTask(WaitForLoaderThenLoad());
 
     /// <summary>Switches to the next character (after the last: the first). Ignored until start-up is over.</summary>
     public void OnNextCharacter() => Switch(+1);
@@ -71,7 +71,7 @@ public class ConfigManager : Behaviour
     /// <summary>Switches to the previous character (before the first: the last). Ignored until start-up is over.</summary>
     public void OnPrevCharacter() => Switch(-1);
 
-    private IEnumerator StartCoroutine()
+    private IEnumerator WaitForLoaderThenLoad()
     {
         while (LoaderManager.Instance is not { IsReady: true }) yield return null;
         LoaderManager.Instance.ConfigLoader.LoadConfigs(configs => StartTask(LoadingConfigs(configs)));
