@@ -16,6 +16,8 @@ namespace Engine.Backend;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
+    private const int CullFront = 0;
+    private const int CullBack = 1;
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.4f, -0.8f, -0.45f));
     private readonly ShaderLibrary _shaders;
     private readonly StencilMasking _masking;
@@ -116,7 +118,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawPass(camera, masked: false, transparent: true);
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(1);
+        Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
@@ -213,9 +215,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var c = material.Color;
                 ink.Set("inkColor", new Vector4(c.r * 0.12f + 0.02f, c.g * 0.1f + 0.015f, c.b * 0.12f + 0.03f, 1f));
                 ink.Set("outlineWidth", material.OutlineWidth);
-                Rlgl.SetCullFace(0);
+                Rlgl.SetCullFace(item.Mirrored ? CullBack : CullFront);
                 Submit(item, ink);
-                Rlgl.SetCullFace(1);
+                Rlgl.SetCullFace(CullBack);
             }
         }
         var program = _shaders.Surface(material.Family, item.Skinned);
@@ -226,8 +228,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         SetMaterialUniforms(program, material);
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
+        else if (item.Mirrored) Rlgl.SetCullFace(CullFront);
         Submit(item, program);
         if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
+        else if (item.Mirrored) Rlgl.SetCullFace(CullBack);
     }
 
     private void DrawMaskSurface(DrawItem item)
@@ -290,5 +294,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         /// <summary>The object's position, for sorting.</summary>
         public Vector3 Origin => World.Translation;
+
+        /// <summary>
+        /// True when the object is mirrored (an odd number of negative scales), which turns
+        /// its triangles' winding around: its back faces are then the ones to cull.
+        /// </summary>
+        public bool Mirrored => !Skinned && World.GetDeterminant() < 0;
     }
 }

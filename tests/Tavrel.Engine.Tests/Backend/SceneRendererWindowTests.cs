@@ -139,4 +139,21 @@ public sealed class SceneRendererWindowTests(WindowFixture window) : IClassFixtu
         AssertNear(new Color32(0, 0, 0, 255), Centre(window.Frame(world)));
         Assert.NotNull(square);
     }
+
+    [SkippableFact]
+    public void A_mirrored_object_still_shows_its_front_and_a_switched_off_one_nothing()
+    {
+        Skip.If(window.SkipReason != null, window.SkipReason);
+        var (world, _) = Stage();
+        // Mirrored armour (a left piece made from a right one) turns the winding around.
+        var square = Square(2, Red);
+        square.Transform.LocalScale = new Vector3(-1, 1, 1);
+        AssertNear(Red, Centre(window.Frame(world)));
+
+        square.Enabled = false;
+        AssertNear(new Color32(0, 0, 0, 255), Centre(window.Frame(world)));
+        square.Enabled = true;
+        square.SceneObject.SetActive(false);
+        AssertNear(new Color32(0, 0, 0, 255), Centre(window.Frame(world)));
+    }
 }
