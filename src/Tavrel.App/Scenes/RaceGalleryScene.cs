@@ -89,7 +89,19 @@ public sealed class RaceGalleryScene : IAppScene
         }
         if (layers.Any(l => l.Item1 == TextureType.RobeShort))
             figure.Transform.Find(config.shortRobeMeshes[0])?.SceneObject.SetActive(true);
+        if (_outfit == Outfit.Dressed && index == 0 && !_faces) WearCloak(figure, race, config);
         if (_outfit == Outfit.Armoured) Arm(world, figure, race, config, index);
+    }
+
+    // The cloak has a texture of its own: variant 2 (with a clasp emblem) in red.
+    private static void WearCloak(SceneObject figure, RaceMap race, Config config)
+    {
+        var cloak = figure.Transform.Find(config.cloakMeshes[0])?.SceneObject;
+        var entry = race.textures.FirstOrDefault(t => t.type == TextureType.Cloak);
+        if (cloak == null || entry == null || entry.texturePaths.Length < 3) return;
+        cloak.SetActive(true);
+        var renderer = cloak.GetComponent<SkinnedMeshRenderer>();
+        if (renderer?.Material != null) renderer.Material.MainTexture = Load<Texture2D>(entry.texturePaths[2].colors[Math.Min(3, entry.texturePaths[2].colors.Length - 1)].path, AssetKind.Texture);
     }
 
     private static Texture2D ComposeAtlas(RaceMap race, IEnumerable<(TextureType Type, int Variant, int Colour)> layers)

@@ -20,7 +20,7 @@ public sealed partial class BodyModel
         Shape = shape;
         var h = shape.Height;
         var w = shape.Width;
-        HeadCenter = new Vector3(0, 1.625f * h, 0.012f);
+        HeadCenter = new Vector3(0, 1.612f * h, 0.012f);
         Torso = MakeTorso();
         HipJoint = (new Vector3(0.095f * w, 0.93f * h, 0), new Vector3(-0.095f * w, 0.93f * h, 0));
         Ankle = (new Vector3(0.1f * w, 0.085f * h, -0.005f), new Vector3(-0.1f * w, 0.085f * h, -0.005f));
@@ -88,13 +88,13 @@ public sealed partial class BodyModel
         var neck = 0.062f * MathF.Sqrt(s.Limb);
         var neckDepth = 0.056f * MathF.Sqrt(s.Limb);
         var side = new Profile(0, 0, 0.03f, 0.12f * s.Width, 0.1f, 0.165f * s.Width, 0.25f, 0.148f * s.Width, 0.36f, 0.135f * s.Width,
-            0.55f, 0.15f * s.Width, 0.75f, 0.165f * s.Width * s.Shoulders, 0.87f, 0.17f * s.Width * s.Shoulders, 0.93f, 0.15f * s.Width * s.Shoulders, 0.97f, 0.1f * s.Width * s.Shoulders, 1f, neck);
+            0.55f, 0.15f * s.Width, 0.75f, 0.165f * s.Width * s.Shoulders, 0.87f, 0.17f * s.Width * s.Shoulders, 0.935f, 0.155f * s.Width * s.Shoulders, 0.975f, 0.115f * s.Width * s.Shoulders, 1f, neck);
         var front = new Profile(0, 0, 0.03f, 0.07f * s.Depth, 0.1f, 0.095f * s.Depth, 0.25f, 0.092f * s.Depth, 0.36f, 0.09f * s.Depth,
             0.55f, 0.1f * s.Depth, 0.75f, 0.115f * s.Depth, 0.87f, 0.095f * s.Depth, 0.95f, 0.075f * s.Depth, 1f, neckDepth);
         var back = new Profile(0, 0, 0.03f, 0.075f * s.Depth, 0.1f, 0.115f * s.Depth, 0.25f, 0.088f * s.Depth, 0.36f, 0.075f * s.Depth,
             0.55f, 0.085f * s.Depth, 0.75f, 0.095f * s.Depth, 0.87f, 0.088f * s.Depth, 0.95f, 0.07f * s.Depth, 1f, neckDepth);
         return new Limb(new Vector3(0, 0.84f * s.Height, 0), new Vector3(0, 1.47f * s.Height, 0), Vector3.UnitX, Vector3.UnitZ,
-            Tube.Sections(side, front, back, 2.3f));
+            Tube.Sections(side, front, back, 2.15f));
     }
 
     private Limb MakeLeg(int side)
@@ -119,11 +119,11 @@ public sealed partial class BodyModel
         var elbow = joint + dir * 0.29f * h;
         var wrist = elbow + dir * 0.26f * h;
         var tip = wrist + dir * 0.19f * h;
-        var upperSide = new Profile(0, 0.036f, 0.3f, 0.04f, 0.7f, 0.045f, 0.85f, 0.05f).Scaled(l);
-        var upperFront = new Profile(0, 0.036f, 0.3f, 0.043f, 0.7f, 0.045f, 0.85f, 0.05f).Scaled(l);
-        var upperBack = new Profile(0, 0.036f, 0.3f, 0.046f, 0.7f, 0.045f, 0.85f, 0.05f).Scaled(l);
-        var upper = new Limb(elbow, joint - dir * 0.05f * h, outward, Vector3.UnitZ,
-            v => new CrossSection(upperSide[v], upperFront[v], upperBack[v]).Scale(Tube.CapEnd(v, 0.8f)));
+        var upperSide = new Profile(0, 0.036f, 0.3f, 0.04f, 0.7f, 0.045f, 0.85f, 0.047f).Scaled(l);
+        var upperFront = new Profile(0, 0.036f, 0.3f, 0.043f, 0.7f, 0.045f, 0.85f, 0.046f).Scaled(l);
+        var upperBack = new Profile(0, 0.036f, 0.3f, 0.046f, 0.7f, 0.045f, 0.85f, 0.046f).Scaled(l);
+        var upper = new Limb(elbow, joint - dir * 0.032f * h, outward, Vector3.UnitZ,
+            v => new CrossSection(upperSide[v], upperFront[v], upperBack[v]).Scale(Tube.CapEnd(v, 0.78f)));
         var foreSide = new Profile(0, 0.022f, 0.7f, 0.038f, 1f, 0.036f).Scaled(l);
         var foreFront = new Profile(0, 0.03f, 0.7f, 0.04f, 1f, 0.036f).Scaled(l);
         var foreBack = new Profile(0, 0.03f, 0.7f, 0.042f, 1f, 0.036f).Scaled(l);

@@ -82,8 +82,8 @@ public sealed record RaceShape
         Brow = 0.5f,
         Chin = 1.15f,
         Nose = 0.9f,
-        EarLength = 0.11f,
-        EarBack = 0.6f,
+        EarLength = 0.1f,
+        EarBack = 0.5f,
         EarPoint = 1f,
         SkinTones = new[] { (0.96f, 0.86f, 0.78f), (0.90f, 0.78f, 0.66f), (0.78f, 0.64f, 0.52f), (0.84f, 0.84f, 0.90f) },
     };
