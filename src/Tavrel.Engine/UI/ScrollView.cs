@@ -59,21 +59,54 @@ public sealed class ScrollView : UiElement
 
     internal override void OnScroll(float amount) => ScrollOffset -= amount * wheelStep;
 
-    internal override void OnDrag(UiPointer pointer) => ScrollOffset -= pointer.Delta.Y / MathF.Max(0.01f, Rect.Scale);
+    internal override void OnDrag(UiPointer pointer)
+    {
+        var scale = MathF.Max(0.01f, Rect.Scale);
+        if (!OnScrollbar(pointer))
+        {
+            ScrollOffset -= pointer.Delta.Y / scale;
+            return;
+        }
+        var track = Track(ScreenRect, scale);
+        var travel = track.Height - Thumb(track, scale).Height;
+        if (travel > 0) ScrollOffset += pointer.Delta.Y / travel * MaxOffset;
+    }
 
     /// <inheritdoc />
     protected internal override void Draw(UiDrawContext context, ScreenRect rect)
     {
         var theme = context.Theme;
         if (background) context.Panel(rect, theme.Field.Fade(0.85f), context.Px(theme.ControlRadius), theme.FieldBorder);
+    }
+
+    /// <inheritdoc />
+    protected internal override bool DrawsOverChildren => true;
+
+    /// <inheritdoc />
+    protected internal override void DrawOver(UiDrawContext context, ScreenRect rect)
+    {
         if (MaxOffset <= 0) return;
-        var viewport = Viewport(rect, context.Scale);
-        var track = new ScreenRect(rect.Right - context.Px(7), viewport.Y + context.Px(2), context.Px(4), viewport.Height - context.Px(4));
-        var visible = viewport.Height / context.Scale / MathF.Max(1, ContentHeight);
-        var thumbHeight = MathF.Max(context.Px(24), track.Height * visible);
-        var thumbY = track.Y + (track.Height - thumbHeight) * (_offset / MaxOffset);
+        var theme = context.Theme;
+        var track = Track(rect, context.Scale);
+        var (thumbY, thumbHeight) = Thumb(track, context.Scale);
         context.Painter.FillRect(track, theme.Field, track.Width / 2);
         var hot = rect.Contains(context.Ui.Pointer);
         context.Painter.FillRect(new ScreenRect(track.X, thumbY, track.Width, thumbHeight), hot ? theme.Accent.Fade(0.8f) : theme.ScrollThumb, track.Width / 2);
     }
+
+    private ScreenRect Track(ScreenRect rect, float scale)
+    {
+        var viewport = Viewport(rect, scale);
+        return new ScreenRect(rect.Right - 7 * scale, viewport.Y + 2 * scale, 4 * scale, viewport.Height - 4 * scale);
+    }
+
+    private (float Y, float Height) Thumb(ScreenRect track, float scale)
+    {
+        var visible = (ContentHeight - MaxOffset) / MathF.Max(1, ContentHeight);
+        var height = MathF.Min(track.Height, MathF.Max(24 * scale, track.Height * visible));
+        return (track.Y + (track.Height - height) * (_offset / MathF.Max(1e-6f, MaxOffset)), height);
+    }
+
+    // A drag that began on the scrollbar's strip moves the thumb; anywhere else it moves the content.
+    private bool OnScrollbar(UiPointer pointer) => pointer.PressPosition.X >= ScreenRect.Right - 14 * Rect.Scale;
 }

@@ -22,6 +22,12 @@ public abstract class UiElement : Behaviour
     /// <summary>Draws the element into its rectangle.</summary>
     protected internal virtual void Draw(UiDrawContext context, ScreenRect rect) { }
 
+    /// <summary>Whether the element also draws above its children, with <see cref="DrawOver"/>.</summary>
+    protected internal virtual bool DrawsOverChildren => false;
+
+    /// <summary>Draws what lies above the element's children (a scrollbar over a list).</summary>
+    protected internal virtual void DrawOver(UiDrawContext context, ScreenRect rect) { }
+
     /// <summary>Whether a press on the object goes to <see cref="OnPress"/> and <see cref="OnRelease"/>.</summary>
     internal virtual bool HandlesPress => false;
 

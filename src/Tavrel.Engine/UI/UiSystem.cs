@@ -132,7 +132,8 @@ public sealed class UiSystem : IWorldSystem
         {
             context.Scale = item.Scale;
             context.SetItemClip(item.Clip);
-            item.Element.Draw(context, item.Rect);
+            if (item.Over) item.Element.DrawOver(context, item.Rect);
+            else item.Element.Draw(context, item.Rect);
         }
         context.SetItemClip(null);
         if (_overlay is { IsAlive: true } overlay) overlay.Draw(context);
@@ -147,7 +148,7 @@ public sealed class UiSystem : IWorldSystem
         for (var i = _items.Count - 1; i >= 0; i--)
         {
             var item = _items[i];
-            if (item.Element.IsRaycastTarget && item.Hit(point)) return item.Element;
+            if (!item.Over && item.Element.IsRaycastTarget && item.Hit(point)) return item.Element;
         }
         return null;
     }
@@ -415,5 +416,8 @@ public sealed class UiSystem : IWorldSystem
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++)
             Visit(children[i].SceneObject, rect, childClip, scale);
+        foreach (var component in obj.Components)
+            if (component is UiElement { IsActiveAndEnabled: true, DrawsOverChildren: true } element)
+                _items.Add(new UiDrawItem(element, rect, clip, scale, Over: true));
     }
 }

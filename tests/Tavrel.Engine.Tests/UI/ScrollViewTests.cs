@@ -78,4 +78,18 @@ public class ScrollViewTests
         ui.Click(150, 190);   // now the last entry is at the bottom
         Assert.Equal([0, 9], clicked);
     }
+
+    [Fact]
+    public void Dragging_the_scrollbar_moves_the_thumb_with_the_pointer()
+    {
+        // Track 88 pixels, thumb 27 (92 of 300 shown): 61 pixels of travel for 208 of scrolling.
+        var (ui, view, _) = Fixture();
+        ui.Drag(new Vector2(296, 120), new Vector2(296, 150.5f));
+        Assert.Equal(104f, view.ScrollOffset, 1);
+
+        var painter = ui.Draw();
+        var thumb = painter.Commands.Last(c => c.Kind == "rect" && c.Rect.X == 293);
+        Assert.Equal(106 + 30.5f, thumb.Rect.Y, 1);   // drawn where the pointer left it, above the entries
+        Assert.True(painter.Commands.IndexOf(thumb) > painter.Commands.FindLastIndex(c => c.Text == "Preset 3"));
+    }
 }
