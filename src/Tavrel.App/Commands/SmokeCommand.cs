@@ -14,7 +14,9 @@ namespace Tavrel.App.Commands;
 /// never be), the screenshot cannot be written, the renderer started incomplete, or an error
 /// was logged. For the editor, <c>--shots DIR</c> keeps a picture of each loading step and of
 /// each character, <c>--cycle</c> steps through every character forwards and back, and
-/// <c>--edits N</c> makes N armour edits and prints the memory after the first 100 and the last.
+/// <c>--edits N</c> makes N armour edits and prints the memory after the first 100 and the last,
+/// and <c>--presets</c> saves the dressed character through the preset panels, undresses it
+/// and loads it back.
 /// </summary>
 public sealed class SmokeCommand : ICommand
 {
@@ -25,7 +27,7 @@ public sealed class SmokeCommand : ICommand
     /// <inheritdoc />
     public int Run(CommandLine line)
     {
-        var unknown = line.UnknownOptions("smoke", "scene", "frames", "screenshot", "stats", "msaa", "shots", "cycle", "edits").ToList();
+        var unknown = line.UnknownOptions("smoke", "scene", "frames", "screenshot", "stats", "msaa", "shots", "cycle", "edits", "presets").ToList();
         if (unknown.Count > 0 || line.Words.Count > 0)
         {
             Console.Error.WriteLine($"tavrel: unexpected {string.Join(", ", unknown.Concat(line.Words))} (try --help)");
@@ -42,7 +44,7 @@ public sealed class SmokeCommand : ICommand
         }
         using var errors = Log.Capture();
         var options = new WindowOptions { VSync = false, TargetFps = 0, Msaa = msaa.Value };
-        var run = new SmokeRun(frames.Value, line.Option("screenshot"), line.Has("stats"), line.Option("shots"), line.Has("cycle"), edits.Value);
+        var run = new SmokeRun(frames.Value, line.Option("screenshot"), line.Has("stats"), line.Option("shots"), line.Has("cycle"), edits.Value, line.Has("presets"));
         var result = RunFrames(scene, options, run);
         if (result == ExitCodes.Ok && errors.Errors.Count > 0)
         {
@@ -53,7 +55,7 @@ public sealed class SmokeCommand : ICommand
     }
 
     // What one smoke run was asked to do.
-    private sealed record SmokeRun(int Frames, string? Screenshot, bool Stats, string? Shots, bool Cycle, int Edits);
+    private sealed record SmokeRun(int Frames, string? Screenshot, bool Stats, string? Shots, bool Cycle, int Edits, bool Presets);
 
     private static int RunFrames(IAppScene scene, WindowOptions options, SmokeRun run)
     {
@@ -98,6 +100,7 @@ public sealed class SmokeCommand : ICommand
         if (run.Shots != null && !script.Shot("ready")) return ExitCodes.Failure;
         if (run.Cycle && !script.CycleCharacters()) return ExitCodes.Failure;
         if (run.Edits > 0 && !script.ArmourEdits(run.Edits)) return ExitCodes.Failure;
+        if (run.Presets && !new PresetSmokeJourney(host, world, run.Shots).Run()) return ExitCodes.Failure;
         host.ClearFrameTimes();
 
         var saved = true;

@@ -95,7 +95,9 @@ public class SaveManager : Behaviour
         var skin = textures.GetMergedTexture();
         var armor = meshes.ArmorTexture;
         var cloak = textures.GetCloakTexture();
-        if (skin == null || armor == null || cloak == null)
+        // A character without a cloak layer has no cloak image to store (it is never read back).
+        var hasCloak = textures.GetTextureSlots().Any(s => s.Type == TextureType.Cloak);
+        if (skin == null || armor == null || (cloak == null && hasCloak))
         {
             Log.Error($"{fail}: the {(skin == null ? "skin atlas" : armor == null ? "armour atlas" : "cloak texture")} is not ready.");
             return;
@@ -107,7 +109,7 @@ public class SaveManager : Behaviour
         try
         {
             // The three images are independent; encoding them side by side keeps the frame short.
-            Parallel.Invoke(() => skinPng = skin.EncodeToPng(), () => armorPng = armor.EncodeToPng(), () => cloakPng = cloak.EncodeToPng());
+            Parallel.Invoke(() => skinPng = skin.EncodeToPng(), () => armorPng = armor.EncodeToPng(), () => cloakPng = cloak?.EncodeToPng() ?? Array.Empty<byte>());
         }
         catch (AggregateException e)
         {
@@ -124,17 +126,20 @@ public class SaveManager : Behaviour
         }
     }
 
+    // An empty cloak image means the character has none: an older one of the preset goes.
     private void WriteFiles(string name, byte[] skin, byte[] armor, byte[] cloak, byte[] record)
     {
         Directory.CreateDirectory(PresetFiles.ImagesFolder);
         Directory.CreateDirectory(PresetFiles.ImagesFolder + name);
         Directory.CreateDirectory(SavePath + name);
+        var cloakPath = PresetFiles.ImagePath(name, PresetFiles.CloakImage);
         using var files = new StagedFiles();
         files.Stage(PresetFiles.ImagePath(name, PresetFiles.SkinImage), skin);
         files.Stage(PresetFiles.ImagePath(name, PresetFiles.ArmorImage), armor);
-        files.Stage(PresetFiles.ImagePath(name, PresetFiles.CloakImage), cloak);
+        if (cloak.Length > 0) files.Stage(cloakPath, cloak);
         files.Stage(PresetFiles.RecordPath(name), record);
         files.Commit();
+        if (cloak.Length == 0) File.Delete(cloakPath);
     }
 
     /// <summary>

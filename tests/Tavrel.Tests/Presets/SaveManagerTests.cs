@@ -207,6 +207,24 @@ public class SaveManagerTests
         Assert.False(Directory.Exists(AppPaths.ApplicationDataPath));
     }
 
+    [Fact]
+    public void A_character_without_a_cloak_layer_saves_without_a_cloak_image()
+    {
+        using var f = new PresetFixture();
+        f.Manager.OnSaveClick("hero");
+        f.Textures.Slots.RemoveAll(s => s.Type == TextureType.Cloak);
+        f.Textures.Cloak = null;
+        using var log = Log.Capture();
+        f.Manager.OnSaveClick("hero");
+
+        Assert.Empty(log.Errors);
+        var folder = AppPaths.ApplicationDataPath + "/Resources/Character/hero/";
+        Assert.False(File.Exists(folder + "Cloak_texture.png"));
+        Assert.True(File.Exists(folder + "Character_texture.png"));
+        f.Manager.OnLoadClick("hero");
+        Assert.Equal(0, f.Textures.Loads.Single().Cloak);
+    }
+
     public static TheoryData<string> DamagedFiles => new()
     {
         "truncated", "flipped byte", "missing member", "member of the wrong type", "null dictionary",
