@@ -50,17 +50,6 @@ public class BundlePackTests
         },
     };
 
-    // Loads finish off the main thread; step until the answer is in (bounded).
-    private static void StepUntil(World world, Func<bool> done)
-    {
-        for (var i = 0; i < 3000 && !done(); i++)
-        {
-            world.Step(1 / 60f);
-            Thread.Sleep(1);
-        }
-        Assert.True(done());
-    }
-
     [Fact]
     public void Configs_templates_textures_and_meshes_load_from_bundle_files()
     {
@@ -73,7 +62,7 @@ public class BundlePackTests
 
         TavrelConfig[]? configs = null;
         manager.ConfigLoader.LoadConfigs(c => configs = c);
-        StepUntil(world, () => configs != null);
+        OffThreadLoads.StepUntil(world, () => configs != null);
         var orc = Assert.Single(configs!);
         Assert.Equal(("orc", "Head"), (orc.folderName, orc.headBone));
         Assert.Equal(new[] { TextureType.Skin }, orc.availableTextures);
@@ -82,14 +71,14 @@ public class BundlePackTests
 
         Texture2D?[]? skin = null;
         manager.TextureLoader.LoadTexture(new[] { "Orc/Textures/Skin0" }, (t, _) => skin = t);
-        StepUntil(world, () => skin != null);
+        OffThreadLoads.StepUntil(world, () => skin != null);
         Assert.Equal((8, 8), (skin![0]!.Width, skin[0]!.Height));
 
         SceneObject?[]? helms = null;
         AbstractTexture[]? helmTextures = null;
         var slot = Tavrel.Mesh.MeshFactory.Create(new Meshes.FakeMeshLoader(), orc.availableMeshes[0], orc)!;
         manager.MeshLoader.ParseMeshes(slot, (m, t) => (helms, helmTextures) = (m, t));
-        StepUntil(world, () => helms != null && helmTextures!.All(t => t.IsReady));
+        OffThreadLoads.StepUntil(world, () => helms != null && helmTextures!.All(t => t.IsReady));
         Assert.Equal("Visor", Assert.Single(helms!)!.Transform.GetChild(0).SceneObject.Name);
         Assert.Equal(4, helmTextures![0].Current!.Width);
         Assert.Empty(log.Errors);

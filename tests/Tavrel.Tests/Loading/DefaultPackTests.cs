@@ -52,17 +52,6 @@ public class DefaultPackTests : IClassFixture<DefaultPackFolder>
         public override string? GetFolderPath() => null;
     }
 
-    // Loads finish off the main thread; step until the answer is in (bounded).
-    private static void StepUntil(World world, Func<bool> done)
-    {
-        for (var i = 0; i < 20000 && !done(); i++)
-        {
-            world.Step(1 / 60f);
-            if (!done()) Thread.Sleep(1);
-        }
-        Assert.True(done());
-    }
-
     [Fact]
     public void Every_config_template_texture_table_and_slot_of_every_race_loads()
     {
@@ -79,7 +68,7 @@ public class DefaultPackTests : IClassFixture<DefaultPackFolder>
 
             TavrelConfig[]? configs = null;
             manager.ConfigLoader.LoadConfigs(c => configs = c);
-            StepUntil(world, () => configs != null);
+            OffThreadLoads.StepUntil(world, () => configs != null);
             Assert.Equal(catalogue.races.Select(r => r.race), configs!.Select(c => c.folderName));
 
             foreach (var config in configs!)
@@ -120,7 +109,7 @@ public class DefaultPackTests : IClassFixture<DefaultPackFolder>
             AbstractTexture[]? textures = null;
             var answered = false;
             manager.MeshLoader.ParseMeshes(slot, (m, t) => (templates, textures, answered) = (m, t, true));
-            StepUntil(world, () => answered);
+            OffThreadLoads.StepUntil(world, () => answered);
             Assert.True(templates is { Length: > 0 }, $"{config.folderName} {entry.mesh}: no meshes");
             Assert.All(templates!, Assert.NotNull);
             Assert.Equal(templates!.Length, textures!.Length);
@@ -140,7 +129,7 @@ public class DefaultPackTests : IClassFixture<DefaultPackFolder>
             SceneObject?[]? templates = null;
             var answered = false;
             manager.MeshLoader.ParseMeshes(slot, m => (templates, answered) = (m, true));
-            StepUntil(world, () => answered);
+            OffThreadLoads.StepUntil(world, () => answered);
             Assert.True(templates is { Length: > 0 }, $"{config.folderName} {entry.mesh}: no effects");
             Assert.All(templates!, Assert.NotNull);
         }
@@ -150,7 +139,7 @@ public class DefaultPackTests : IClassFixture<DefaultPackFolder>
     {
         Texture2D?[]? loaded = null;
         manager.TextureLoader.LoadTexture(paths, (t, _) => loaded = t);
-        StepUntil(world, () => loaded != null);
+        OffThreadLoads.StepUntil(world, () => loaded != null);
         for (var i = 0; i < paths.Length; i++)
             Assert.True(loaded![i] != null, $"{what}: {paths[i]} did not load");
     }

@@ -112,12 +112,7 @@ public class LoaderManagerTests
 
         var world = new World();
         var manager = new SceneObject("LoaderManager").AddComponent<LoaderManager>();
-        for (var frame = 0; frame < 2000 && !manager.IsReady; frame++)
-        {
-            world.Step(1 / 60f);
-            Thread.Sleep(1);
-        }
-        Assert.True(manager.IsReady);
+        OffThreadLoads.StepUntil(world, () => manager.IsReady);
         Assert.Equal(ExpectedBase, AssetBundleManager.Instance.SourceBase);
         Assert.NotNull(BundleSource.Request("orc", "Skin0", AssetKind.Texture));
         Assert.Null(BundleSource.Request("elf", "Skin0", AssetKind.Texture));
