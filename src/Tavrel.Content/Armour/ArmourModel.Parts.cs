@@ -244,10 +244,10 @@ public sealed partial class ArmourModel
 
     private SurfacePart Sheath()
     {
-        var w = _body.Shape.Width * MathF.Max(1, _body.Shape.Limb);
-        var h = _body.Shape.Height;
-        var top = new Vector3(0.2f * w, _body.TorsoY(0.3f), -0.01f);
-        var bottom = new Vector3(0.27f * w, 0.48f * h, -0.15f);
+        // Hung from the left hip, clear of the thigh it slants past.
+        var top = _body.Torso.Stretch(0.3f, 0.3f, 0.03f)(0.25f, 0) - Vector3.UnitZ * 0.01f;
+        var knee = _body.LegL.Stretch(0.6f, 0.6f, 0.045f)(0.25f, 0);
+        var bottom = new Vector3(knee.X, knee.Y, -0.15f);
         return Box("Sheath", top, bottom, Vector3.UnitX, 0.012f, 0.03f, ArmourCharts.Main);
     }
 
