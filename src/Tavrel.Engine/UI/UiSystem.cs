@@ -99,7 +99,11 @@ public sealed class UiSystem : IWorldSystem
         // The other buttons do nothing in the UI, but a press on a panel is still not the world's.
         for (var b = 1; b < InputSnapshot.MouseButtonCount; b++)
             if (frame.MouseDown[b] && input.PointerOverUi) input.ClaimMouse(b);
-        if (PressedObject != null || _dragElement != null || _pressOnOverlay) Drag(pointer);
+        var pressing = PressedObject != null || _dragElement != null || _pressOnOverlay;
+        // A release the window never reported (focus lost mid-press) ends the press without a click.
+        if (pressing && !frame.MouseHeld[PrimaryButton] && !frame.MouseUp[PrimaryButton] && !frame.MouseDown[PrimaryButton])
+            Release(pointer, click: false);
+        else if (pressing) Drag(pointer);
         if (frame.MouseUp[PrimaryButton]) Release(pointer);
         _lastPointer = pointer;
         // After the press handling, so a press hides the tooltip in its own frame.
@@ -234,12 +238,12 @@ public sealed class UiSystem : IWorldSystem
             _dragElement.OnDrag(new UiPointer(pointer, _pressPosition, delta));
     }
 
-    private void Release(Vector2 pointer)
+    private void Release(Vector2 pointer, bool click = true)
     {
         if (_pressOnOverlay)
         {
             _pressOnOverlay = false;
-            _overlay?.Release(pointer, _overlay.Contains(pointer));
+            _overlay?.Release(pointer, click && _overlay.Contains(pointer));
             return;
         }
         var p = new UiPointer(pointer, _pressPosition, pointer - _lastPointer);
@@ -253,7 +257,7 @@ public sealed class UiSystem : IWorldSystem
         pressElement?.OnRelease(p);
         if (_dragging) dragElement?.OnDragEnd(p);
         _dragging = false;
-        if (pressed == null || !pressed.ActiveInHierarchy) return;
+        if (!click || pressed == null || !pressed.ActiveInHierarchy) return;
         var releasedOn = PressTargetOf(HitTest(pointer))?.Object;
         if (releasedOn == pressed) DeliverClick(pressed, pointer);
     }

@@ -193,4 +193,21 @@ public class PointerRoutingTests
         Assert.Equal("template", first.GetComponent<Button>()!.Text);
         Assert.True(ui.Draw().ShowsText("second"));
     }
+
+    [Fact]
+    public void A_press_whose_release_was_never_reported_ends_without_a_click()
+    {
+        var (ui, button, handler) = ButtonAt(100, 100);
+        var source = new global::Engine.Input.ScriptedInputSource { MousePosition = new Vector2(150, 120) };
+        ui.Input.Source = source;
+        source.HoldMouse(0);
+        ui.Step();
+        Assert.Equal(button.SceneObject, ui.Ui.PressedObject);
+
+        ui.Input.Source = new global::Engine.Input.ScriptedInputSource { MousePosition = new Vector2(150, 120) };   // the button is simply up now
+        ui.Step();
+
+        Assert.Null(ui.Ui.PressedObject);
+        Assert.Empty(handler.SeenInteractable);
+    }
 }
