@@ -61,16 +61,20 @@ public sealed class ContentPackBuilder
     /// </summary>
     public PackReport Build(string root, IProgress<float>? progress = null)
     {
-        var (writers, catalogue, textures, templates) = Compose(progress);
+        var (composed, catalogue, textures, templates) = Compose(progress);
+        var writers = composed.ToArray();
+        var names = writers.Select(w => w.Name).ToArray();
         var platform = PlatformFolder(root);
         Directory.CreateDirectory(platform);
         var files = new List<(string, long)>();
-        foreach (var w in writers)
+        for (var i = 0; i < writers.Length; i++)
         {
-            var path = w.WriteTo(platform);
+            var path = writers[i].WriteTo(platform);
             files.Add((path, new FileInfo(path).Length));
+            // A written bundle's bytes are not needed again.
+            writers[i] = null!;
         }
-        var manifest = BundleWriter.WriteManifest(platform, writers.Select(w => w.Name));
+        var manifest = BundleWriter.WriteManifest(platform, names);
         files.Add((manifest, new FileInfo(manifest).Length));
         var resources = Path.Combine(root, "Resources");
         Directory.CreateDirectory(resources);
