@@ -22,6 +22,7 @@ public sealed class SmokeCommand : ICommand
 {
     private const int DefaultFrames = 120;
     private const double ReadyTimeoutSeconds = 120;
+    private const double PrepareTimeoutSeconds = 600;
     private const int WarmUpFrames = 3;
 
     /// <inheritdoc />
@@ -69,28 +70,8 @@ public sealed class SmokeCommand : ICommand
         scene.Build(world);
         var loading = new LoadingShots(world, run.Shots);
 
-        double? readySeconds = null;
-        while (true)
-        {
-            if (scene.Failure(world) is { } failure)
-            {
-                // What the window says about it is kept as the last picture.
-                for (var i = 0; i < WarmUpFrames; i++) host.RunFrame(world, i == WarmUpFrames - 1 ? run.Screenshot : null);
-                Console.Error.WriteLine($"smoke: the {scene.Name} scene cannot become ready: {failure}");
-                return ExitCodes.Failure;
-            }
-            if (opened.Elapsed.TotalSeconds > ReadyTimeoutSeconds || host.CloseRequested)
-            {
-                Console.Error.WriteLine($"smoke: the {scene.Name} scene was not ready within {ReadyTimeoutSeconds} s");
-                return ExitCodes.Failure;
-            }
-            if (!host.RunFrame(world, loading.NextPath())) return ExitCodes.Failure;
-            if (scene.IsReady(world))
-            {
-                readySeconds = opened.Elapsed.TotalSeconds;
-                break;
-            }
-        }
+        var readySeconds = WaitUntilReady(host, world, scene, run, loading, opened, out var prepareSeconds);
+        if (readySeconds == null) return ExitCodes.Failure;
         // A few frames run before the figures count: the first draws upload every mesh and
         // texture and have the driver finish its shaders.
         for (var i = 0; i < WarmUpFrames; i++) host.RunFrame(world);
@@ -106,9 +87,44 @@ public sealed class SmokeCommand : ICommand
         var saved = true;
         for (var i = 0; i < run.Frames; i++)
             saved &= host.RunFrame(world, i == run.Frames - 1 ? run.Screenshot : null);
-        if (run.Stats) PrintStats(host, readySeconds.Value, peakAfterStart);
+        if (run.Stats)
+        {
+            if (prepareSeconds != null) Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "content_build_s: {0:0.00}", prepareSeconds));
+            PrintStats(host, readySeconds.Value, peakAfterStart);
+        }
         if (!host.RendererReady) return ExitCodes.Failure;
         return saved ? ExitCodes.Ok : ExitCodes.Failure;
+    }
+
+    // Runs frames until the scene is ready; the seconds from the open window (or, after a
+    // first-start build, from the end of the build) to then, or null when it failed.
+    private static double? WaitUntilReady(WindowHost host, World world, IAppScene scene, SmokeRun run, LoadingShots loading, Stopwatch clock, out double? prepareSeconds)
+    {
+        prepareSeconds = null;
+        while (true)
+        {
+            if (scene.Failure(world) is { } failure)
+            {
+                // What the window says about it is kept as the last picture.
+                for (var i = 0; i < WarmUpFrames; i++) host.RunFrame(world, i == WarmUpFrames - 1 ? run.Screenshot : null);
+                Console.Error.WriteLine($"smoke: the {scene.Name} scene cannot become ready: {failure}");
+                return null;
+            }
+            var preparing = scene.IsPreparing(world);
+            var limit = preparing ? PrepareTimeoutSeconds : ReadyTimeoutSeconds;
+            if (clock.Elapsed.TotalSeconds > limit || host.CloseRequested)
+            {
+                Console.Error.WriteLine($"smoke: the {scene.Name} scene was not {(preparing ? "prepared" : "ready")} within {limit} s");
+                return null;
+            }
+            if (!host.RunFrame(world, loading.NextPath())) return null;
+            if (preparing && !scene.IsPreparing(world))
+            {
+                prepareSeconds = clock.Elapsed.TotalSeconds;
+                clock.Restart();
+            }
+            if (scene.IsReady(world)) return clock.Elapsed.TotalSeconds;
+        }
     }
 
     private static double PeakMegabytes()

@@ -1,20 +1,22 @@
 using System.Numerics;
 using Engine.Scene;
+using Engine.Services;
 
 namespace Tavrel.App.Scenes;
 
 /// <summary>
 /// The editor: the lit stage the characters stand on, and the editor's managers and panels.
 /// Characters face +Z, so the camera stands on that side of the stage, looking back at the
-/// middle of a character, with the key light from above on the camera's left.
+/// middle of a character, with the key light from above on the camera's left. On the first
+/// start the default content pack is built first, behind the loading panel.
 /// </summary>
 public sealed class EditorStageScene : IAppScene
 {
     /// <summary>Where the camera stands.</summary>
-    public static readonly Vector3 CameraPosition = new(0, 1.3f, 4.2f);
+    public static readonly Vector3 CameraPosition = new(0, 1.25f, 3.7f);
 
     /// <summary>The point the camera looks at: a character's chest, more or less.</summary>
-    public static readonly Vector3 CameraTarget = new(0, 0.95f, 0);
+    public static readonly Vector3 CameraTarget = new(0, 0.92f, 0);
 
     /// <summary>The camera's vertical field of view, in degrees.</summary>
     public const float FieldOfView = 38f;
@@ -23,7 +25,15 @@ public sealed class EditorStageScene : IAppScene
     public string Name => "editor";
 
     /// <inheritdoc />
-    public void Build(World world) => world.LoadScene(_ => BuildStage());
+    public void Build(World world)
+    {
+        var root = AppPaths.ContentRoot;
+        if (!FirstStart.NeedsPack(root)) world.LoadScene(_ => BuildStage());
+        else world.LoadScene(_ => FirstStart.AddBuild(root, () => world.LoadScene(_ => BuildStage())));
+    }
+
+    /// <inheritdoc />
+    public bool IsPreparing(World world) => world.FindAll<ContentPackBuild>().Count > 0;
 
     /// <inheritdoc />
     public bool IsReady(World world) => Manager(world) is { IsReady: true };

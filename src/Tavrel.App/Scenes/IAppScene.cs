@@ -14,6 +14,9 @@ public interface IAppScene
     /// <summary>True once the scene shows what it is for (content loaded, panels up).</summary>
     bool IsReady(World world) => true;
 
+    /// <summary>True while the scene makes what it needs before it starts (the first start's content build).</summary>
+    bool IsPreparing(World world) => false;
+
     /// <summary>Why the scene can never become ready, or null while it still may.</summary>
     string? Failure(World world) => null;
 }

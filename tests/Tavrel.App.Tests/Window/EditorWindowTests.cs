@@ -13,7 +13,7 @@ public class EditorWindowTests(SmallPackEditorRun run) : IClassFixture<SmallPack
     private static int PixelsOf(Screenshot shot, Color32 colour)
     {
         var count = 0;
-        for (var y = 100; y < 650; y += 2)
+        for (var y = 80; y < 680; y += 2)
             for (var x = 440; x < 840; x += 2)
             {
                 var c = shot.At(x, y);
@@ -22,44 +22,37 @@ public class EditorWindowTests(SmallPackEditorRun run) : IClassFixture<SmallPack
         return count;
     }
 
-    private void RequireRun()
-    {
-        Skip.If(AppProcess.NoDisplayReason != null, AppProcess.NoDisplayReason);
-        Assert.True(run.Result.ExitCode == 0, $"exit {run.Result.ExitCode}: {run.Result.Errors}\n{run.Result.Output}");
-    }
-
     [SkippableFact]
     public void The_editor_becomes_ready_and_prints_its_start_up_figures()
     {
-        RequireRun();
+        run.RequireSuccess();
         var ready = double.Parse(Assert.Single(run.Lines("ready_s:")), CultureInfo.InvariantCulture);
         Assert.InRange(ready, 0.01, 120);
         Assert.Single(run.Lines("peak_memory_after_start_mb:"));
+        Assert.Empty(run.Lines("content_build_s:"));
     }
 
     [SkippableFact]
     public void Next_and_previous_visit_every_race_and_wrap_around_at_both_ends()
     {
-        RequireRun();
-        var races = SmallPack.Races.Select(r => r.Race).ToArray();
-        var expected = new[] { "start 0", "next 1", "next 2", "next 0", "prev 2", "prev 1", "prev 0" }
-            .Select(s => $"{s} {races[int.Parse(s[^1..], CultureInfo.InvariantCulture)]}");
-        Assert.Equal(expected, run.Lines("character:"));
+        run.RequireSuccess();
+        Assert.Equal(EditorRun.CycleLines(SmallPack.Races.Select(r => r.Race).ToArray()), run.Lines("character:"));
     }
 
     [SkippableFact]
     public void Each_shown_character_is_on_screen_in_its_own_skin_and_the_others_are_hidden()
     {
-        RequireRun();
-        var shots = new[] { "character-start", "character-next1", "character-next2", "character-next3", "character-prev1", "character-prev2", "character-prev3" };
-        var order = new[] { 0, 1, 2, 0, 2, 1, 0 };
+        run.RequireSuccess();
+        var n = SmallPack.Races.Length;
+        var shown = new[] { 0 }.Concat(Enumerable.Range(1, n).Select(i => i % n)).Concat(Enumerable.Range(1, n).Select(i => (n - i) % n)).ToArray();
+        var shots = EditorRun.CycleShots(n).ToArray();
         for (var i = 0; i < shots.Length; i++)
         {
             var shot = run.Shot(shots[i]);
-            for (var r = 0; r < SmallPack.Races.Length; r++)
+            for (var r = 0; r < n; r++)
             {
                 var pixels = PixelsOf(shot, SmallPack.Races[r].Skin);
-                if (r == order[i]) Assert.True(pixels > 4000, $"{shots[i]}: only {pixels} pixels of {SmallPack.Races[r].Race}'s skin");
+                if (r == shown[i]) Assert.True(pixels > 4000, $"{shots[i]}: only {pixels} pixels of {SmallPack.Races[r].Race}'s skin");
                 else Assert.True(pixels < 50, $"{shots[i]}: {pixels} pixels of {SmallPack.Races[r].Race}'s skin, which should be hidden");
             }
         }
@@ -68,11 +61,11 @@ public class EditorWindowTests(SmallPackEditorRun run) : IClassFixture<SmallPack
     [SkippableFact]
     public void The_loading_panel_covers_the_stage_and_its_bar_grows_step_by_step()
     {
-        RequireRun();
+        run.RequireSuccess();
         var steps = Directory.GetFiles(run.Shots, "loading-*.png")
             .Select(f => int.Parse(Path.GetFileNameWithoutExtension(f)["loading-".Length..], CultureInfo.InvariantCulture))
-            .Order().ToArray();
-        Assert.Subset(new HashSet<int> { 0, 10, 30, 70 }, steps.ToHashSet());
+            .ToHashSet();
+        Assert.Subset(new HashSet<int> { 0, 10, 30, 70 }, steps);
         Assert.Contains(30, steps);
         var shot = run.Shot("loading-30");
         // Dark backdrop where the stage's sky and character would be; the bar's filled part is bright.

@@ -31,6 +31,8 @@ public sealed class NoCharacterNotice : Behaviour
         {
             heading.Text = Message + "\nLooked in " + AppPaths.ContentRoot;
             heading.wrap = true;
+            // The body face keeps the folder's letters as they are; the heading face sets small capitals.
+            heading.face = FontFace.Body;
         }
         loadingPanel.Transform.Find("LoadingSlider")?.SceneObject.SetActive(false);
     }
