@@ -79,6 +79,18 @@ public sealed class PresetCommandTests : IDisposable
         Assert.Single(Directory.GetFiles(_dir));
     }
 
+    [Fact]
+    public void Write_to_a_place_that_cannot_take_the_file_fails_with_1_and_leaves_no_staging_file()
+    {
+        File.WriteAllText(Path("in.json"), Example);
+        Directory.CreateDirectory(Path("taken.dat"));
+        Assert.Equal(ExitCodes.Failure, Run("preset", "write", "--json", Path("in.json"), "--out", Path("taken.dat")));
+        Assert.Equal(ExitCodes.Failure, Run("preset", "write", "--json", Path("in.json"), "--out", Path("missing/FileName.dat")));
+        Assert.Equal(2, _err.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Empty(Directory.GetFiles(_dir, "*.saving", SearchOption.AllDirectories));
+        Assert.True(Directory.Exists(Path("taken.dat")));
+    }
+
     [Theory]
     [InlineData("preset")]
     [InlineData("preset", "show")]
