@@ -290,6 +290,12 @@ public class MeshManager : Behaviour
             if (currentCharacterFxMeshes.GetValueOrDefault(type) is { } fx) fx.SetMesh(record.selectedMesh);
         armorTexture = meshTexture;
         UpdateModelRenderers();
+        // The preview follows the atlas the armour now shows.
+        if (armorRawImage != null)
+        {
+            armorRawImage.texture = meshTexture;
+            armorRawImage.Enabled = meshTexture != null;
+        }
     }
 
     /// <summary>Steps each given slot to its next mesh or variant, then rebuilds.</summary>

@@ -162,6 +162,8 @@ public sealed class MeshManagerTests
     [Fact]
     public void RestoringAPresetSetsTheChoicesAndShowsTheStoredAtlasWithoutABuild()
     {
+        var preview = new SceneObject("Preview").AddComponent<RawImage>(i => i.Enabled = false);
+        _f.Manager.armorRawImage = preview;
         _f.Apply(_f.Character("Human", MeshType.Torso));
         var stored = new Texture2D(2048, 2048, "stored");
         _f.Manager.LoadMeshes(stored,
@@ -171,6 +173,8 @@ public sealed class MeshManagerTests
         Assert.Equal((1, 1), (_f.Slot(MeshType.Torso).SelectedMesh, _f.Slot(MeshType.Torso).Texture!.SelectedTexture));
         Assert.Equal(0, _f.Manager.currentCharacterFxMeshes[FXType.Torso]!.SelectedMesh);
         Assert.Same(stored, _f.Manager.GetMergedTexture());
+        Assert.Same(stored, preview.texture);
+        Assert.True(preview.Enabled);
         Assert.Null(_f.Manager.buildCoroutine);
     }
 }
