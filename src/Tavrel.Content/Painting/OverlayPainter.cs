@@ -139,7 +139,9 @@ public static partial class OverlayPainter
         var lips = Gauss(du / 0.05f) * Gauss((v - FaceLayout.MouthV) / 0.018f);
         // Beard area: jaw and chin up to the cheeks, joining the sideburns at the ears.
         var cheekTop = 0.3f + 0.1f * Smooth(0.1f, 0.22f, adu);
-        var jaw = Smooth(cheekTop + 0.01f, cheekTop - 0.02f, v) * Band(adu, 0.22f, 0.02f) * Smooth(0.0f, 0.04f, v);
+        // A ragged, soft upper edge reads as hair rather than a painted mask.
+        var ragged = 0.025f * (Noise.Value(u * 160, v * 20, 0, 61) - 0.5f);
+        var jaw = Smooth(cheekTop + 0.02f + ragged, cheekTop - 0.035f + ragged, v) * Band(adu, 0.22f, 0.03f) * Smooth(0.0f, 0.04f, v);
         var mustache = Band(du, 0.06f, 0.012f) * Band(v - (FaceLayout.MouthV + 0.032f), 0.014f, 0.006f);
         var a = variant switch
         {

@@ -64,6 +64,7 @@ public static class SkinPainter
             var where = c.Region == BodyRegionKind.Head ? Gauss((v - 0.33f) / 0.08f) * Gauss((u - 0.5f) / 0.14f) : 0.5f;
             if (f > 0.72f) col = col.Mix(tone.Shade(0.72f).Mix(new Rgba(0.55f, 0.3f, 0.15f), 0.3f), where * Smooth(0.72f, 0.8f, f));
         }
+        col = col.Shade(1 - Occlusion(c, u, v));
         if (c.Region == BodyRegionKind.Pelvis || (c.Region == BodyRegionKind.Leg && v > 0.93f))
         {
             var cloth = new Rgba(0.8f, 0.76f, 0.68f).Shade(0.9f + 0.2f * Noise.Around(u, v, 40, 40, seed + 3));
@@ -72,6 +73,21 @@ public static class SkinPainter
         }
         return col;
     }
+
+    // Soft shade painted into folds the renderer's lighting does not darken by itself:
+    // under the jaw, the armpits, the inner thighs and the feet's undersides.
+    private static float Occlusion(ChartInfo c, float u, float v) => c.Region switch
+    {
+        BodyRegionKind.Head => 0.16f * Smooth(0.1f, 0.0f, v) * Gauss((u - 0.5f) / 0.22f),
+        BodyRegionKind.Neck => 0.1f * Smooth(0.6f, 1f, v) * Gauss((u - 0.5f) / 0.2f),
+        BodyRegionKind.Chest => 0.18f * Smooth(0.5f, 0.72f, v) * Smooth(0.95f, 0.8f, v)
+            * (Gauss(AroundDistance(u, 0.25f) / 0.05f) + Gauss(AroundDistance(u, 0.75f) / 0.05f)),
+        BodyRegionKind.UpperArm => 0.14f * Smooth(0.7f, 0.95f, v) * Gauss(AroundDistance(u, 0.75f) / 0.12f),
+        BodyRegionKind.Leg => 0.14f * Smooth(0.8f, 1f, v) * Gauss(AroundDistance(u, 0.75f) / 0.15f),
+        BodyRegionKind.Pelvis => 0.12f * Smooth(0.2f, 0f, v),
+        BodyRegionKind.Foot => 0.2f * Gauss(AroundDistance(u, 0f) / 0.12f),
+        _ => 0f,
+    };
 
     private static Rgba Face(Rgba col, float u, float v, int detail, int seed, Rgba warm)
     {

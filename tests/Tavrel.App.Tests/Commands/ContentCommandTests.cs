@@ -1,6 +1,6 @@
 using Tavrel.App.Commands;
 
-namespace Tavrel.App.Tests;
+namespace Tavrel.App.Tests.Commands;
 
 public class ContentCommandTests
 {
