@@ -28,6 +28,9 @@ public sealed class ContentPackBuilder
 
     private readonly PackOptions _options;
 
+    // Textures at least this large are painted one at a time.
+    private const int LargeTexturePixels = 1024 * 1024;
+
     /// <summary>Creates a builder for a pack of the given size (the full pack by default).</summary>
     public ContentPackBuilder(PackOptions? options = null) => _options = options ?? PackOptions.Full;
 
@@ -63,6 +66,9 @@ public sealed class ContentPackBuilder
     {
         var (composed, catalogue, textures, templates) = Compose(progress);
         var writers = composed.ToArray();
+        // Painting and zipping leave large dead buffers behind; collecting before and between
+        // the bundle writes keeps the resident size near the data that is still alive.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         var names = writers.Select(w => w.Name).ToArray();
         var platform = PlatformFolder(root);
         Directory.CreateDirectory(platform);
@@ -73,6 +79,7 @@ public sealed class ContentPackBuilder
             files.Add((path, new FileInfo(path).Length));
             // A written bundle's bytes are not needed again.
             writers[i] = null!;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         }
         var manifest = BundleWriter.WriteManifest(platform, names);
         files.Add((manifest, new FileInfo(manifest).Length));
@@ -96,12 +103,22 @@ public sealed class ContentPackBuilder
         var jobs = TextureJobs(races);
         var png = new byte[jobs.Count][];
         var done = 0;
-        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
+        void Run(int i)
         {
             png[i] = PngCodec.Encode(jobs[i].Paint(), jobs[i].Width, jobs[i].Height);
             var n = Interlocked.Increment(ref done);
             if (n % 16 == 0) progress?.Report(0.1f + 0.8f * n / jobs.Count);
-        });
+        }
+        // Small textures run side by side; the 1024² skins one after another (each paints its
+        // rows in parallel), so no more than one set of large buffers is alive at a time.
+        var large = Enumerable.Range(0, jobs.Count).Where(i => jobs[i].Width * jobs[i].Height >= LargeTexturePixels).ToArray();
+        var small = Enumerable.Range(0, jobs.Count).Except(large).ToArray();
+        Parallel.ForEach(small, Run);
+        foreach (var i in large)
+        {
+            Run(i);
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+        }
 
         var shared = new BundleWriter(PackNames.SharedBundle);
         var raceWriters = races.Select(r => new BundleWriter(PackNames.BundleOf(r.Shape.Key))).ToArray();
