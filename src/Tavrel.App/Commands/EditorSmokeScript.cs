@@ -60,8 +60,9 @@ public sealed class EditorSmokeScript(WindowHost host, World world, string? shot
 
     /// <summary>
     /// Makes <paramref name="edits"/> armour edits on the current character: each steps one
-    /// armour slot to its next mesh (the slots taken in turn) and waits for the atlas build.
-    /// Prints the memory after the first 100 edits and after the last.
+    /// armour slot to its next mesh (the slots taken in turn), waits for the atlas build and
+    /// draws at least one frame, as a person clicking would, so every atlas is uploaded too.
+    /// Prints the memory after the first 100 edits and after the last, and keeps a picture.
     /// </summary>
     public bool ArmourEdits(int edits)
     {
@@ -72,10 +73,11 @@ public sealed class EditorSmokeScript(WindowHost host, World world, string? shot
         for (var i = 1; i <= edits; i++)
         {
             meshes.OnNextMesh(new[] { slots[(i - 1) % slots.Length] });
+            host.RunFrame(world);
             if (!RunUntil(() => meshes.IsReady && meshes.buildCoroutine is null or { IsDone: true }, "an armour edit")) return false;
             if (i == Math.Min(100, edits) || i == edits) PrintMemory(i);
         }
-        return true;
+        return Shot($"edits-{edits}");
     }
 
     /// <summary>Prints the memory in use now: the working set and the managed heap, after a full collection.</summary>

@@ -71,8 +71,8 @@ public abstract class EditorRun : IDisposable
     }
 }
 
-/// <summary>The editor on the small pack, cycling through its characters.</summary>
-public sealed class SmallPackEditorRun() : EditorRun(SmallPack.Write, "--cycle");
+/// <summary>The editor on the small pack, cycling through its characters, then putting a helm on the first.</summary>
+public sealed class SmallPackEditorRun() : EditorRun(SmallPack.Write, "--cycle", "--edits", "1");
 
 /// <summary>The first start on an empty content folder: the default pack is built, then the editor cycles through it.</summary>
 public sealed class FirstStartEditorRun() : EditorRun(null, "--cycle");

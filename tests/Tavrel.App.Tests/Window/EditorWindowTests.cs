@@ -10,17 +10,20 @@ namespace Tavrel.App.Tests.Window;
 public class EditorWindowTests(SmallPackEditorRun run) : IClassFixture<SmallPackEditorRun>
 {
     // Pixels of a character's colour in the middle of the screen, where the stage puts it.
-    private static int PixelsOf(Screenshot shot, Color32 colour)
+    private static int PixelsOf(Screenshot shot, Color32 colour) =>
+        PixelsWhere(shot, c => Math.Abs(c.r - colour.r) + Math.Abs(c.g - colour.g) + Math.Abs(c.b - colour.b) < 40, 680);
+
+    private static int PixelsWhere(Screenshot shot, Func<Color32, bool> match, int bottom)
     {
         var count = 0;
-        for (var y = 80; y < 680; y += 2)
+        for (var y = 80; y < bottom; y += 2)
             for (var x = 440; x < 840; x += 2)
-            {
-                var c = shot.At(x, y);
-                if (Math.Abs(c.r - colour.r) + Math.Abs(c.g - colour.g) + Math.Abs(c.b - colour.b) < 40) count++;
-            }
+                if (match(shot.At(x, y))) count++;
         return count;
     }
+
+    // The helm's gold, filtered by the texture's mipmaps: yellow, which no skin of the pack is.
+    private static bool Golden(Color32 c) => c.r > 150 && c.g > 150 && c.b < 130;
 
     [SkippableFact]
     public void The_editor_becomes_ready_and_prints_its_start_up_figures()
@@ -56,6 +59,17 @@ public class EditorWindowTests(SmallPackEditorRun run) : IClassFixture<SmallPack
                 else Assert.True(pixels < 50, $"{shots[i]}: {pixels} pixels of {SmallPack.Races[r].Race}'s skin, which should be hidden");
             }
         }
+    }
+
+    [SkippableFact]
+    public void An_armour_edit_puts_the_helm_on_the_head_in_its_atlas_colour()
+    {
+        run.RequireSuccess();
+        Assert.Single(run.Lines("memory_after_edits:"));
+        // The helm sits on the top bone, above the middle of the screen; before the edit nothing is worn.
+        Assert.True(PixelsWhere(run.Shot("ready"), Golden, 360) < 20, "a helm is shown before any edit");
+        var helm = PixelsWhere(run.Shot("edits-1"), Golden, 360);
+        Assert.True(helm > 500, $"only {helm} pixels of the gold helm after the edit");
     }
 
     [SkippableFact]

@@ -22,6 +22,9 @@ internal static class SmallPack
         ("elf", new Color32(50, 80, 230, 255)),
     };
 
+    /// <summary>Colour 0 of every helm.</summary>
+    public static readonly Color32 HelmGold = new(230, 190, 60, 255);
+
     /// <summary>Writes the pack into <paramref name="root"/> (StreamingAssets/ and Resources/ below it).</summary>
     public static void Write(string root)
     {
@@ -53,7 +56,7 @@ internal static class SmallPack
             .AddTemplate("Helm0", Helm("Helm0", new Vector3(0.5f, 0.2f, 0.5f)))
             .AddTemplate("Helm1", Helm("Helm1", new Vector3(0.6f, 0.35f, 0.45f)))
             .AddTexture("Skin", Flat(1024, skin, "Skin"))
-            .AddTexture("HelmGold", Flat(512, new Color32(230, 190, 60, 255), "HelmGold"))
+            .AddTexture("HelmGold", Flat(512, HelmGold, "HelmGold"))
             .AddTexture("HelmSteel", Flat(512, new Color32(170, 175, 185, 255), "HelmSteel"));
     }
 
@@ -99,14 +102,20 @@ internal static class SmallPack
         return root;
     }
 
+    // The helm's block of the armour atlas (merge order 7: fourth column, second row from the
+    // top), as a range of texture coordinates: armour meshes carry their block's coordinates.
+    private static readonly (Vector2 Min, float Size) HelmBlock = (new Vector2(0.75f, 0.5f), 0.25f);
+
     private static SceneObject Helm(string name, Vector3 size)
     {
+        var mesh = MeshShapes.Box(size);
+        mesh.Uv = mesh.Uv.Select(uv => HelmBlock.Min + uv * HelmBlock.Size).ToArray();
         var helm = SceneObject.CreateTemplate(name);
         var shell = SceneObject.CreateTemplate("Shell", helm.Transform);
         shell.Transform.LocalPosition = new Vector3(0, 0.55f, 0);
         shell.AddComponent<MeshRenderer>(r =>
         {
-            r.Mesh = MeshShapes.Box(size);
+            r.Mesh = mesh;
             r.SharedMaterial = new Material(ShaderFamily.Standard, name);
         });
         return helm;
