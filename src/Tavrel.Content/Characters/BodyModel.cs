@@ -132,7 +132,7 @@ public sealed partial class BodyModel
         var handFront = new Profile(0, 0.03f, 0.3f, 0.047f, 0.6f, 0.045f, 0.75f, 0.042f).Scaled(l);
         var handBack = new Profile(0, 0.03f, 0.3f, 0.045f, 0.6f, 0.045f, 0.75f, 0.04f).Scaled(l);
         var hand = new Limb(wrist, tip, outward, Vector3.UnitZ,
-            v => new CrossSection(handSide[v], handFront[v], handBack[v], v < 0.15f ? 2f : 2.6f).Scale(Tube.CapEnd(v, 0.8f)));
+            v => new CrossSection(handSide[v], handFront[v], handBack[v], v < 0.15f ? 2f : 2.6f).Scale(Tube.CapEnd(v, 0.86f)));
         return (upper, fore, hand);
     }
 

@@ -48,8 +48,11 @@ public static class SkinPainter
             case BodyRegionKind.Ear:
                 col = col.Mix(warm, 0.08f);
                 break;
-            case BodyRegionKind.Palm or BodyRegionKind.Finger:
-                col = col.Mix(warm, 0.06f * Smooth(0.5f, 0.9f, v));
+            case BodyRegionKind.Palm:
+                col = col.Mix(warm, 0.06f * Smooth(0.5f, 0.9f, v)).Shade(1 - Fingers(u, v));
+                break;
+            case BodyRegionKind.Finger:
+                col = col.Mix(warm, 0.06f);
                 break;
             case BodyRegionKind.Leg:
                 col = col.Mix(warm, 0.08f * Gauss((v - 0.475f) / 0.05f) * Gauss(AroundDistance(u, 0.5f) / 0.12f));
@@ -72,6 +75,18 @@ public static class SkinPainter
             col = col.Mix(cloth, cover);
         }
         return col;
+    }
+
+    // The hand is one mitten-shaped tube: grooves between four fingers on the back and the
+    // palm (u = 1/6, 1/4, 1/3 and 2/3, 3/4, 5/6 split its width in quarters) and a knuckle crease.
+    private static float Fingers(float u, float v)
+    {
+        var split = Smooth(0.6f, 0.68f, v) * Smooth(0.95f, 0.9f, v);
+        var grooves = 0f;
+        foreach (var k in new[] { 1 / 6f, 0.25f, 1 / 3f, 2 / 3f, 0.75f, 5 / 6f })
+            grooves = MathF.Max(grooves, Band(AroundDistance(u, k), 0.004f, 0.004f));
+        var knuckles = 0.12f * Gauss((v - 0.58f) / 0.02f) * Gauss(AroundDistance(u, 0.25f) / 0.12f);
+        return 0.28f * grooves * split + knuckles;
     }
 
     // Soft shade painted into folds the renderer's lighting does not darken by itself:
