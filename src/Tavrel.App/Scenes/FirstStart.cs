@@ -43,6 +43,8 @@ public static class FirstStart
 
     private static string BuildDefaultPack(string root, IProgress<float> progress)
     {
+        // A folder that cannot be made fails the build at once rather than after painting everything.
+        Directory.CreateDirectory(root);
         var report = new ContentPackBuilder(PackOptions.Full).Build(root, progress);
         return $"{report.Textures} textures, {report.Templates} templates, {report.TotalBytes / 1048576.0:0.0} MB";
     }

@@ -21,10 +21,26 @@ internal static class AppProcess
         var app = Path.Combine(AppContext.BaseDirectory, "Tavrel.App.dll");
         var xvfb = FindOnPath("xvfb-run");
         var start = new ProcessStartInfo(xvfb ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        // The server's authority file is ours: left to itself xvfb-run makes a folder for it in
+        // /tmp and turns the program's exit code into 5 when that folder is gone at the end
+        // (other test runs on the machine clean /tmp).
+        var authority = Path.Combine(Path.GetTempPath(), "tavrel-xauth-" + Guid.NewGuid().ToString("N"));
         if (xvfb != null)
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-f", authority, "-s", "-screen 0 1280x720x24", "dotnet" }) start.ArgumentList.Add(a);
         start.ArgumentList.Add(app);
         foreach (var a in args) start.ArgumentList.Add(a);
+        try
+        {
+            return RunToEnd(start, timeout, args);
+        }
+        finally
+        {
+            File.Delete(authority);
+        }
+    }
+
+    private static (int ExitCode, string Output, string Errors) RunToEnd(ProcessStartInfo start, TimeSpan timeout, string[] args)
+    {
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();

@@ -76,3 +76,6 @@ public sealed class SmallPackEditorRun() : EditorRun(SmallPack.Write, "--cycle",
 
 /// <summary>The first start on an empty content folder: the default pack is built, then the editor cycles through it.</summary>
 public sealed class FirstStartEditorRun() : EditorRun(null, "--cycle");
+
+/// <summary>The editor on a content folder a test prepared (or damaged) itself.</summary>
+public sealed class PreparedPackRun(Action<string> writePack, params string[] extra) : EditorRun(writePack, extra);
