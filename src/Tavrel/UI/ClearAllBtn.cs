@@ -1,0 +1,110 @@
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.UI;
+
+namespace Tavrel;
+
+/// <summary>
+/// Strips the current character back to a bare look: textures first, then, once the cleared
+/// skin atlas is merged, armour, effects and the chosen cloth renderers.
+/// </summary>
+public class ClearAllBtn : Behaviour, IPointerClickHandler
+{
+    /// <summary>Cloth kinds to hide (scene data).</summary>
+    [EnumFlag]
+    public SkinMeshType skinedMeshesMask;
+
+    /// <summary>Texture slots to put back to variant and colour 0 (scene data).</summary>
+    [EnumFlag]
+    public TextureType textureMask;
+
+    /// <summary>Effect slots to empty (scene data).</summary>
+    [EnumFlag]
+    public FXType fxMask;
+
+    /// <summary>Armour slots to empty (scene data).</summary>
+    [EnumFlag]
+    public MeshType meshMask;
+
+    /// <summary>The single types of <see cref="textureMask"/>; built at start.</summary>
+    public TextureType[] textures = Array.Empty<TextureType>();
+
+    /// <summary>The single types of <see cref="fxMask"/>; built at start.</summary>
+    public FXType[] fxMeshes = Array.Empty<FXType>();
+
+    /// <summary>The single types of <see cref="meshMask"/>; built at start.</summary>
+    public MeshType[] meshes = Array.Empty<MeshType>();
+
+    /// <summary>The current character's renderers of the kinds in the cloth mask; null before the first switch.</summary>
+    public SkinnedMeshRenderer?[]? skinMeshes;
+
+    /// <inheritdoc />
+    protected override void OnStart()
+    {
+        PrepareTextureTypes();
+        PrepareMeshTypes();
+        PrepareFXTypes();
+        if (ConfigManager.Instance is { } configs) configs.OnChangeCharacter += PrepareSkinMeshTypes;
+    }
+
+    /// <summary>Builds <see cref="textures"/>.</summary>
+    public void PrepareTextureTypes() => textures = EnumMask.Expand(textureMask);
+
+    /// <summary>Builds <see cref="meshes"/>.</summary>
+    public void PrepareMeshTypes() => meshes = EnumMask.Expand(meshMask);
+
+    /// <summary>Builds <see cref="fxMeshes"/>.</summary>
+    public void PrepareFXTypes() => fxMeshes = EnumMask.Expand(fxMask);
+
+    /// <summary>After a character switch: gathers the new character's renderers of the cloth kinds to hide.</summary>
+    public void PrepareSkinMeshTypes(object? sender, EventArgs e)
+    {
+        if (ConfigManager.Instance?.Config is not { } config) return;
+        var found = new List<SkinnedMeshRenderer?>();
+        foreach (var kind in EnumMask.Expand(skinedMeshesMask))
+        {
+            found.AddRange(kind switch
+            {
+                SkinMeshType.RobeShort => config.GetShortRobeMeshes(),
+                SkinMeshType.RobeLong => config.GetLongRobeMeshes(),
+                SkinMeshType.Cloak => config.GetCloakMesshes(),
+                _ => Array.Empty<SkinnedMeshRenderer?>(),
+            });
+        }
+        skinMeshes = found.ToArray();
+    }
+
+    /// <inheritdoc />
+    public void OnPointerClick(PointerClick click)
+    {
+        var manager = TextureManager.Instance;
+        if (textures.Length == 0 || manager == null)
+        {
+            ResetMeshes();
+            return;
+        }
+        // Attached before the clear: a merge whose layers are all cached ends within the call.
+        manager.OnTextureChanged += ResetMeshes;
+        manager.OnClear(textures);
+    }
+
+    /// <summary>Runs the rest of the clear once, at the end of the next merge.</summary>
+    public void ResetMeshes(object? sender, EventArgs e)
+    {
+        if (TextureManager.Instance is { } manager) manager.OnTextureChanged -= ResetMeshes;
+        ResetMeshes();
+    }
+
+    /// <summary>Empties the armour and effect slots and hides the cloth renderers.</summary>
+    public void ResetMeshes()
+    {
+        if (MeshManager.Instance is { } manager)
+        {
+            manager.OnClearMesh(meshes);
+            manager.OnClearFX(fxMeshes);
+        }
+        if (skinMeshes == null) return;
+        foreach (var renderer in skinMeshes)
+            renderer?.SceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Tavrel;
+
+/// <summary>Empties every armour slot of the group.</summary>
+public class ClearMeshBtn : MeshTypeMaskSelector
+{
+    /// <inheritdoc />
+    protected override void OnClick() => MeshManager.Instance?.OnClearMesh(types);
+}
