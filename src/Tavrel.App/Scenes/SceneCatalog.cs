@@ -10,6 +10,7 @@ public static class SceneCatalog
     {
         ["editor"] = () => new EditorStageScene(),
         ["portal"] = () => new PortalPreviewScene(),
+        ["portal-through"] = () => new PortalPreviewScene(walkThrough: true),
         ["shaders"] = () => new ShaderShowcaseScene(),
         ["skin"] = () => new SkinAtlasScene(),
         ["skin-pack"] = () => new SkinPackScene(TextureShaderType.Unlit),

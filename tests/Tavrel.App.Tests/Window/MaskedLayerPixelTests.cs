@@ -1,44 +1,44 @@
 using System.Numerics;
-using Tavrel.App.Scenes;
 
 namespace Tavrel.App.Tests.Window;
 
-/// <summary>The doorway stage: a masked layer seen only through its mask surface, in a real window.</summary>
+/// <summary>
+/// The portal scene from the room: the other world is a masked layer seen only through the
+/// doorway's mask surface, in a real window.
+/// </summary>
 public abstract class MaskedLayerPixelTests(SceneShot shot)
 {
-    private const float HalfDoor = PortalPreviewScene.DoorWidth / 2;
-
     [SkippableFact]
-    public void The_masked_layer_shows_inside_the_door()
+    public void The_other_world_shows_inside_the_doorway()
     {
         Skip.If(AppProcess.NoDisplayReason != null, AppProcess.NoDisplayReason);
-        var inside = shot.Shot().Mean(shot.ToScreen(new Vector3(HalfDoor * 0.5f, 1.6f, 0)), 2);
-        Assert.True(IsBeacon(inside), $"no far-world sphere inside the door: {inside}");
+        // The meadow a few metres beyond the sill, seen through the opening above the crate.
+        var inside = shot.Shot().Mean(shot.ToScreen(new Vector3(0.2f, 0, 3f)), 2);
+        Assert.True(PortalColours.IsMeadow(inside), $"no meadow inside the doorway: {inside}");
     }
 
     [SkippableFact]
-    public void The_masked_layer_is_cut_at_the_door_even_where_it_reaches_further()
+    public void The_other_world_is_cut_at_the_doorway_and_the_room_shows_around_it()
     {
         Skip.If(AppProcess.NoDisplayReason != null, AppProcess.NoDisplayReason);
         var image = shot.Shot();
-        // Beside the frame, still within the big sphere's outline as the camera sees it.
-        var beside = shot.ToScreen(new Vector3(-(HalfDoor + 0.5f), 1.5f, 0));
-        var beaconEdge = shot.ToScreen(PortalPreviewScene.BeaconCentre + new Vector3(-PortalPreviewScene.BeaconRadius * 0.95f, 0, 0));
-        Assert.True(beaconEdge.X > beside.X, "the fixture's sphere must reach past the frame on screen");
-        var c = image.Mean(beside, 2);
-        Assert.False(IsBeacon(c), $"the far world shows outside the door: {c}");
+        // The meadow and the sky reach all round; beside the frame only the room's front wall may show.
+        foreach (var wall in new[] { new Vector3(1.6f, 0.5f, -0.16f), new Vector3(-1.6f, 1.8f, -0.16f), new Vector3(0, 2.7f, -0.16f) })
+        {
+            var c = image.Mean(shot.ToScreen(wall), 2);
+            Assert.True(PortalColours.IsPlain(c), $"the other world shows beside the doorway at {wall}: {c}");
+        }
     }
 
     [SkippableFact]
     public void Nearer_geometry_still_hides_the_masked_layer()
     {
         Skip.If(AppProcess.NoDisplayReason != null, AppProcess.NoDisplayReason);
-        var c = shot.Shot().Mean(shot.ToScreen(PortalPreviewScene.PillarCentre + new Vector3(0, 0.4f, -0.15f)), 2);
-        Assert.False(IsBeacon(c), $"the far world shows through the pillar: {c}");
-        Assert.True(c.Y < 110, $"the pillar is not where it should be: {c}");
+        // A point on the crate's front face that the camera sees against the doorway's opening.
+        var onCrate = new Vector3(-0.4f, 0.8f, -2.05f);
+        var c = shot.Shot().Mean(shot.ToScreen(onCrate), 2);
+        Assert.True(PortalColours.IsPlain(c), $"the other world shows through the crate: {c}");
     }
-
-    private static bool IsBeacon(Vector3 c) => c.Y > c.X + 60 && c.Y > c.Z + 10;
 }
 
 /// <summary>The masked layer with four samples per pixel.</summary>
