@@ -109,6 +109,24 @@ public sealed class EditorControlsFixture : IMeshLoader, IDisposable
         StepUntil(() => Configs.currentCoroutine == null && Idle);
     }
 
+    /// <summary>
+    /// Keeps the texture manager merging until <see cref="Release"/>: steps the hair colour to
+    /// one whose texture is not delivered yet. Variant 1 in colour 1 is no neighbour of the
+    /// start-up choice, so nothing asked for it ahead.
+    /// </summary>
+    public void Hold()
+    {
+        Loader.Withheld.Add(TextureManagerFixture.PathOf(TextureType.Hair, 1, 1));
+        var hair = Texture(TextureType.Hair);
+        (hair.SelectedTexture, hair.SelectedColor) = (1, 0);
+        Textures.OnNextColor(new[] { TextureType.Hair });
+        Step();
+        Assert.False(Textures.IsReady);
+    }
+
+    /// <summary>Delivers what <see cref="Hold"/> kept back.</summary>
+    public void Release() => Loader.Withheld.Clear();
+
     /// <summary>The current character's texture slot of a type.</summary>
     public AbstractTexture Texture(TextureType type) => Textures.currentCharacterTextures[type];
 
