@@ -11,9 +11,9 @@ public sealed class HelpCommand : ICommand
           --smoke [--scene S] [--frames N] [--screenshot FILE] [--stats]
                                          open the window, wait until the scene is ready, run N
                                          frames (default 120), save a screenshot, print figures
-            --shots DIR                    with --smoke: pictures of the loading steps and the editor
-            --cycle                        with --smoke: every character forwards, then back
-            --edits N                      with --smoke: N armour edits, then the memory in use
+          --shots DIR                    with --smoke: pictures of the loading steps and the editor
+          --cycle                        with --smoke: every character forwards, then back
+          --edits N                      with --smoke: N armour edits, then the memory in use
           content build [--out DIR]      build the default content pack
           preset show FILE               print a preset record as JSON
           preset write --json FILE --out FILE
