@@ -74,4 +74,30 @@ public class PortalSceneTests
         Assert.InRange(_scene.Camera.Transform.Position.Z, -0.5f, 0f);
         AssertLayers(PortalScene.RoomLayer, PortalScene.OtherWorldThroughDoorwayLayer);
     }
+
+    [Theory]
+    [InlineData(Key.E, false, 1f)]   // E turns right
+    [InlineData(Key.Q, false, -1f)]
+    [InlineData(Key.None, true, 1f)] // dragging to the right looks right
+    public void Turning_with_the_keys_or_the_mouse_goes_the_way_the_user_means(Key key, bool drag, float towardsRight)
+    {
+        var startRight = _scene.Camera.Transform.Right;
+        if (drag)
+        {
+            _keys.MousePosition = new Vector2(600, 360);
+            _keys.HoldMouse(0);
+            for (var i = 1; i <= 10; i++)
+            {
+                _keys.MousePosition = new Vector2(600 + 10 * i, 360);
+                Frames(1);
+            }
+            _keys.ReleaseMouse(0);
+            Frames(1);
+        }
+        else HoldFor(key, 0.5f);
+
+        var forward = _scene.Camera.Transform.Forward;
+        Assert.True(Vector3.Dot(forward, startRight) * towardsRight > 0.3f, $"looking along {forward}");
+        Assert.Equal(0f, forward.Y, 4);
+    }
 }

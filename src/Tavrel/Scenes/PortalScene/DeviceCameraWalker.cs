@@ -44,7 +44,7 @@ public sealed class DeviceCameraWalker : Behaviour
     private float _pitch;
     private Vector2? _dragFrom;
 
-    /// <summary>Turns the camera to a heading (degrees, 0 looks along +Z) and a pitch (degrees, down positive).</summary>
+    /// <summary>Turns the camera to a heading (degrees, 0 looks along +Z, positive to the left) and a pitch (degrees, down positive).</summary>
     public void Face(float yawDegrees, float pitchDegrees = 0f)
     {
         _yaw = yawDegrees;
@@ -81,13 +81,15 @@ public sealed class DeviceCameraWalker : Behaviour
     {
         var dt = SceneObject.World?.DeltaTime ?? 0f;
         var turn = (Input.KeyHeld(Key.E) ? 1f : 0f) - (Input.KeyHeld(Key.Q) ? 1f : 0f);
-        var yaw = _yaw + turn * turnSpeed * dt;
+        // A positive yaw turns to the left (the camera's right is −X), so E and dragging
+        // to the right take it down.
+        var yaw = _yaw - turn * turnSpeed * dt;
         var pitch = _pitch;
         var dragging = Input.MouseHeld(0) || Input.MouseHeld(1);
         if (dragging && _dragFrom is { } last)
         {
             var moved = Input.MousePosition - last;
-            yaw += moved.X * mouseDegreesPerPixel;
+            yaw -= moved.X * mouseDegreesPerPixel;
             pitch += moved.Y * mouseDegreesPerPixel;
         }
         _dragFrom = dragging ? Input.MousePosition : null;
