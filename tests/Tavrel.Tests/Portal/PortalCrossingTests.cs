@@ -145,19 +145,19 @@ public class PortalCrossingTests
     [Fact]
     public void Other_colliders_passing_through_the_doorway_have_no_effect()
     {
-        var fresh = new PortalRig();
-        fresh.Step();
-        World.Current = fresh.world;
+        var rig = new PortalRig();
+        rig.Step();
+        World.Current = rig.world;
         var visitor = new SceneObject("Visitor");
         visitor.AddComponent<SphereCollider>(s => s.Radius = 0.3f);
         for (var z = -2f; z <= 2f; z += 0.05f)
         {
             visitor.Transform.Position = new Vector3(0, PortalRig.DoorHeight, z);
-            fresh.Step();
-            Assert.False(fresh.portal.hasCollided);
+            rig.Step();
+            Assert.False(rig.portal.hasCollided);
         }
-        Assert.False(fresh.portal.inOtherWorld);
-        Assert.Equal(PortalRig.OutsideLayer, fresh.farWorld.Layer);
-        Assert.True(fresh.surface.Enabled);
+        Assert.False(rig.portal.inOtherWorld);
+        Assert.Equal(PortalRig.OutsideLayer, rig.farWorld.Layer);
+        Assert.True(rig.surface.Enabled);
     }
 }
