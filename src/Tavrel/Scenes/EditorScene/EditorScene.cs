@@ -39,6 +39,7 @@ public static class EditorScene
         var textures = EditorTextureSetup.AddTextureManager(canvas.Transform);
         var meshes = EditorMeshSetup.AddMeshManager(canvas.Transform);
         var saves = EditorPresetSetup.AddSaveManager();
+        EditorControlsSetup.AddControlPanels(canvas.Transform);
         var presets = EditorPresetSetup.AddPresetPanels(canvas.Transform);
 
         config.SceneObject.AddComponent<NoCharacterNotice>(n => n.loadingPanel = loader.loadingPanel);
