@@ -1,0 +1,52 @@
+using Engine.Input;
+using Engine.Navigation;
+using Engine.Scene;
+
+namespace Tavrel;
+
+/// <summary>
+/// Lets the keyboard controller and the click-to-move controller share one character. Both
+/// write "speed", and a live navigation agent owns the position, so only one may drive at a
+/// time: a click hands the character to the agent until it arrives, and any key takes it
+/// back at once. Put it on the character before the two controllers, so that it decides
+/// before they run; the agent should be added switched off.
+/// </summary>
+public sealed class PlayerControlHandOver : Behaviour
+{
+    private NavMeshAgent? _agent;
+    private PlayerController? _keys;
+    private PlayerMoveController? _clicks;
+
+    /// <summary>True while a clicked walk is under way.</summary>
+    public bool WalkingToClick { get; private set; }
+
+    /// <inheritdoc />
+    protected override void OnWake()
+    {
+        _agent = GetComponent<NavMeshAgent>();
+        _keys = GetComponent<PlayerController>();
+        _clicks = GetComponent<PlayerMoveController>();
+    }
+
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        if (_agent == null || _keys == null || _clicks == null) return;
+        var walking = _agent.HasPath && !Arrived(_agent);
+        if (walking && KeyboardWantsControl()) walking = false;
+        // An ended or interrupted walk leaves no path and no speed behind for the next one.
+        if (_agent.HasPath && !walking) _agent.Warp(Transform.Position);
+        WalkingToClick = walking;
+        _agent.Enabled = walking;
+        _keys.Enabled = !walking;
+        // The click controller runs on the frame of a click, to take it, and during the walk.
+        _clicks.Enabled = walking || Input.MouseWentUp(0);
+    }
+
+    private static bool Arrived(NavMeshAgent agent) =>
+        agent.RemainingDistance <= agent.StoppingDistance + 0.02f && agent.Velocity.LengthSquared() < 1e-4f;
+
+    // Raw axes: a key released a moment ago still has a smoothed value fading out.
+    private static bool KeyboardWantsControl() =>
+        Input.AxisRaw("Horizontal") != 0f || Input.AxisRaw("Vertical") != 0f || Input.ButtonWentDown("Jump");
+}
