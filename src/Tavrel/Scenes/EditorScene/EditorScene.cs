@@ -43,6 +43,7 @@ public static class EditorScene
         var presets = EditorPresetSetup.AddPresetPanels(canvas.Transform);
 
         config.SceneObject.AddComponent<NoCharacterNotice>(n => n.loadingPanel = loader.loadingPanel);
+        EditorPlayerSetup.Add();
         return new Parts(canvas, loader, config, textures, meshes, saves, presets);
     }
 }
