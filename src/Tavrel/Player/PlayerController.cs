@@ -8,6 +8,11 @@ using Engine.Scene;
 /// jump animations; holding the secondary mouse button turns it freely instead. The
 /// character's position is left to the animation's root motion.
 /// </summary>
+/// <remarks>
+/// Turns here are measured clockwise seen from above, the way a player reads them: with the
+/// camera looking at the character's face, "right" turns it to the screen's right. The
+/// engine's yaw grows counter-clockwise, so each turn is applied with its sign flipped.
+/// </remarks>
 public class PlayerController : Behaviour
 {
     // Below this an axis counts as untouched; above the threshold it turns the character.
@@ -15,7 +20,7 @@ public class PlayerController : Behaviour
     private const float TurnThreshold = 0.5f;
     private const int TurnButton = 1;
 
-    /// <summary>Degrees of turn per pixel of horizontal mouse movement.</summary>
+    /// <summary>Degrees of turn (clockwise seen from above) per pixel of horizontal mouse movement.</summary>
     public float mouseRotateSpeed = 0.001f;
 
     /// <summary>The animation component of this object, found at wake-up.</summary>
@@ -75,7 +80,7 @@ public class PlayerController : Behaviour
         if (Input.MouseWentUp(TurnButton)) startMouseRotate = false;
         if (!Input.MouseHeld(TurnButton)) return;
         var degrees = (mouse.X - prevMousePosition.X) * mouseRotateSpeed;
-        Transform.Rotation *= EulerMath.FromEuler(new Vector3(0f, degrees, 0f));
+        Transform.Rotation *= EulerMath.FromEuler(new Vector3(0f, EngineYaw(degrees), 0f));
         prevMousePosition = mouse;
     }
 
@@ -90,5 +95,8 @@ public class PlayerController : Behaviour
     }
 
     private void SetYawOffset(Vector3 euler, float offset) =>
-        Transform.Rotation = EulerMath.FromEuler(new Vector3(euler.X, euler.Y + offset, euler.Z));
+        Transform.Rotation = EulerMath.FromEuler(new Vector3(euler.X, euler.Y + EngineYaw(offset), euler.Z));
+
+    // A clockwise turn in the engine's counter-clockwise yaw.
+    private static float EngineYaw(float clockwiseDegrees) => -clockwiseDegrees;
 }

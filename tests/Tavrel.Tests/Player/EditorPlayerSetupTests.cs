@@ -98,10 +98,11 @@ public class EditorPlayerSetupTests
         var cameraRotation = s.camera.Transform.Rotation;
         s.input.Hold(Key.D);
         s.Steps(120);
-        // D faces the character a quarter turn from its start (+Z) and its walk carries it along.
-        Assert.True(Vector3.Distance(-Vector3.UnitX, s.Character().Transform.Forward) < 1e-3f, $"facing {s.Character().Transform.Forward}");
+        // D turns the character to the camera's right (+X, the camera looks down −Z) and its walk carries it there.
+        Assert.True(Vector3.Distance(Vector3.UnitX, s.Character().Transform.Forward) < 1e-3f, $"facing {s.Character().Transform.Forward}");
+        Assert.True(Vector3.Dot(s.camera.Transform.Right, s.Character().Transform.Forward) > 0.99f);
         // The axis ramps up over a few frames: below half it walks on without turning yet.
-        Assert.True(s.Position.X < -1f && MathF.Abs(s.Position.Z) < 0.1f, $"walked to {s.Position}");
+        Assert.True(s.Position.X > 1f && MathF.Abs(s.Position.Z) < 0.1f, $"walked to {s.Position}");
         Assert.True(Vector3.Distance(s.manager.Config!.GetHead()!.Position + EditorPlayerSetup.CameraOffset, s.camera.Transform.Position) < 1e-4f);
         Assert.Equal(cameraRotation, s.camera.Transform.Rotation);
     }

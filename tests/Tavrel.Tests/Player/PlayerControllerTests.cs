@@ -21,6 +21,9 @@ public class PlayerControllerTests
     private static void AssertYaw(float expected, float actual) =>
         Assert.True(MathF.Abs(MathF.IEEERemainder(expected - actual, 360f)) < 0.01f, $"yaw {actual}, expected {expected}");
 
+    // Turns are clockwise seen from above; the engine's yaw grows the other way.
+    private static float Turned(float clockwise) => InitialYaw - clockwise;
+
     // One frame of half a second brings a held key's axis to full; a tenth of a second to 0.3.
     [Theory]
     [InlineData(new[] { Key.D }, 0.5f, -90f, 1f)]
@@ -35,11 +38,11 @@ public class PlayerControllerTests
         rig.Step();
         foreach (var key in keys) rig.input.Hold(key);
         rig.Step(dt);
-        AssertYaw(InitialYaw + yawOffset, rig.Yaw);
+        AssertYaw(Turned(yawOffset), rig.Yaw);
         Assert.Equal(speed, rig.Speed, 4);
         // Holding on never turns further.
         rig.Step(0.5f);
-        if (dt == 0.5f) AssertYaw(InitialYaw + yawOffset, rig.Yaw);
+        if (dt == 0.5f) AssertYaw(Turned(yawOffset), rig.Yaw);
     }
 
     [Fact]
@@ -50,7 +53,7 @@ public class PlayerControllerTests
         rig.Step(0.5f);
         rig.input.Release(Key.A);
         rig.Step(0.5f);
-        AssertYaw(InitialYaw + 90f, rig.Yaw);
+        AssertYaw(Turned(90f), rig.Yaw);
         Assert.Equal(0f, rig.Speed);
     }
 
@@ -67,13 +70,13 @@ public class PlayerControllerTests
         rig.input.Hold(Key.D);
         rig.Step(0.5f);
         // 300 pixels at 0.1 degrees each; D changes the speed but not the facing.
-        AssertYaw(InitialYaw + 30f, rig.Yaw);
+        AssertYaw(Turned(30f), rig.Yaw);
         Assert.Equal(1f, rig.Speed);
         Assert.Equal(new Vector3(400, 250, 0), controller.prevMousePosition);
         rig.input.ReleaseMouse(1);
         rig.Step();
         Assert.False(controller.startMouseRotate);
-        AssertYaw(InitialYaw - 90f, rig.Yaw);
+        AssertYaw(Turned(-90f), rig.Yaw);
     }
 
     [Fact]
@@ -85,7 +88,7 @@ public class PlayerControllerTests
         rig.Step();
         rig.input.MousePosition = new Vector2(1000, 0);
         rig.Step();
-        AssertYaw(InitialYaw + 1f, rig.Yaw);
+        AssertYaw(Turned(1f), rig.Yaw);
         Assert.Equal(0.001f, controller.mouseRotateSpeed);
     }
 
@@ -111,12 +114,12 @@ public class PlayerControllerTests
             sawLanding |= rig.animator.IsInState(HumanoidController.JumpLandState);
             if (rig.animator.GetBool(HumanoidController.JumpComplete)) break;
             Assert.Equal(speedAtTakeOff, rig.Speed);
-            AssertYaw(InitialYaw - 180f, rig.Yaw);
+            AssertYaw(Turned(-180f), rig.Yaw);
         }
         Assert.True(sawLanding);
         Assert.True(rig.animator.GetBool(HumanoidController.JumpComplete));
         rig.Step();
-        AssertYaw(InitialYaw - 90f, rig.Yaw);
+        AssertYaw(Turned(-90f), rig.Yaw);
     }
 
     [Fact]
