@@ -1,5 +1,7 @@
+using Engine.Animation;
 using Engine.Services;
 using Tavrel.App.Commands;
+using Tavrel.Content.Animation;
 
 namespace Tavrel.App;
 
@@ -15,6 +17,10 @@ public static class Program
             Console.Error.WriteLine($"tavrel: {line.Error}");
             return ExitCodes.Usage;
         }
+        // Templates name their state machine and its landing behaviour: both must be known
+        // before the first pack loads.
+        HumanoidController.Register();
+        StateBehaviourRegistry.Register<JumpFallBehaviour>();
         AppPaths.SetDataDirectory(line.Option("data-dir"));
         AppPaths.SetContentDirectory(line.Option("content"));
         return CommandTable.Find(line).Run(line);

@@ -14,6 +14,7 @@ public sealed class HelpCommand : ICommand
           --shots DIR                    with --smoke: pictures of the loading steps and the editor
           --cycle                        with --smoke: every character forwards, then back
           --edits N                      with --smoke: N armour edits, then the memory in use
+          --walk                         with --smoke: walk, jump and click-to-move the character
           content build [--out DIR]      build the default content pack
           preset show FILE               print a preset record as JSON
           preset write --json FILE --out FILE

@@ -16,7 +16,8 @@ namespace Tavrel.App.Commands;
 /// each character, <c>--cycle</c> steps through every character forwards and back, and
 /// <c>--edits N</c> makes N armour edits and prints the memory after the first 100 and the last,
 /// and <c>--presets</c> saves the dressed character through the preset panels, undresses it
-/// and loads it back.
+/// and loads it back, and <c>--walk</c> walks the character with the keys, jumps and walks it
+/// to a click.
 /// </summary>
 public sealed class SmokeCommand : ICommand
 {
@@ -28,7 +29,7 @@ public sealed class SmokeCommand : ICommand
     /// <inheritdoc />
     public int Run(CommandLine line)
     {
-        var unknown = line.UnknownOptions("smoke", "scene", "frames", "screenshot", "stats", "msaa", "shots", "cycle", "edits", "presets").ToList();
+        var unknown = line.UnknownOptions("smoke", "scene", "frames", "screenshot", "stats", "msaa", "shots", "cycle", "edits", "presets", "walk").ToList();
         if (unknown.Count > 0 || line.Words.Count > 0)
         {
             Console.Error.WriteLine($"tavrel: unexpected {string.Join(", ", unknown.Concat(line.Words))} (try --help)");
@@ -45,7 +46,7 @@ public sealed class SmokeCommand : ICommand
         }
         using var errors = Log.Capture();
         var options = new WindowOptions { VSync = false, TargetFps = 0, Msaa = msaa.Value };
-        var run = new SmokeRun(frames.Value, line.Option("screenshot"), line.Has("stats"), line.Option("shots"), line.Has("cycle"), edits.Value, line.Has("presets"));
+        var run = new SmokeRun(frames.Value, line.Option("screenshot"), line.Has("stats"), line.Option("shots"), line.Has("cycle"), edits.Value, line.Has("presets"), line.Has("walk"));
         var result = RunFrames(scene, options, run);
         if (result == ExitCodes.Ok && errors.Errors.Count > 0)
         {
@@ -56,7 +57,7 @@ public sealed class SmokeCommand : ICommand
     }
 
     // What one smoke run was asked to do.
-    private sealed record SmokeRun(int Frames, string? Screenshot, bool Stats, string? Shots, bool Cycle, int Edits, bool Presets);
+    private sealed record SmokeRun(int Frames, string? Screenshot, bool Stats, string? Shots, bool Cycle, int Edits, bool Presets, bool Walk);
 
     private static int RunFrames(IAppScene scene, WindowOptions options, SmokeRun run)
     {
@@ -82,6 +83,7 @@ public sealed class SmokeCommand : ICommand
         if (run.Cycle && !script.CycleCharacters()) return ExitCodes.Failure;
         if (run.Edits > 0 && !script.ArmourEdits(run.Edits)) return ExitCodes.Failure;
         if (run.Presets && !new PresetSmokeJourney(host, world, run.Shots).Run()) return ExitCodes.Failure;
+        if (run.Walk && !new PlayerSmokeJourney(host, world, run.Shots).Run()) return ExitCodes.Failure;
         host.ClearFrameTimes();
 
         var saved = true;

@@ -64,8 +64,10 @@ public class FirstStartWindowTests(FirstStartEditorRun run) : IClassFixture<Firs
         for (var a = 0; a < shapes.Length; a++)
             for (var b = a + 1; b < shapes.Length; b++)
                 Assert.True(Count(shapes[a], shapes[b], (p, q) => p != q) > 150, $"{races[a]} and {races[b]} look the same on screen");
-        // Coming back round shows the first character as it was.
+        // Coming back round shows the first character as it was. The camera follows the head,
+        // so the idle sway at another phase moves the whole figure by a few pixels too.
         var again = Silhouette(run.Shot($"character-next{races.Length}-"));
-        Assert.True(Count(shapes[0], again, (p, q) => p != q) < 40, "the first character looks different after a round trip");
+        var changed = Count(shapes[0], again, (p, q) => p != q);
+        Assert.True(changed < 100, $"the first character looks different after a round trip ({changed} cells)");
     }
 }

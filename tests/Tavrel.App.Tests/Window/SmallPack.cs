@@ -45,7 +45,7 @@ internal static class SmallPack
         var config = new TavrelConfig
         {
             folderName = race,
-            headBone = "Bone2",
+            headBone = "Head",
             skinnedMeshes = new[] { "Body" },
             availableTextures = new[] { TextureType.Skin },
             availableMeshes = new[] { new MeshTypeBone(MeshType.Helm, "Bone2") },
@@ -91,6 +91,9 @@ internal static class SmallPack
             bones[i] = bone.Transform;
             parent = bone.Transform;
         }
+        // Where a person's head would be, for the camera that follows it: at the default
+        // races' head height, so the stage frames a capsule as it frames them.
+        SceneObject.CreateTemplate("Head", bones[^1]).Transform.LocalPosition = new Vector3(0, 0.36f, 0);
         var body = SceneObject.CreateTemplate("Body", root.Transform);
         body.AddComponent<SkinnedMeshRenderer>(r =>
         {
