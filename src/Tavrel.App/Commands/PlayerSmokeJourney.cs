@@ -3,16 +3,18 @@ using System.Numerics;
 using Engine.Animation;
 using Engine.Backend;
 using Engine.Input;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
+using Engine.UI;
 using Tavrel.Content.Animation;
 
 namespace Tavrel.App.Commands;
 
 /// <summary>
 /// A smoke run's walk on the stage with the input a person would give: hold D to turn the
-/// character and walk it sideways, tap Space for a jump, then click on the ground beside it
-/// and let it walk there. Prints "player: …" lines with where it got to, keeps a picture of
+/// character and walk it sideways, tap Space for a jump, click on a panel (which must not
+/// move it), then click on the ground beside it and let it walk there. Prints "player: …" lines with where it got to, keeps a picture of
 /// each step (the jump's in the air), and fails when a step does not finish or the clicked
 /// walk ends away from the click.
 /// </summary>
@@ -23,6 +25,9 @@ public sealed class PlayerSmokeJourney(WindowHost host, World world, string? sho
     // A clicked walk ends within this of the click (nav cells are 0.2 m).
     private const float ClickTolerance = 0.3f;
     private static readonly Vector3 ClickOffset = new(1.6f, 0f, 1.2f);
+    // On the editor's appearance panel, below its list of rows, where an uncovered click
+    // would land on the ground in front of the character.
+    private static readonly Vector2 PanelPoint = new(250, 424);
     private readonly ScriptedInputSource _script = new();
 
     /// <summary>Runs the journey; false (with a line on stderr) when it did not come round.</summary>
@@ -60,6 +65,16 @@ public sealed class PlayerSmokeJourney(WindowHost host, World world, string? sho
         if (!Shot("walk-2-jump")) return false;
         if (!RunUntil(() => animator.GetBool(HumanoidController.JumpComplete), "the jump")) return false;
         Print("jump", character.Position);
+
+        // A click on the appearance panel's backdrop belongs to the panel, not to the ground.
+        if (world.GetSystem<UiSystem>()?.HitTest(PanelPoint) == null) return Fail("no panel under the panel click's point");
+        if (!Physics.Raycast(camera.ScreenPointToRay(PanelPoint), out _, 256f)) return Fail("the panel click's point does not look at the ground");
+        var before = character.Position;
+        _script.ThenClick(PanelPoint);
+        if (!Frames(20)) return false;
+        var moved = Vector3.Distance(before, character.Position);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "player: panel click moved {0:0.00}", moved));
+        if (handOver.WalkingToClick || moved > 0.01f) return Fail("a click on a panel walked the character");
 
         var goal = character.Position + ClickOffset;
         goal.Y = 0f;

@@ -27,6 +27,7 @@ public class PlayerWalkWindowTests(WalkEditorRun run) : IClassFixture<WalkEditor
         var keys = Numbers(Assert.Single(run.Lines("player: keys")));
         // The camera looks down −Z at the character's face, so its right is +X.
         Assert.True(keys[0] > 0.8f && MathF.Abs(keys[1]) < 0.2f, $"keys walked to {keys[0]} {keys[1]}");
+        Assert.Equal(0f, Numbers(Assert.Single(run.Lines("player: panel click moved")))[0]);
         var click = Numbers(Assert.Single(run.Lines("player: click")));
         Assert.True(MathF.Abs(click[0] - click[2]) < 0.3f && MathF.Abs(click[1] - click[3]) < 0.3f, string.Join(" ", click));
     }

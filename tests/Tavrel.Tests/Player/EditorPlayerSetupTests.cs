@@ -145,6 +145,21 @@ public class EditorPlayerSetupTests
     }
 
     [Fact]
+    public void Walking_on_under_the_keys_ends_at_the_stage_s_edge()
+    {
+        using var s = new Stage();
+        s.input.Hold(Key.W);
+        s.Steps(600);
+        var reach = Flat(s.Position, Vector3.Zero);
+        Assert.InRange(reach, EditorPlayerSetup.WalkableRadius - 0.5f, EditorPlayerSetup.WalkableRadius + 0.1f);
+        // Turned round, it walks back in freely.
+        s.input.Release(Key.W);
+        s.input.Hold(Key.S);
+        s.Steps(120);
+        Assert.True(Flat(s.Position, Vector3.Zero) < reach - 1f);
+    }
+
+    [Fact]
     public void A_switched_to_character_is_equipped_too_and_the_camera_takes_its_head()
     {
         using var s = new Stage();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Input;
 using Engine.Navigation;
 using Engine.Scene;
@@ -9,13 +10,17 @@ namespace Tavrel;
 /// write "speed", and a live navigation agent owns the position, so only one may drive at a
 /// time: a click hands the character to the agent until it arrives, and any key takes it
 /// back at once. Put it on the character before the two controllers, so that it decides
-/// before they run; the agent should be added switched off.
+/// before they run; the agent should be added switched off. A character walked by the keys
+/// (its animation carries it) is held inside the walkable area, as the agent holds itself.
 /// </summary>
 public sealed class PlayerControlHandOver : Behaviour
 {
     private NavMeshAgent? _agent;
     private PlayerController? _keys;
     private PlayerMoveController? _clicks;
+
+    // Farther off than this the character was put there on purpose, not walked.
+    private const float MaxPullBack = 1f;
 
     /// <summary>True while a clicked walk is under way.</summary>
     public bool WalkingToClick { get; private set; }
@@ -41,6 +46,17 @@ public sealed class PlayerControlHandOver : Behaviour
         _keys.Enabled = !walking;
         // The click controller runs on the frame of a click, to take it, and during the walk.
         _clicks.Enabled = walking || Input.MouseWentUp(0);
+        if (!walking) KeepOnWalkableGround();
+    }
+
+    // Last frame's step may have left the mesh; put the character back on its nearest edge.
+    private void KeepOnWalkableGround()
+    {
+        var mesh = SceneObject.World?.GetSystem<NavigationSystem>()?.Mesh;
+        var position = Transform.Position;
+        if (mesh == null || mesh.IsWalkable(position)) return;
+        if (mesh.SamplePosition(position, MaxPullBack, out var onMesh))
+            Transform.Position = new Vector3(onMesh.X, position.Y, onMesh.Z);
     }
 
     private static bool Arrived(NavMeshAgent agent) =>
