@@ -35,8 +35,9 @@ public class LiveInputWindowTests
             var ui = world.GetOrAddSystem<UiSystem>();
             using var painter = new RaylibUiPainter();
 
-            // A person's pace: buttons held 40 ms, keys typed 30 ms apart. Plain ASCII only:
-            // xdotool types other characters by remapping a key on the fly, which the window
+            // A person's pace: buttons and single keys held 40–50 ms (a press and release
+            // within one frame is lost to the window), characters typed 30 ms apart. Plain
+            // ASCII only: xdotool types other characters by remapping a key on the fly, which the window
             // sometimes reads before the new mapping arrives (the scripted tests cover Latin-1).
             // Other test processes may open windows on the same screen; with no window manager
             // whichever window took the focus last gets the keys, so this one is raised and
@@ -45,7 +46,7 @@ public class LiveInputWindowTests
             using var driver = Process.Start(new ProcessStartInfo("/bin/sh", ["-c",
                 "sleep 0.5; " + raise + "xdotool mousemove 200 125; sleep 0.1; xdotool mousedown 1; sleep 0.04; xdotool mouseup 1; sleep 0.1;" +
                 raise + "xdotool mousemove 250 220; sleep 0.1; xdotool mousedown 1; sleep 0.04; xdotool mouseup 1; sleep 0.15;" +
-                raise + "xdotool type --delay 30 'Zo 2'; sleep 0.1; " + raise + "xdotool key --delay 40 BackSpace; sleep 0.3"])
+                raise + "xdotool type --delay 30 'Zo 2'; sleep 0.1; " + raise + "xdotool keydown BackSpace; sleep 0.05; xdotool keyup BackSpace; sleep 0.3"])
             { UseShellExecute = false })!;
             var deadline = Stopwatch.StartNew();
             while ((!driver.HasExited || deadline.Elapsed < TimeSpan.FromSeconds(0.3)) && deadline.Elapsed < TimeSpan.FromSeconds(15))
@@ -104,7 +105,7 @@ public class LiveInputWindowTests
             const string raise = "xdotool search --name 'Tavrel escape test' windowraise windowfocus;";
             using var driver = Process.Start(new ProcessStartInfo("/bin/sh", ["-c",
                 "sleep 0.5; " + raise + "xdotool mousemove 250 220; sleep 0.1; xdotool mousedown 1; sleep 0.04; xdotool mouseup 1; sleep 0.15;" +
-                raise + "xdotool type --delay 30 'xy'; sleep 0.1; " + raise + "xdotool key --delay 40 Escape; sleep 0.4"])
+                raise + "xdotool type --delay 30 'xy'; sleep 0.1; " + raise + "xdotool keydown Escape; sleep 0.05; xdotool keyup Escape; sleep 0.4"])
             { UseShellExecute = false })!;
             var deadline = Stopwatch.StartNew();
             while (!host.CloseRequested && (!driver.HasExited || deadline.Elapsed < TimeSpan.FromSeconds(0.3)) && deadline.Elapsed < TimeSpan.FromSeconds(15))
@@ -117,7 +118,7 @@ public class LiveInputWindowTests
             Assert.Equal("Kept", field.Text);
             Assert.False(field.IsFocused);
 
-            using var second = Process.Start(new ProcessStartInfo("/bin/sh", ["-c", raise + "xdotool key --delay 40 Escape; sleep 0.3"]) { UseShellExecute = false })!;
+            using var second = Process.Start(new ProcessStartInfo("/bin/sh", ["-c", raise + "xdotool keydown Escape; sleep 0.05; xdotool keyup Escape; sleep 0.3"]) { UseShellExecute = false })!;
             deadline.Restart();
             while (!host.CloseRequested && deadline.Elapsed < TimeSpan.FromSeconds(10)) host.RunFrame(world);
             Assert.True(host.CloseRequested, "Escape outside a field should close the window");
