@@ -60,11 +60,11 @@ public sealed class SkinAtlasScene : IAppScene
         var root = new SceneObject(key);
         root.Transform.Position = position;
         root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-        var bones = body.Skeleton.Bones.Select(spec =>
+        var bones = body.Skeleton.Bones.Select(definition =>
         {
-            var bone = new SceneObject(spec.Name);
+            var bone = new SceneObject(definition.Name);
             bone.Transform.SetParent(root.Transform);
-            bone.Transform.LocalPosition = spec.Position;
+            bone.Transform.LocalPosition = definition.Position;
             return bone.Transform;
         }).ToArray();
         foreach (var (name, mesh) in new[] { ("Body", meshes.Body), ("RobeShort", meshes.ShortRobe), ("RobeLong", meshes.LongRobe), ("Cloak", meshes.Cloak) })

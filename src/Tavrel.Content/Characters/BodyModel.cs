@@ -139,7 +139,7 @@ public sealed partial class BodyModel
     private Skeleton MakeSkeleton()
     {
         var h = Shape.Height;
-        var bones = new List<BoneSpec>
+        var bones = new List<BoneDefinition>
         {
             new("Hips", null, new Vector3(0, 0.95f * h, 0)),
             new("Spine", "Hips", new Vector3(0, 1.05f * h, 0)),
@@ -165,7 +165,7 @@ public sealed partial class BodyModel
             bones.Add(new($"Shin.{suffix}", $"Thigh.{suffix}", leg.Center(0.475f) + new Vector3(0, 0, 0.005f)));
             bones.Add(new($"Foot.{suffix}", $"Shin.{suffix}", leg.Start));
         }
-        bones.AddRange(Anchors.Select(a => new BoneSpec(a.Name, a.Parent, AnchorPosition(a.Name))));
+        bones.AddRange(Anchors.Select(a => new BoneDefinition(a.Name, a.Parent, AnchorPosition(a.Name))));
         return new Skeleton(bones);
     }
 

@@ -13,7 +13,7 @@ public sealed class Skeleton
     private readonly Dictionary<string, int> _index = new(StringComparer.Ordinal);
 
     /// <summary>Creates a skeleton; parents must come before their children.</summary>
-    public Skeleton(IReadOnlyList<BoneSpec> bones)
+    public Skeleton(IReadOnlyList<BoneDefinition> bones)
     {
         Bones = bones;
         for (var i = 0; i < bones.Count; i++)
@@ -25,7 +25,7 @@ public sealed class Skeleton
     }
 
     /// <summary>The bones, parents first.</summary>
-    public IReadOnlyList<BoneSpec> Bones { get; }
+    public IReadOnlyList<BoneDefinition> Bones { get; }
 
     /// <summary>The index of a bone by name.</summary>
     public int IndexOf(string name) => _index.TryGetValue(name, out var i) ? i : throw new KeyNotFoundException($"no bone {name}");

@@ -181,14 +181,14 @@ internal static class ShaderSources
             float edge2 = edge * edge;
             float fresnel = 0.04 + 0.96 * edge2 * edge2 * edge;
             float shininess = 96.0;
-            float spec = pow(max(dot(n, h), 0.0), shininess) * (shininess + 8.0) / 25.13 * ndl;
+            float highlight = pow(max(dot(n, h), 0.0), shininess) * (shininess + 8.0) / 25.13 * ndl;
             vec3 r = reflect(-v, n);
             vec3 environment = mix(ambientGround, ambientSky * 1.6, smoothstep(-0.3, 0.5, r.y));
             vec3 diffuse = albedo * (ambient(n) + lightColor * ndl) * (1.0 - fresnel);
             float ndh = max(dot(n, h), 0.0);
             float ndh4 = ndh * ndh * ndh * ndh;
             float sheen = ndh4 * ndh4 * ndh4 * 0.22 * ndl;
-            vec3 specular = lightColor * (spec * (0.12 + fresnel) + sheen);
+            vec3 specular = lightColor * (highlight * (0.12 + fresnel) + sheen);
             vec3 rim = ambientSky * 1.9 * edge2 * sqrt(edge) * (0.45 + 0.55 * ndl);
             vec3 lit = diffuse + specular + environment * fresnel * 0.8 + rim + albedo * emission;
             finalColor = vec4(toDisplay(lit), outAlpha(c.a));
