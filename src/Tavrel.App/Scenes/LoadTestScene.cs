@@ -52,24 +52,17 @@ public sealed class LoadTestScene : IAppScene
     private static void BuildPanel(World world)
     {
         var canvas = StageCaptions.AddCanvas(world);
-        var panel = Node("Panel", canvas, r => r.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(320, 660)));
+        var panel = UiNode.Create("Panel", canvas, r => r.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(320, 660)));
         panel.AddComponent<Image>(i => i.shadow = true);
         for (var row = 0; row < PanelRows; row++)
         {
             var y = 14 + row * 32f;
-            Node($"Row {row}", panel, r => r.Place(Vector2.Zero, Vector2.Zero, new Vector2(54, y), new Vector2(212, 28)))
+            UiNode.Create($"Row {row}", panel, r => r.Place(Vector2.Zero, Vector2.Zero, new Vector2(54, y), new Vector2(212, 28)))
                 .AddComponent<Label>(l => { l.Text = $"Slot {row + 1}: variant {row % 7 + 1}"; l.align = TextAlign.Center; });
             foreach (var (x, icon) in new[] { (16f, UiIcon.ChevronLeft), (270f, UiIcon.ChevronRight) })
-                Node($"{icon} {row}", panel, r => r.Place(Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(30, 28)))
+                UiNode.Create($"{icon} {row}", panel, r => r.Place(Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(30, 28)))
                     .AddComponent<Button>(b => b.icon = icon);
         }
     }
 
-    private static SceneObject Node(string name, SceneObject parent, Action<UiRect> place)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform);
-        place(obj.AttachComponent(new UiRect()));
-        return obj;
-    }
 }

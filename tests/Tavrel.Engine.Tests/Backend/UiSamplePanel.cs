@@ -12,7 +12,7 @@ internal static class UiSamplePanel
 
     public static Parts Build(SceneObject canvas)
     {
-        var side = Node("Editor", canvas, r => r.Place(new(0, 0.5f), new(0, 0.5f), new(24, 0), new(340, 660)));
+        var side = UiNode.Create("Editor", canvas, r => r.Place(new(0, 0.5f), new(0, 0.5f), new(24, 0), new(340, 660)));
         side.AddComponent<Image>(i => i.shadow = true);
         Text(side, "Appearance", 20, 18, 300, 30, FontFace.Heading, Theme.Dark.HeadingSize, Theme.Dark.Accent);
         Text(side, "Human · Male", 20, 48, 300, 20, FontFace.Body, Theme.Dark.SmallSize, Theme.Dark.TextMuted);
@@ -23,22 +23,22 @@ internal static class UiSamplePanel
         Divider(side, 316);
 
         Text(side, "Shader", 20, 330, 120, 32, FontFace.Body, Theme.Dark.BodySize, null);
-        var shader = Node("Shader", side, r => r.Place(Vector2.Zero, Vector2.Zero, new(130, 330), new(190, 32))).AddComponent<Dropdown>();
+        var shader = UiNode.Create("Shader", side, r => r.Place(Vector2.Zero, Vector2.Zero, new(130, 330), new(190, 32))).AddComponent<Dropdown>();
         shader.AddOptions(["Unlit", "Diffuse", "Standard", "Toon"]);
         shader.Value = 2;
 
         Text(side, "Skin tone", 20, 374, 120, 28, FontFace.Body, Theme.Dark.BodySize, null);
-        var tone = Node("Tone", side, r => r.Place(Vector2.Zero, Vector2.Zero, new(130, 374), new(190, 28))).AddComponent<Slider>();
+        var tone = UiNode.Create("Tone", side, r => r.Place(Vector2.Zero, Vector2.Zero, new(130, 374), new(190, 28))).AddComponent<Slider>();
         tone.Value = 0.62f;
 
-        var shuffle = Node("Random", side, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 418), new(146, 38))).AddComponent<Button>(b =>
+        var shuffle = UiNode.Create("Random", side, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 418), new(146, 38))).AddComponent<Button>(b =>
         {
             b.Text = "Randomise";
             b.icon = UiIcon.Shuffle;
         });
-        Node("Randomise tip", shuffle.SceneObject, r => r.Stretch());
+        UiNode.Create("Randomise tip", shuffle.SceneObject, r => r.Stretch());
         shuffle.SceneObject.AddComponent<Tooltip>(t => t.text = "Shuffle every slot of the group");
-        var disabled = Node("Clear", side, r => r.Place(Vector2.Zero, Vector2.Zero, new(174, 418), new(146, 38))).AddComponent<Button>(b =>
+        var disabled = UiNode.Create("Clear", side, r => r.Place(Vector2.Zero, Vector2.Zero, new(174, 418), new(146, 38))).AddComponent<Button>(b =>
         {
             b.Text = "Clear all";
             b.icon = UiIcon.Close;
@@ -47,31 +47,31 @@ internal static class UiSamplePanel
         Divider(side, 472);
 
         Text(side, "Skin atlas", 20, 484, 200, 22, FontFace.Strong, Theme.Dark.SmallSize, Theme.Dark.TextMuted);
-        var preview = Node("Preview", side, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 510), new(130, 130)));
+        var preview = UiNode.Create("Preview", side, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 510), new(130, 130)));
         preview.AddComponent<Image>(i => { i.color = Theme.Dark.Field; i.cornerRadius = 8; });
-        Node("Atlas", preview, r => r.Stretch(4)).AddComponent<RawImage>(r => r.texture = AtlasTexture());
+        UiNode.Create("Atlas", preview, r => r.Stretch(4)).AddComponent<RawImage>(r => r.texture = AtlasTexture());
         Text(side, "Loading content", 166, 540, 160, 20, FontFace.Body, Theme.Dark.SmallSize, Theme.Dark.TextMuted);
-        var progress = Node("Progress", side, r => r.Place(Vector2.Zero, Vector2.Zero, new(166, 566), new(154, 14))).AddComponent<Slider>().AsProgressBar();
+        var progress = UiNode.Create("Progress", side, r => r.Place(Vector2.Zero, Vector2.Zero, new(166, 566), new(154, 14))).AddComponent<Slider>().AsProgressBar();
         progress.Value = 0.7f;
         Text(side, "70 %", 166, 586, 154, 20, FontFace.Strong, Theme.Dark.SmallSize, Theme.Dark.Accent);
 
-        var presets = Node("Presets", canvas, r => r.Place(new(1, 0.5f), new(1, 0.5f), new(-24, 0), new(300, 420)));
+        var presets = UiNode.Create("Presets", canvas, r => r.Place(new(1, 0.5f), new(1, 0.5f), new(-24, 0), new(300, 420)));
         presets.AddComponent<Image>(i => i.shadow = true);
         Text(presets, "Presets", 20, 16, 260, 30, FontFace.Heading, Theme.Dark.HeadingSize, Theme.Dark.Accent);
-        var name = Node("Name", presets, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 56), new(260, 36))).AddComponent<InputField>(f =>
+        var name = UiNode.Create("Name", presets, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 56), new(260, 36))).AddComponent<InputField>(f =>
         {
             f.placeholder = "Preset name";
             f.characterLimit = 32;
         });
         name.Text = "Zoë the Brave";
-        var listObj = Node("List", presets, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 104), new(260, 240)));
-        var content = Node("Content", listObj, r => r.Stretch());
+        var listObj = UiNode.Create("List", presets, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 104), new(260, 240)));
+        var content = UiNode.Create("Content", listObj, r => r.Stretch());
         content.AddComponent<VerticalLayout>(l => { l.spacing = 2; l.padding = 2; });
         var list = listObj.AddComponent<ScrollView>(v => v.content = content.GetComponent<UiRect>());
         string[] names = ["Ashen Warden", "Brightmoor Elf", "Cinder Orc", "Dawn Priestess", "Ember Knight", "Frost Ranger", "Grey Pilgrim", "Hollow King", "Iron Maiden"];
         for (var i = 0; i < names.Length; i++)
         {
-            var entry = Node(names[i], content, r => r.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(0, 32))).AddComponent<Button>(b =>
+            var entry = UiNode.Create(names[i], content, r => r.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(0, 32))).AddComponent<Button>(b =>
             {
                 b.Text = names[i];
                 b.style = ButtonStyle.Ghost;
@@ -79,25 +79,18 @@ internal static class UiSamplePanel
             });
             if (i == 2) entry.SceneObject.AddComponent<Image>(im => { im.color = Theme.Dark.RowSelected; im.cornerRadius = 6; im.borderColor = Color32.Clear; im.highlight = false; });
         }
-        var save = Node("Save", presets, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 360), new(126, 40))).AddComponent<Button>(b =>
+        var save = UiNode.Create("Save", presets, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 360), new(126, 40))).AddComponent<Button>(b =>
         {
             b.Text = "Save";
             b.style = ButtonStyle.Accent;
         });
-        Node("Load", presets, r => r.Place(Vector2.Zero, Vector2.Zero, new(154, 360), new(126, 40))).AddComponent<Button>(b => b.Text = "Load");
+        UiNode.Create("Load", presets, r => r.Place(Vector2.Zero, Vector2.Zero, new(154, 360), new(126, 40))).AddComponent<Button>(b => b.Text = "Load");
         return new Parts(save, disabled, progress, shader, name, list);
     }
 
-    private static SceneObject Node(string name, SceneObject parent, Action<UiRect> place)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform);
-        place(obj.AttachComponent(new UiRect()));
-        return obj;
-    }
 
     private static void Text(SceneObject parent, string text, float x, float y, float w, float h, FontFace face, float size, Color32? color) =>
-        Node(text, parent, r => r.Place(Vector2.Zero, Vector2.Zero, new(x, y), new(w, h))).AddComponent<Label>(l =>
+        UiNode.Create(text, parent, r => r.Place(Vector2.Zero, Vector2.Zero, new(x, y), new(w, h))).AddComponent<Label>(l =>
         {
             l.Text = text;
             l.face = face;
@@ -106,7 +99,7 @@ internal static class UiSamplePanel
         });
 
     private static void Divider(SceneObject parent, float y) =>
-        Node("Divider", parent, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, y), new(300, 1))).AddComponent<Image>(i =>
+        UiNode.Create("Divider", parent, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, y), new(300, 1))).AddComponent<Image>(i =>
         {
             i.color = Theme.Dark.PanelBorder;
             i.cornerRadius = 0;
@@ -117,8 +110,8 @@ internal static class UiSamplePanel
 
     private static void StepRow(SceneObject parent, string slot, string value, float y, bool enabled)
     {
-        var row = Node(slot, parent, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, y), new(300, 36)));
-        Node("Caption", row, r => r.Stretch(44, 0, 44, 18)).AddComponent<Label>(l =>
+        var row = UiNode.Create(slot, parent, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, y), new(300, 36)));
+        UiNode.Create("Caption", row, r => r.Stretch(44, 0, 44, 18)).AddComponent<Label>(l =>
         {
             l.Text = slot;
             l.face = FontFace.Strong;
@@ -126,7 +119,7 @@ internal static class UiSamplePanel
             l.fontSize = 15;
             l.color = enabled ? null : Theme.Dark.TextDisabled;
         });
-        Node("Value", row, r => r.Stretch(44, 19, 44, 0)).AddComponent<Label>(l =>
+        UiNode.Create("Value", row, r => r.Stretch(44, 19, 44, 0)).AddComponent<Label>(l =>
         {
             l.Text = enabled ? value : "Not worn by this race";
             l.align = TextAlign.Center;
@@ -134,7 +127,7 @@ internal static class UiSamplePanel
             l.color = enabled ? Theme.Dark.TextMuted : Theme.Dark.TextDisabled;
         });
         foreach (var (x, icon) in new[] { (0f, UiIcon.ChevronLeft), (264f, UiIcon.ChevronRight) })
-            Node(icon.ToString(), row, r => r.Place(Vector2.Zero, Vector2.Zero, new(x, 0), new(36, 36))).AddComponent<Button>(b =>
+            UiNode.Create(icon.ToString(), row, r => r.Place(Vector2.Zero, Vector2.Zero, new(x, 0), new(36, 36))).AddComponent<Button>(b =>
             {
                 b.icon = icon;
                 b.Interactable = enabled;

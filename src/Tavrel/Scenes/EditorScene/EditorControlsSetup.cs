@@ -86,15 +86,15 @@ public static class EditorControlsSetup
     /// <summary>Adds the appearance panel and the character switch under <paramref name="canvas"/> (a UI object).</summary>
     public static Parts AddControlPanels(Transform canvas)
     {
-        var panel = Node("AppearancePanel", canvas.SceneObject, r => r.Place(Vector2.Zero, Vector2.Zero, new(16, 16), new(PanelWidth, PanelHeight)));
+        var panel = UiNode.Create("AppearancePanel", canvas.SceneObject, r => r.Place(Vector2.Zero, Vector2.Zero, new(16, 16), new(PanelWidth, PanelHeight)));
         panel.AddComponent<Image>(i => i.shadow = true);
         Text(panel, "Appearance", 20, 14, RowWidth, 30, FontFace.Heading, Theme.Dark.HeadingSize, Theme.Dark.Accent);
         Text(panel, "Style and colour of every part", 20, 42, RowWidth, 18, FontFace.Body, Theme.Dark.SmallSize, Theme.Dark.TextMuted);
         Divider(panel, 66);
 
         var footerTop = PanelHeight - 104;
-        var list = Node("Rows", panel, r => r.Place(Vector2.Zero, Vector2.Zero, new(12, 72), new(PanelWidth - 24, footerTop - 80)));
-        var content = Node("Content", list, r => r.Stretch());
+        var list = UiNode.Create("Rows", panel, r => r.Place(Vector2.Zero, Vector2.Zero, new(12, 72), new(PanelWidth - 24, footerTop - 80)));
+        var content = UiNode.Create("Content", list, r => r.Stretch());
         content.AddComponent<VerticalLayout>(l => { l.spacing = 2; l.padding = 6; });
         var rows = list.AddComponent<ScrollView>(v => { v.content = content.GetComponent<UiRect>(); v.background = false; });
 
@@ -111,7 +111,7 @@ public static class EditorControlsSetup
 
         Divider(panel, footerTop - 4);
         Text(panel, "Shader", 20, footerTop + 6, 100, 32, FontFace.Strong, Theme.Dark.BodySize, null);
-        var shaderObject = Node("ShaderSelector", panel, r => r.Place(Vector2.Zero, Vector2.Zero, new(120, footerTop + 6), new(RowWidth - 100, 32)));
+        var shaderObject = UiNode.Create("ShaderSelector", panel, r => r.Place(Vector2.Zero, Vector2.Zero, new(120, footerTop + 6), new(RowWidth - 100, 32)));
         shaderObject.AddComponent<Dropdown>();
         var shader = shaderObject.AddComponent<ShaderSelector>();
 
@@ -150,11 +150,11 @@ public static class EditorControlsSetup
 
     private static (PrevCharacterBtn, NextCharacterBtn, Label) CharacterSwitch(SceneObject canvas)
     {
-        var bar = Node("CharacterSwitch", canvas, r => r.Place(new(0.5f, 0), new(0.5f, 0), new(0, 16), new(300, 52)));
+        var bar = UiNode.Create("CharacterSwitch", canvas, r => r.Place(new(0.5f, 0), new(0.5f, 0), new(0, 16), new(300, 52)));
         bar.AddComponent<Image>(i => i.shadow = true);
         var prev = IconButton(bar, "PrevCharacter", 8, 8, 36, UiIcon.ChevronLeft).AddComponent<PrevCharacterBtn>();
         var next = IconButton(bar, "NextCharacter", 300 - 44, 8, 36, UiIcon.ChevronRight).AddComponent<NextCharacterBtn>();
-        var nameObject = Node("RaceName", bar, r => r.Place(Vector2.Zero, Vector2.Zero, new(52, 4), new(196, 28)));
+        var nameObject = UiNode.Create("RaceName", bar, r => r.Place(Vector2.Zero, Vector2.Zero, new(52, 4), new(196, 28)));
         var race = nameObject.AddComponent<Label>(l =>
         {
             l.face = FontFace.Heading;
@@ -163,7 +163,7 @@ public static class EditorControlsSetup
             l.color = Theme.Dark.AccentBright;
         });
         nameObject.AddComponent<RaceNameLabel>(n => n.label = race);
-        Node("Hint", bar, r => r.Place(Vector2.Zero, Vector2.Zero, new(52, 30), new(196, 16))).AddComponent<Label>(l =>
+        UiNode.Create("Hint", bar, r => r.Place(Vector2.Zero, Vector2.Zero, new(52, 30), new(196, 16))).AddComponent<Label>(l =>
         {
             l.Text = "Race";
             l.fontSize = 12;
@@ -225,8 +225,8 @@ public static class EditorControlsSetup
 
     private static SceneObject Row(SceneObject content, string caption)
     {
-        var row = Node(caption, content, r => r.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(0, RowHeight)));
-        Node("Caption", row, r => r.Place(Vector2.Zero, Vector2.Zero, new(6, 0), new(96, RowHeight))).AddComponent<Label>(l =>
+        var row = UiNode.Create(caption, content, r => r.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(0, RowHeight)));
+        UiNode.Create("Caption", row, r => r.Place(Vector2.Zero, Vector2.Zero, new(6, 0), new(96, RowHeight))).AddComponent<Label>(l =>
         {
             l.Text = caption;
             l.face = FontFace.Strong;
@@ -237,8 +237,8 @@ public static class EditorControlsSetup
 
     private static void Section(SceneObject content, string title, string styleColumn, string colourColumn)
     {
-        var header = Node(title, content, r => r.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(0, 30)));
-        Node("Title", header, r => r.Place(Vector2.Zero, Vector2.Zero, new(6, 8), new(100, 22))).AddComponent<Label>(l =>
+        var header = UiNode.Create(title, content, r => r.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(0, 30)));
+        UiNode.Create("Title", header, r => r.Place(Vector2.Zero, Vector2.Zero, new(6, 8), new(100, 22))).AddComponent<Label>(l =>
         {
             l.Text = title.ToUpperInvariant();
             l.face = FontFace.Strong;
@@ -246,7 +246,7 @@ public static class EditorControlsSetup
             l.color = Theme.Dark.Accent;
         });
         foreach (var (text, x) in new[] { (styleColumn, 104f), (colourColumn, 176f) })
-            Node(text, header, r => r.Place(Vector2.Zero, Vector2.Zero, new(x, 8), new(64, 22))).AddComponent<Label>(l =>
+            UiNode.Create(text, header, r => r.Place(Vector2.Zero, Vector2.Zero, new(x, 8), new(64, 22))).AddComponent<Label>(l =>
             {
                 l.Text = text;
                 l.fontSize = 11;
@@ -259,7 +259,7 @@ public static class EditorControlsSetup
     private static (SceneObject Prev, SceneObject Next) ColourPair(SceneObject row)
     {
         var prev = IconButton(row, "PrevColour", 176, 2, Chevron, UiIcon.ChevronLeft, ButtonStyle.Ghost);
-        Node("Swatch", row, r => r.Place(Vector2.Zero, Vector2.Zero, new(206, 11), new(12, 12))).AddComponent<Image>(i =>
+        UiNode.Create("Swatch", row, r => r.Place(Vector2.Zero, Vector2.Zero, new(206, 11), new(12, 12))).AddComponent<Image>(i =>
         {
             i.color = Theme.Dark.Accent;
             i.cornerRadius = 6;
@@ -276,29 +276,22 @@ public static class EditorControlsSetup
 
     private static SceneObject IconButton(SceneObject parent, string name, float x, float y, float side, UiIcon icon, ButtonStyle style = ButtonStyle.Normal)
     {
-        var obj = Node(name, parent, r => r.Place(Vector2.Zero, Vector2.Zero, new(x, y), new(side, side)));
+        var obj = UiNode.Create(name, parent, r => r.Place(Vector2.Zero, Vector2.Zero, new(x, y), new(side, side)));
         obj.AddComponent<Button>(b => { b.icon = icon; b.style = style; });
         return obj;
     }
 
     private static SceneObject FooterButton(SceneObject panel, string caption, UiIcon icon, float x, float y, float width, ButtonStyle style, string tip)
     {
-        var obj = Node(caption, panel, r => r.Place(Vector2.Zero, Vector2.Zero, new(x, y), new(width, 40)));
+        var obj = UiNode.Create(caption, panel, r => r.Place(Vector2.Zero, Vector2.Zero, new(x, y), new(width, 40)));
         obj.AddComponent<Button>(b => { b.Text = caption; b.icon = icon; b.style = style; });
         obj.AddComponent<Tooltip>(t => t.text = tip);
         return obj;
     }
 
-    private static SceneObject Node(string name, SceneObject parent, Action<UiRect> place)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform);
-        place(obj.AttachComponent(new UiRect()));
-        return obj;
-    }
 
     private static void Text(SceneObject parent, string text, float x, float y, float w, float h, FontFace face, float size, Color32? color) =>
-        Node(text, parent, r => r.Place(Vector2.Zero, Vector2.Zero, new(x, y), new(w, h))).AddComponent<Label>(l =>
+        UiNode.Create(text, parent, r => r.Place(Vector2.Zero, Vector2.Zero, new(x, y), new(w, h))).AddComponent<Label>(l =>
         {
             l.Text = text;
             l.face = face;
@@ -307,7 +300,7 @@ public static class EditorControlsSetup
         });
 
     private static void Divider(SceneObject parent, float y) =>
-        Node("Divider", parent, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, y), new(RowWidth, 1))).AddComponent<Image>(i =>
+        UiNode.Create("Divider", parent, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, y), new(RowWidth, 1))).AddComponent<Image>(i =>
         {
             i.color = Theme.Dark.PanelBorder;
             i.cornerRadius = 0;

@@ -30,7 +30,7 @@ public static class EditorPresetSetup
         var entry = EntryTemplate();
 
         var savePanel = Panel(canvas, "SavePanel", "Save preset", 430);
-        var name = Node("Name", savePanel.SceneObject, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 56), new(PanelWidth - 40, 36)))
+        var name = UiNode.Create("Name", savePanel.SceneObject, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 56), new(PanelWidth - 40, 36)))
             .AddComponent<InputField>(f =>
             {
                 f.placeholder = "Preset name";
@@ -48,8 +48,8 @@ public static class EditorPresetSetup
         ActionButton(loadPanel, "Close", 320, left: false, ButtonStyle.Normal).AddComponent<ClosePopup>();
 
         // The toggle hides the group two levels above itself when presets are unavailable.
-        var group = Node("PresetButtons", canvas.SceneObject, r => r.Place(new(1, 0), new(1, 0), new(-24, 16), new(2 * 110 + 8, 40)));
-        var row = Node("Row", group, r => r.Stretch());
+        var group = UiNode.Create("PresetButtons", canvas.SceneObject, r => r.Place(new(1, 0), new(1, 0), new(-24, 16), new(2 * 110 + 8, 40)));
+        var row = UiNode.Create("Row", group, r => r.Stretch());
         var saveToggle = Toggle(row, "Save", 0, savePanel);
         var loadToggle = Toggle(row, "Load", 118, loadPanel);
 
@@ -73,9 +73,9 @@ public static class EditorPresetSetup
 
     private static Popup Panel(Transform canvas, string name, string title, float height)
     {
-        var panel = Node(name, canvas.SceneObject, r => r.Place(new(1, 0), new(1, 0), new(-24, 72), new(PanelWidth, height)));
+        var panel = UiNode.Create(name, canvas.SceneObject, r => r.Place(new(1, 0), new(1, 0), new(-24, 72), new(PanelWidth, height)));
         panel.AddComponent<Image>(i => i.shadow = true);
-        Node("Title", panel, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 14), new(PanelWidth - 40, 30))).AddComponent<Label>(l =>
+        UiNode.Create("Title", panel, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 14), new(PanelWidth - 40, 30))).AddComponent<Label>(l =>
         {
             l.Text = title;
             l.face = FontFace.Heading;
@@ -87,8 +87,8 @@ public static class EditorPresetSetup
 
     private static SaveListView List(Popup panel, SceneObject entry, float top, float height)
     {
-        var obj = Node("SaveList", panel.SceneObject, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, top), new(PanelWidth - 40, height)));
-        var content = Node("Content", obj, r => r.Stretch());
+        var obj = UiNode.Create("SaveList", panel.SceneObject, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, top), new(PanelWidth - 40, height)));
+        var content = UiNode.Create("Content", obj, r => r.Stretch());
         content.AddComponent<VerticalLayout>(l =>
         {
             l.spacing = 2;
@@ -102,7 +102,7 @@ public static class EditorPresetSetup
     {
         var width = (PanelWidth - 48) / 2;
         var x = left ? 20 : 28 + width;
-        var obj = Node(caption, panel.SceneObject, r => r.Place(Vector2.Zero, Vector2.Zero, new(x, top), new(width, 40)));
+        var obj = UiNode.Create(caption, panel.SceneObject, r => r.Place(Vector2.Zero, Vector2.Zero, new(x, top), new(width, 40)));
         obj.AddComponent<Button>(b =>
         {
             b.Text = caption;
@@ -114,23 +114,16 @@ public static class EditorPresetSetup
     // Saving as a template belongs to other content back-ends; its group hides itself here.
     private static void PrefabGroup(Popup panel)
     {
-        var group = Node("PrefabGroup", panel.SceneObject, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 416), new(PanelWidth - 40, 36)));
-        Node("SavePrefab", group, r => r.Stretch()).AddComponent<Button>(b => b.Text = "Save as template");
+        var group = UiNode.Create("PrefabGroup", panel.SceneObject, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 416), new(PanelWidth - 40, 36)));
+        UiNode.Create("SavePrefab", group, r => r.Stretch()).AddComponent<Button>(b => b.Text = "Save as template");
         group.Transform.GetChild(0).SceneObject.AddComponent<SavePrefabBtn>();
     }
 
     private static TogglePopup Toggle(SceneObject row, string caption, float x, Popup panel)
     {
-        var obj = Node(caption + "Toggle", row, r => r.Place(Vector2.Zero, Vector2.Zero, new(x, 0), new(110, 40)));
+        var obj = UiNode.Create(caption + "Toggle", row, r => r.Place(Vector2.Zero, Vector2.Zero, new(x, 0), new(110, 40)));
         obj.AddComponent<Button>(b => b.Text = caption);
         return obj.AddComponent<TogglePopup>(t => t.popup = panel);
     }
 
-    private static SceneObject Node(string name, SceneObject parent, Action<UiRect> place)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform);
-        place(obj.AttachComponent(new UiRect()));
-        return obj;
-    }
 }
