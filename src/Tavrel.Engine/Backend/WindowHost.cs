@@ -79,6 +79,12 @@ public sealed class WindowHost : IDisposable
             Log.Error("No display to open a window on (DISPLAY is not set).");
             return null;
         }
+        using var hold = X11Display.Hold(TimeSpan.FromSeconds(3));
+        if (hold == null)
+        {
+            Log.Error($"The display {Environment.GetEnvironmentVariable("DISPLAY")} does not accept connections.");
+            return null;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;

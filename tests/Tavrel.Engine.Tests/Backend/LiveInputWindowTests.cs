@@ -18,7 +18,11 @@ public class LiveInputWindowTests
             "No DISPLAY: window tests run under xvfb-run -a -s \"-screen 0 1280x720x24\".");
         Skip.IfNot(File.Exists("/usr/bin/xdotool"), "xdotool is not installed.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Tavrel live input test");
+        using (var hold = X11Display.Hold(TimeSpan.FromSeconds(3)))
+        {
+            Assert.True(hold != null, "the display does not accept connections");
+            Raylib.InitWindow(1280, 720, "Tavrel live input test");
+        }
         // Without a window every raylib call below only logs a warning, thousands a second.
         Assert.True(Raylib.IsWindowReady(), "the test window could not be opened");
         try

@@ -20,7 +20,11 @@ public class UiWindowTests
         Directory.CreateDirectory(ShotFolder);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1280, 720, "Tavrel UI test");
+        using (var hold = X11Display.Hold(TimeSpan.FromSeconds(3)))
+        {
+            Assert.True(hold != null, "the display does not accept connections");
+            Raylib.InitWindow(1280, 720, "Tavrel UI test");
+        }
         try
         {
             var world = new World();
