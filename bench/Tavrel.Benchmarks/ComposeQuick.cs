@@ -4,7 +4,7 @@ namespace Tavrel.Benchmarks;
 
 /// <summary>
 /// A short side-by-side measurement of the compose workloads (well under a minute): each
-/// workload is warmed, then timed in rounds that interleave the five, and the median per
+/// workload is warmed, then timed in rounds that interleave them, and the median per
 /// workload is reported with the three ratios on the last lines.
 /// </summary>
 public static class ComposeQuick
@@ -29,6 +29,12 @@ public static class ComposeQuick
         {
             for (var k = 0; k < workloads.Length; k++)
             {
+                // Each turn starts with two milliseconds (at least one run) that are not timed:
+                // after the other workloads the caches are cold and idle cores come back up to
+                // speed only gradually, which would otherwise charge the short workloads for
+                // what the long ones left behind.
+                var warm = Stopwatch.StartNew();
+                do workloads[k].Run(); while (warm.Elapsed.TotalMilliseconds < 2);
                 var sw = Stopwatch.StartNew();
                 for (var i = 0; i < workloads[k].Repeat; i++) workloads[k].Run();
                 samples[k].Add(sw.Elapsed.TotalMilliseconds / workloads[k].Repeat);

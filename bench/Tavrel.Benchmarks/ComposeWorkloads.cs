@@ -16,6 +16,7 @@ public sealed class ComposeWorkloads : IDisposable
 {
     private readonly ComposeLayers _layers;
     private readonly Color32[] _atlas = new Color32[1024 * 1024];
+    private readonly AtlasComposer _composer = new();
     private readonly byte[][] _copySources;
     private readonly byte[][] _copyTargets;
     private readonly SKSurface _surface;
@@ -49,16 +50,11 @@ public sealed class ComposeWorkloads : IDisposable
         foreach (var l in _layers.Overlays) AtlasBlend.BlendLayerScalar(_atlas, 1024, l);
     }
 
-    /// <summary>The merge's blend, one <see cref="AtlasBlend.Compose"/> per frame batch.</summary>
+    /// <summary>The merge's compose: planned once, then blended in the merge's frame batches.</summary>
     public void Fast()
     {
-        var next = 0;
-        for (var b = 0; b < _layers.Batches.Length; b++)
-        {
-            var batch = _layers.Overlays.GetRange(next, _layers.Batches[b]);
-            AtlasBlend.Compose(_atlas, 1024, b == 0 ? _layers.Base : null, batch);
-            next += _layers.Batches[b];
-        }
+        _composer.Begin(_atlas, 1024, 1024, _layers.Base, _layers.Overlays);
+        foreach (var n in _layers.Batches) _composer.Blend(n);
     }
 
     /// <summary>SkiaSharp: the base drawn as a copy, each overlay drawn source-over.</summary>

@@ -18,10 +18,6 @@ internal static class AtlasBlend
 {
     private const uint AlphaBits = 0xFF000000u;
 
-    // Sixteen atlas rows per band: small enough to balance the cores, large enough that
-    // one band's destination rows (64 KiB) stay in cache while every layer passes over them.
-    private const int BandRows = 16;
-
     /// <summary>The blend of one channel value under a source alpha (the plain rule).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static byte BlendChannel(byte src, byte dst, byte alpha) => Mix(src, dst, alpha / 255f);
@@ -62,63 +58,23 @@ internal static class AtlasBlend
 
     /// <summary>
     /// Copies <paramref name="basePixels"/> (when given) to the start of the atlas, then
-    /// blends the layers over it in order. The atlas is cut into bands of rows that are
-    /// composed on all cores; within a band every layer is applied in order, so the result
-    /// equals the sequential one. Every layer must <see cref="Fits"/> the atlas.
+    /// blends the layers over it in order, on all cores, in one go (see
+    /// <see cref="AtlasComposer"/>). Every layer must <see cref="Fits"/> the atlas.
     /// </summary>
     public static void Compose(Color32[] atlas, int atlasWidth, Color32[]? basePixels, IReadOnlyList<AtlasLayer> layers)
-        => Compose(atlas, atlasWidth, atlas.Length / atlasWidth, basePixels, layers);
-
-    /// <summary>
-    /// The same over the first <paramref name="atlasRows"/> rows of the buffer only (an
-    /// atlas smaller than its working buffer).
-    /// </summary>
-    public static void Compose(Color32[] atlas, int atlasWidth, int atlasRows, Color32[]? basePixels, IReadOnlyList<AtlasLayer> layers)
     {
-        var bands = (atlasRows + BandRows - 1) / BandRows;
-        BandWorkers.Run(bands, band =>
-        {
-            var firstRow = band * BandRows;
-            var endRow = Math.Min(firstRow + BandRows, atlasRows);
-            if (basePixels != null) CopyBaseRows(atlas, atlasWidth, basePixels, firstRow, endRow);
-            for (var i = 0; i < layers.Count; i++) BlendLayerRows(atlas, atlasWidth, layers[i], firstRow, endRow);
-        });
+        var composer = new AtlasComposer();
+        composer.Begin(atlas, atlasWidth, atlas.Length / atlasWidth, basePixels, layers);
+        composer.Blend(layers.Count);
     }
 
-    /// <summary>Blends one layer on the calling thread with the fast path.</summary>
+    /// <summary>Blends one whole layer on the calling thread with the fast path.</summary>
     public static void BlendLayer(Color32[] atlas, int atlasWidth, in AtlasLayer layer)
-        => BlendLayerRows(atlas, atlasWidth, layer, 0, atlas.Length / atlasWidth);
-
-    private static void CopyBaseRows(Color32[] atlas, int atlasWidth, Color32[] basePixels, int firstRow, int endRow)
     {
-        var start = firstRow * atlasWidth;
-        var end = Math.Min(endRow * atlasWidth, basePixels.Length);
-        if (end > start) basePixels.AsSpan(start, end - start).CopyTo(atlas.AsSpan(start));
-    }
-
-    // Blends the rows of the layer that fall in atlas rows [firstRow, endRow).
-    private static void BlendLayerRows(Color32[] atlas, int atlasWidth, in AtlasLayer layer, int firstRow, int endRow)
-    {
-        var from = Math.Max(firstRow, layer.Y);
-        var to = Math.Min(endRow, layer.Y + layer.Height);
-        if (from >= to) return;
         var src = MemoryMarshal.Cast<Color32, uint>(layer.Pixels.AsSpan());
         var dst = MemoryMarshal.Cast<Color32, uint>(atlas.AsSpan());
-        var w = layer.Width;
-        var spans = layer.Spans;
-        for (var row = from; row < to; row++)
-        {
-            var srcRow = src.Slice((row - layer.Y) * w, w);
-            var dstRow = dst.Slice(row * atlasWidth + layer.X, w);
-            if (spans == null)
-            {
-                BlendRow(srcRow, dstRow);
-                continue;
-            }
-            var bounds = spans.Row(row - layer.Y);
-            for (var k = 0; k < bounds.Length; k += 2)
-                BlendRow(srcRow[bounds[k]..bounds[k + 1]], dstRow[bounds[k]..bounds[k + 1]]);
-        }
+        for (var row = 0; row < layer.Height; row++)
+            BlendRow(src.Slice(row * layer.Width, layer.Width), dst.Slice((layer.Y + row) * atlasWidth + layer.X, layer.Width));
     }
 
     /// <summary>Blends one row of source pixels over the same number of destination pixels.</summary>

@@ -6,15 +6,22 @@ namespace Tavrel.Textures;
 /// caller only ever waits for bands already being worked on: when the helpers are slow to
 /// wake, or the machine is busy with other work (content loads fill the shared thread
 /// pool), the frame's compose simply runs on the main thread instead of stalling it.
+/// A helper that finished a job stays awake a moment for the next one: a compose comes as
+/// several runs in a row, and waking a parked thread costs more than a whole run's bands.
 /// </summary>
 internal static class BandWorkers
 {
     private static readonly object RunGate = new();
     private static readonly SemaphoreSlim Wake = new(0);
-    // Four threads in all saturate memory for the base copy; more only raise the odds that a
-    // band holder is preempted on a busy machine and the frame waits for it.
-    private static readonly int HelperCount = Math.Clamp(Environment.ProcessorCount - 1, 0, 3);
+    // The compose is bound by memory traffic, which scales with the cores that take part
+    // up to all of them here (15); a helper preempted on a busy machine delays a frame only
+    // by the one band it holds.
+    private static readonly int HelperCount = Math.Clamp(Environment.ProcessorCount - 1, 0, 15);
+    // How long a helper looks out for the next job before it parks.
+    private static readonly long StayAwakeTicks = System.Diagnostics.Stopwatch.Frequency / 2000;
     private static Job? _current;
+    private static int _generation;
+    private static int _parked;
     private static bool _started;
 
     /// <summary>Calls <paramref name="body"/> once for every band in [0, <paramref name="count"/>) and returns when all are done.</summary>
@@ -31,10 +38,12 @@ internal static class BandWorkers
             StartHelpers();
             var job = new Job(count, body);
             Volatile.Write(ref _current, job);
-            Wake.Release(Math.Min(HelperCount, count - 1));
+            Interlocked.Increment(ref _generation);
+            var parked = Math.Min(Volatile.Read(ref _parked), count - 1);
+            if (parked > 0) Wake.Release(parked);
             job.Work();
             var spin = new SpinWait();
-            while (Volatile.Read(ref job.Done) < count) spin.SpinOnce();
+            while (Volatile.Read(ref job.Done) < count) spin.SpinOnce(sleep1Threshold: -1);
             Volatile.Write(ref _current, null);
         }
         finally
@@ -53,9 +62,18 @@ internal static class BandWorkers
 
     private static void HelperLoop()
     {
+        var seen = 0;
         while (true)
         {
-            Wake.Wait();
+            if (!AwaitJob(seen))
+            {
+                Interlocked.Increment(ref _parked);
+                // A job posted while this helper was deciding to park is taken at once; the
+                // wake meant for it only makes a later round start with a spare look.
+                if (Volatile.Read(ref _generation) == seen) Wake.Wait();
+                Interlocked.Decrement(ref _parked);
+            }
+            seen = Volatile.Read(ref _generation);
             // A helper that wakes late finds its job finished (or the next one) and helps there.
             try
             {
@@ -67,6 +85,19 @@ internal static class BandWorkers
                 Engine.Services.Log.Error($"A skin-atlas band failed: {e.Message}");
             }
         }
+    }
+
+    // Spins (yielding to other threads) until a job newer than `seen` is posted or the stay-awake time is up.
+    private static bool AwaitJob(int seen)
+    {
+        var until = System.Diagnostics.Stopwatch.GetTimestamp() + StayAwakeTicks;
+        var spin = new SpinWait();
+        while (Volatile.Read(ref _generation) == seen)
+        {
+            if (System.Diagnostics.Stopwatch.GetTimestamp() > until) return false;
+            spin.SpinOnce(sleep1Threshold: -1);
+        }
+        return true;
     }
 
     private sealed class Job(int count, Action<int> body)

@@ -39,22 +39,25 @@ public partial class TextureManager
         else
         {
             var atlasBase = sortTextures[0];
-            var firstBatch = true;
-            var batch = new List<Textures.AtlasLayer>();
-            var counter = 0;
+            // Every layer is known before the first is blended, so the compose can leave out
+            // what later opaque layers hide; the frames it pauses after stay as they are.
+            var layers = new List<Textures.AtlasLayer>();
             foreach (var slot in sortTextures.Skip(1))
+                if (IsBlended(slot) && TryLayer(slot, atlasBase, out var layer)) layers.Add(layer);
+            var composing = BeginCompose(atlasBase, layers);
+            var counter = 0;
+            var inBatch = 0;
+            foreach (var layer in layers)
             {
-                if (!IsBlended(slot) || !TryLayer(slot, atlasBase, out var layer)) continue;
-                batch.Add(layer);
+                inBatch++;
                 counter += layer.Pixels.Length;
                 if (counter <= PausePixels) continue;
-                Compose(atlasBase, firstBatch, batch);
-                firstBatch = false;
-                batch.Clear();
+                if (composing) _composer.Blend(inBatch);
+                inBatch = 0;
                 counter = 0;
                 yield return null;
             }
-            Compose(atlasBase, firstBatch, batch);
+            if (composing) _composer.Blend(inBatch);
             mergedTexture = NewAtlas(atlasBase);
         }
 
@@ -90,22 +93,18 @@ public partial class TextureManager
         return false;
     }
 
-    // Blends one frame's layers; the first frame also copies the base in.
-    private void Compose(AbstractTexture atlasBase, bool withBase, List<Textures.AtlasLayer> layers)
+    // Starts the compose of the working buffer: the base, then the layers in order.
+    // False when the base slot gives no rows to compose into.
+    private bool BeginCompose(AbstractTexture atlasBase, List<Textures.AtlasLayer> layers)
     {
         var width = atlasBase.width;
         var rows = Math.Min(atlasBase.height, changedPixels.Length / Math.Max(width, 1));
-        if (width <= 0 || rows <= 0) return;
-        Color32[]? basePixels = null;
-        if (withBase)
-        {
-            basedPixels = atlasBase.GetPixels32() ?? Array.Empty<Color32>();
-            if (basedPixels.Length == 0)
-                Log.Error($"The {atlasBase.Type} texture of \"{characterRace}\" is missing; the atlas is composed on a transparent base.");
-            if (basedPixels.Length < width * rows) Array.Clear(changedPixels, 0, width * rows);
-            basePixels = basedPixels;
-        }
-        Textures.AtlasBlend.Compose(changedPixels, width, rows, basePixels, layers);
+        if (width <= 0 || rows <= 0) return false;
+        basedPixels = atlasBase.GetPixels32() ?? Array.Empty<Color32>();
+        if (basedPixels.Length == 0)
+            Log.Error($"The {atlasBase.Type} texture of \"{characterRace}\" is missing; the atlas is composed on a transparent base.");
+        _composer.Begin(changedPixels, width, rows, basedPixels, layers);
+        return true;
     }
 
     private Texture2D NewAtlas(AbstractTexture atlasBase)

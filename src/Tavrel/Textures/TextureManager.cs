@@ -40,6 +40,9 @@ public partial class TextureManager : Behaviour
     /// <summary>The working buffer the atlas is composed in, allocated once.</summary>
     internal Color32[] changedPixels = Array.Empty<Color32>();
 
+    // Composes the working buffer; its planning buffers are reused by every merge.
+    private readonly Textures.AtlasComposer _composer = new();
+
     /// <summary>The current character's slots in merge order.</summary>
     internal AbstractTexture[] sortTextures = Array.Empty<AbstractTexture>();
 

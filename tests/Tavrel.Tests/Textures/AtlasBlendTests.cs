@@ -105,6 +105,85 @@ public class AtlasBlendTests
         Assert.All(results, fast => Assert.True(fast.AsSpan().SequenceEqual(slow)));
     }
 
+    public static TheoryData<int, int[]?> FrameSplits => new()
+    {
+        { 42, null },                 // the merge's own pause points
+        { 7, new[] { 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1 } }, // a layer a frame
+        { 9, new[] { 14 } },          // all in one frame
+    };
+
+    [Theory]
+    [MemberData(nameof(FrameSplits))]
+    public void ComposeOverFramesLeavesOutOnlyWhatLaterOpaqueLayersHide(int seed, int[]? frames)
+    {
+        // Dressed layers overlap: robes over pants over shoes, soft edges over opaque
+        // interiors, so most of the base and of the early layers is hidden by later ones.
+        var character = ComposeLayers.FullCharacter(seed);
+        var slow = (Color32[])character.Base.Clone();
+        foreach (var l in character.Overlays) AtlasBlend.BlendLayerScalar(slow, 1024, l);
+        var fast = new Color32[1024 * 1024];
+        Array.Fill(fast, new Color32(1, 2, 3, 4)); // left over from an earlier merge
+        var composer = new AtlasComposer();
+        for (var round = 0; round < 2; round++)
+        {
+            composer.Begin(fast, 1024, 1024, character.Base, character.Overlays);
+            foreach (var n in frames ?? character.Batches) composer.Blend(n);
+            Assert.Equal(0, composer.Remaining);
+            Assert.True(fast.AsSpan().SequenceEqual(slow));
+        }
+    }
+
+    [Fact]
+    public void HiddenPartsFollowEachLayersOwnRectangleAndSpans()
+    {
+        // An opaque block at an odd column hides part of a noisy layer under it; a layer
+        // without a span index, a base shorter than the atlas, and a transparent layer
+        // after the block all have to come out as the plain rule gives them.
+        const int width = 300, height = 48;
+        var rng = new Random(3);
+        var shortBase = ComposeLayers.Noise(rng, width * 30 + 17, 1.0);
+        var noisy = ComposeLayers.Noise(rng, 200 * 40, 0.6);
+        var block = new Color32[90 * 20];
+        for (var i = 0; i < block.Length; i++) block[i] = i % 90 == 45 ? new Color32(9, 9, 9, 200) : new Color32((byte)i, 50, 60, 255);
+        var clear = new Color32[50 * 10];
+        var layers = new List<AtlasLayer>
+        {
+            new(noisy, 5, 3, 200, 40, LayerSpans.Build(noisy, 200)),
+            new(ComposeLayers.Noise(rng, 64 * 16, 0.8), 100, 20, 64, 16),
+            new(block, 33, 11, 90, 20, LayerSpans.Build(block, 90)),
+            new(clear, 40, 15, 50, 10, LayerSpans.Build(clear, 50)),
+        };
+        var slow = new Color32[width * height];
+        shortBase.CopyTo(slow, 0);
+        foreach (var l in layers) AtlasBlend.BlendLayerScalar(slow, width, l);
+        var fast = new Color32[width * height];
+        Array.Fill(fast, new Color32(1, 2, 3, 4));
+        var composer = new AtlasComposer();
+        composer.Begin(fast, width, height, shortBase, layers);
+        composer.Blend(1);
+        composer.Blend(3);
+        Assert.Equal(slow, fast);
+    }
+
+    [Theory]
+    [InlineData("16o", new[] { 0, 16 })]                  // exactly the shortest run kept
+    [InlineData("15o", new int[0])]                        // one short of it
+    [InlineData("3t20o1p20o", new[] { 3, 23, 24, 44 })]    // a partial pixel splits a run
+    [InlineData("70t40o", new[] { 70, 110 })]              // behind a gap, running to the row's end
+    [InlineData("40p", new int[0])]                        // visible but never opaque
+    public void OpaqueRunsAreTheStretchesOfFullyOpaquePixels(string row, int[] runs)
+    {
+        // The row is written as counts of (t)ransparent, (p)artial and (o)paque pixels.
+        var px = new List<Color32>();
+        foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(row, @"(\d+)([tpo])"))
+        {
+            var a = m.Groups[2].Value switch { "t" => (byte)0, "p" => (byte)128, _ => (byte)255 };
+            px.AddRange(Enumerable.Repeat(new Color32(1, 2, 3, a), int.Parse(m.Groups[1].Value)));
+        }
+        var spans = LayerSpans.Build(px.ToArray(), px.Count);
+        Assert.Equal(runs, spans.OpaqueRow(0).ToArray());
+    }
+
     [Theory]
     [InlineData(0, 0, 4, 4, 16, true)]
     [InlineData(1, 0, 4, 4, 16, false)]  // runs off the right edge
