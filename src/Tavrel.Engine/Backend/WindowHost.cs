@@ -85,6 +85,7 @@ public sealed class WindowHost : IDisposable
             Log.Error($"The display {Environment.GetEnvironmentVariable("DISPLAY")} does not accept connections.");
             return null;
         }
+        NativeHeap.KeepFrameMemory();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
