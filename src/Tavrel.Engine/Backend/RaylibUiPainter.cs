@@ -11,15 +11,28 @@ namespace Engine.Backend;
 /// EndDrawing, after the 3D scene): rounded rectangles, lines with round caps, TTF text at
 /// exact pixel sizes, textures (through the renderer's GPU texture cache) and scissor
 /// clipping. Draws are queued and run at <see cref="Flush"/>, grouped by texture where
-/// they do not overlap (see <see cref="UiDrawBatcher"/>). Needs an open window.
+/// they do not overlap (see <see cref="UiDrawBatcher"/>). With <see cref="CacheFrames"/> a
+/// frame that draws exactly what the one before drew pastes the kept picture instead (see
+/// <see cref="UiFrameCache"/>). Needs an open window.
 /// </summary>
 public sealed class RaylibUiPainter : IUiPainter, IDisposable
 {
     private readonly UiFontCache _fonts = new();
     private readonly UiShadowTexture _shadow = new();
     private readonly UiDrawBatcher _batcher = new();
+    private readonly UiFrameCache _cache = new();
     private bool _clipping;
     private ScreenRect? _clip;
+
+    /// <summary>
+    /// Keep the UI picture between frames and redraw it only when a draw changed. Leave it
+    /// off in a multisampled window: the kept picture has one sample per pixel, so shape
+    /// edges would lose their multisampled smoothing.
+    /// </summary>
+    public bool CacheFrames { get; set; }
+
+    /// <summary>Frames whose UI was drawn afresh into the kept picture.</summary>
+    public int CacheRedraws => _cache.Redraws;
 
     /// <inheritdoc />
     public int ScreenWidth => Raylib.GetScreenWidth();
@@ -38,6 +51,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     public void FillRect(ScreenRect rect, EngineColor32 color, float radius = 0)
     {
         if (color.a == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        Record(UiPaintKind.Fill, rect, new Vector4(radius, 0, 0, 0), color);
         Shape(rect.Inset(-1), () => FillNow(rect, color, radius));
     }
 
@@ -75,14 +89,18 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     ];
 
     /// <inheritdoc />
-    public void FillGradient(ScreenRect rect, EngineColor32 top, EngineColor32 bottom) =>
+    public void FillGradient(ScreenRect rect, EngineColor32 top, EngineColor32 bottom)
+    {
+        Record(UiPaintKind.Gradient, rect, default, top, bottom);
         Shape(rect.Inset(-1), () => Raylib.DrawRectangleGradientV((int)MathF.Round(rect.X), (int)MathF.Round(rect.Y),
             (int)MathF.Round(rect.Width), (int)MathF.Round(rect.Height), ToRl(top), ToRl(bottom)));
+    }
 
     /// <inheritdoc />
     public void StrokeRect(ScreenRect rect, EngineColor32 color, float radius, float thickness)
     {
         if (color.a == 0 || thickness <= 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        Record(UiPaintKind.Stroke, rect, new Vector4(radius, thickness, 0, 0), color);
         Shape(rect.Inset(-1), () => StrokeNow(rect, color, radius, thickness));
     }
 
@@ -103,6 +121,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         var m = UiShadowTexture.Margin;
         var area = rect.Inset(-m);
         var texture = _shadow.Texture;
+        Record(UiPaintKind.Shadow, rect, new Vector4(radius, spread, 0, 0), color);
         _batcher.Add(texture.Id, _clip, area, () =>
             Raylib.DrawTextureNPatch(texture, UiShadowTexture.Patch, ToRl(area), Vector2.Zero, 0, ToRl(color)));
     }
@@ -114,6 +133,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross > 0) (b, c) = (c, b);
         var bounds = ScreenRect.FromCorners(Vector2.Min(a, Vector2.Min(b, c)), Vector2.Max(a, Vector2.Max(b, c))).Inset(-1);
+        Record(UiPaintKind.Triangle, new ScreenRect(a.X, a.Y, b.X, b.Y), new Vector4(c, 0, 0), color);
         Shape(bounds, () => Raylib.DrawTriangle(a, b, c, ToRl(color)));
     }
 
@@ -121,6 +141,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     public void DrawLine(Vector2 from, Vector2 to, float thickness, EngineColor32 color)
     {
         var bounds = ScreenRect.FromCorners(Vector2.Min(from, to), Vector2.Max(from, to)).Inset(-thickness - 1);
+        Record(UiPaintKind.Line, new ScreenRect(from.X, from.Y, to.X, to.Y), new Vector4(thickness, 0, 0, 0), color);
         Shape(bounds, () => LineNow(from, to, thickness, color));
     }
 
@@ -144,6 +165,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         var px = MathF.Round(size);
         var measured = Raylib.MeasureTextEx(font, text, px, 0);
         var bounds = new ScreenRect(at.X, at.Y, measured.X, measured.Y).Inset(-px * 0.25f);
+        Record(UiPaintKind.Text, bounds, new Vector4(at, px, (float)face), color, text: text, texture: font.Texture.Id);
         _batcher.Add(font.Texture.Id, _clip, bounds, () => Raylib.DrawTextEx(font, text, at, px, 0, ToRl(color)));
     }
 
@@ -156,6 +178,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         // starting at row v upside down, which puts the image the right way up.
         var source = new Rectangle(uv.X * texture.Width, uv.Y * texture.Height,
             uv.Width * texture.Width, -uv.Height * texture.Height);
+        Record(UiPaintKind.Texture, dest, new Vector4(uv.X, uv.Y, uv.Width, uv.Height), tint, texture: gpu.Id, version: texture.Version);
         _batcher.Add(gpu.Id, _clip, dest, () => Raylib.DrawTexturePro(gpu, source, ToRl(dest), Vector2.Zero, 0, ToRl(tint)));
     }
 
@@ -163,7 +186,36 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     public void SetClip(ScreenRect? clip) => _clip = clip;
 
     /// <inheritdoc />
-    public void Flush() => _batcher.Flush(ApplyClip);
+    public void Flush()
+    {
+        var width = ScreenWidth;
+        var height = ScreenHeight;
+        // The kept picture is as large as the screen; where the drawing surface is scaled
+        // (high-DPI windows) the UI is drawn straight away.
+        if (!CacheFrames || Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height)
+        {
+            _cache.Forget();
+            _batcher.Flush(ApplyClip);
+            return;
+        }
+        if (_cache.Matches(width, height)) _batcher.Discard();
+        else
+        {
+            var covered = _batcher.Covered;
+            _cache.BeginRedraw(width, height);
+            _batcher.Flush(ApplyClip);
+            _cache.EndRedraw(covered);
+        }
+        _cache.Composite();
+    }
+
+    private void Record(UiPaintKind kind, ScreenRect geometry, Vector4 extra, EngineColor32 color,
+        EngineColor32 color2 = default, string? text = null, uint texture = 0, int version = 0)
+    {
+        if (CacheFrames)
+            _cache.Record(new UiPaintKey(kind, new Vector4(geometry.X, geometry.Y, geometry.Width, geometry.Height),
+                extra, color, color2, text, texture, version, _clip));
+    }
 
     private void Shape(ScreenRect bounds, Action draw) => _batcher.Add(Raylib.GetShapesTexture().Id, _clip, bounds, draw);
 
@@ -195,5 +247,6 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         if (_clipping) Raylib.EndScissorMode();
         _fonts.Dispose();
         _shadow.Dispose();
+        _cache.Dispose();
     }
 }

@@ -23,11 +23,15 @@ internal sealed class UiDrawBatcher
     /// <summary>The number of batches queued (each is about one draw call).</summary>
     public int BatchCount => _batches.Count;
 
+    /// <summary>The smallest rectangle holding every queued draw (as far as its bounds say), or null when none is queued.</summary>
+    public ScreenRect? Covered { get; private set; }
+
     /// <summary>Queues a draw covering <paramref name="bounds"/> with a texture under a clip.</summary>
     public void Add(uint texture, ScreenRect? clip, ScreenRect bounds, Action draw)
     {
         var visible = clip is { } c ? c.Intersect(bounds) : bounds;
         if (visible.Width <= 0 || visible.Height <= 0) return;
+        Covered = Covered is { } covered ? Union(covered, visible) : visible;
         var first = LastOverlapping(visible);
         for (var i = Math.Max(first, 0); i < _batches.Count; i++)
         {
@@ -55,7 +59,14 @@ internal sealed class UiDrawBatcher
             foreach (var item in batch.Items) item.Draw();
         }
         if (current != null) setClip(null);
+        Discard();
+    }
+
+    /// <summary>Forgets every queued draw without running it.</summary>
+    public void Discard()
+    {
         _batches.Clear();
+        Covered = null;
     }
 
     // The index of the last batch holding a draw that overlaps the bounds, or −1.
@@ -74,10 +85,11 @@ internal sealed class UiDrawBatcher
     private static void Append(Batch batch, ScreenRect bounds, Action draw)
     {
         batch.Items.Add((bounds, draw));
-        batch.Bounds = ScreenRect.FromCorners(
-            System.Numerics.Vector2.Min(batch.Bounds.Min, bounds.Min),
-            System.Numerics.Vector2.Max(batch.Bounds.Max, bounds.Max));
+        batch.Bounds = Union(batch.Bounds, bounds);
     }
+
+    private static ScreenRect Union(ScreenRect a, ScreenRect b) => ScreenRect.FromCorners(
+        System.Numerics.Vector2.Min(a.Min, b.Min), System.Numerics.Vector2.Max(a.Max, b.Max));
 
     private static bool Overlaps(ScreenRect a, ScreenRect b) =>
         a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;

@@ -1,0 +1,108 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine.UI;
+using Raylib_cs;
+
+namespace Engine.Backend;
+
+/// <summary>
+/// The last UI picture, kept in a render texture with premultiplied alpha. Most frames draw
+/// the same UI as the one before; submitting its few thousand triangles again costs a
+/// software rasteriser about two milliseconds, pasting the kept picture back one textured
+/// quad. A frame's draws are described by <see cref="UiPaintKey"/>s; the picture is redrawn
+/// whenever they differ from those it was drawn from, or the screen changed size.
+/// </summary>
+internal sealed class UiFrameCache : IDisposable
+{
+    // Blend factors and equation of OpenGL.
+    private const int One = 1;
+    private const int SrcAlpha = 0x0302;
+    private const int OneMinusSrcAlpha = 0x0303;
+    private const int FuncAdd = 0x8006;
+    // Pixels added around what the draws say they cover: their bounds are estimates.
+    private const int Slack = 2;
+
+    private List<UiPaintKey> _drawn = new();
+    private List<UiPaintKey> _next = new();
+    private RenderTexture2D _target;
+    private bool _valid;
+    private Rectangle _covered;
+
+    /// <summary>Pictures drawn into the texture so far (each is a frame the cache could not serve).</summary>
+    public int Redraws { get; private set; }
+
+    /// <summary>Notes one draw of the frame being painted.</summary>
+    public void Record(in UiPaintKey key) => _next.Add(key);
+
+    /// <summary>True when the kept picture shows exactly this frame's draws at this screen size.</summary>
+    public bool Matches(int width, int height)
+        => _valid && _target.Texture.Width == width && _target.Texture.Height == height
+           && CollectionsMarshal.AsSpan(_next).SequenceEqual(CollectionsMarshal.AsSpan(_drawn));
+
+    /// <summary>
+    /// Points the drawing at the texture, cleared to transparent, with a blend that leaves
+    /// premultiplied colour and the coverage in alpha, so the picture composites exactly as
+    /// if its draws had gone straight onto the screen.
+    /// </summary>
+    public void BeginRedraw(int width, int height)
+    {
+        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
+        {
+            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(width, height);
+        }
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>Goes back to the screen; <paramref name="covered"/> is where the draws landed (null: nowhere).</summary>
+    public void EndRedraw(ScreenRect? covered)
+    {
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        _covered = covered is { } c ? PixelBounds(c, _target.Texture.Width, _target.Texture.Height) : default;
+        _valid = _target.Id != 0;
+        (_drawn, _next) = (_next, _drawn);
+        Redraws++;
+    }
+
+    /// <summary>Pastes the kept picture over the screen and starts recording the next frame.</summary>
+    public void Composite()
+    {
+        _next.Clear();
+        if (!_valid || _covered.Width <= 0 || _covered.Height <= 0) return;
+        var height = _target.Texture.Height;
+        // The texture's rows run bottom up: a source of negative height flips it upright.
+        var source = new Rectangle(_covered.X, height - _covered.Y - _covered.Height, _covered.Width, -_covered.Height);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(_target.Texture, source, _covered, Vector2.Zero, 0, Color.White);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Drops the kept picture (the next frame draws afresh).</summary>
+    public void Forget()
+    {
+        _valid = false;
+        _drawn.Clear();
+        _next.Clear();
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = default;
+        _valid = false;
+    }
+
+    private static Rectangle PixelBounds(ScreenRect r, int width, int height)
+    {
+        var x0 = Math.Clamp((int)MathF.Floor(r.X) - Slack, 0, width);
+        var y0 = Math.Clamp((int)MathF.Floor(r.Y) - Slack, 0, height);
+        var x1 = Math.Clamp((int)MathF.Ceiling(r.Right) + Slack, 0, width);
+        var y1 = Math.Clamp((int)MathF.Ceiling(r.Bottom) + Slack, 0, height);
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+}
