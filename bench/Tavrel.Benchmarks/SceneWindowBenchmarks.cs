@@ -35,8 +35,8 @@ public class SceneWindowBenchmarks
         _host = WindowHost.Open(new WindowOptions { Msaa = Msaa, VSync = false, TargetFps = 0, Resizable = false })
                 ?? throw new InvalidOperationException("no window");
         _host.FixedDeltaSeconds = 1f / 60f;
-        // As the window binding does: the UI picture is kept between frames without MSAA.
-        _painter = new RaylibUiPainter { CacheFrames = !Msaa };
+        // As the window binding does (the painter keeps no picture in a multisampled window).
+        _painter = new RaylibUiPainter { CacheFrames = true };
         _host.DrawUi = w => { if (w == _sceneWithUi) _ui?.Draw(_painter); };
 
         _empty = new World();

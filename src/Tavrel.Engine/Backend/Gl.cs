@@ -18,6 +18,7 @@ internal static unsafe class Gl
     public const int Always = 0x0207;
     public const int Keep = 0x1E00;
     public const int Replace = 0x1E01;
+    private const int SamplesParameter = 0x80A9;
 
     private static readonly IntPtr Handle = LoadSystemLibrary();
     private static readonly delegate* unmanaged<int, void> GlEnable = (delegate* unmanaged<int, void>)Export("glEnable");
@@ -30,6 +31,7 @@ internal static unsafe class Gl
     private static readonly delegate* unmanaged<byte, byte, byte, byte, void> GlColorMask = (delegate* unmanaged<byte, byte, byte, byte, void>)Export("glColorMask");
     private static readonly delegate* unmanaged<byte, void> GlDepthMask = (delegate* unmanaged<byte, void>)Export("glDepthMask");
     private static readonly delegate* unmanaged<int, void> GlDepthFunc = (delegate* unmanaged<int, void>)Export("glDepthFunc");
+    private static readonly delegate* unmanaged<int, int*, void> GlGetIntegerv = (delegate* unmanaged<int, int*, void>)Export("glGetIntegerv");
 
     /// <summary>True when every entry point was found.</summary>
     public static bool Available => GlEnable != null && GlDisable != null && GlClear != null && GlClearStencil != null
@@ -46,6 +48,19 @@ internal static unsafe class Gl
     public static void ColorMask(bool on) => GlColorMask(B(on), B(on), B(on), B(on));
     public static void DepthMask(bool on) => GlDepthMask(B(on));
     public static void DepthFunc(int func) => GlDepthFunc(func);
+
+    /// <summary>
+    /// Samples per pixel of the framebuffer drawn to now (0 or 1 without multisampling; 0
+    /// also when the query is missing). The window's own count may differ from what was
+    /// asked for: raylib keeps the multisampling hint of an earlier window in the process.
+    /// </summary>
+    public static int Samples()
+    {
+        if (GlGetIntegerv == null) return 0;
+        var samples = 0;
+        GlGetIntegerv(SamplesParameter, &samples);
+        return samples;
+    }
 
     private static byte B(bool v) => v ? (byte)1 : (byte)0;
 

@@ -25,11 +25,14 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     private ScreenRect? _clip;
 
     /// <summary>
-    /// Keep the UI picture between frames and redraw it only when a draw changed. Leave it
-    /// off in a multisampled window: the kept picture has one sample per pixel, so shape
-    /// edges would lose their multisampled smoothing.
+    /// Keep the UI picture between frames and redraw it only when a draw changed. A
+    /// multisampled window draws the UI straight away all the same: the kept picture has
+    /// one sample per pixel, and shape edges would lose their multisampled smoothing.
     /// </summary>
     public bool CacheFrames { get; set; }
+
+    // Whether the screen has one sample per pixel, asked once (it is fixed for a window).
+    private bool? _singleSampled;
 
     /// <summary>Frames whose UI was drawn afresh into the kept picture.</summary>
     public int CacheRedraws => _cache.Redraws;
@@ -192,7 +195,8 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         var height = ScreenHeight;
         // The kept picture is as large as the screen; where the drawing surface is scaled
         // (high-DPI windows) the UI is drawn straight away.
-        if (!CacheFrames || Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height)
+        _singleSampled ??= Gl.Samples() <= 1;
+        if (!CacheFrames || _singleSampled == false || Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height)
         {
             _cache.Forget();
             _batcher.Flush(ApplyClip);

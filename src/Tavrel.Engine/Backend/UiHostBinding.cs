@@ -20,7 +20,7 @@ public sealed class UiHostBinding : IDisposable
     {
         _host = host;
         Engine.Input.Input.Source = new RaylibInputSource();
-        Painter.CacheFrames = !host.Options.Msaa;
+        Painter.CacheFrames = true;
         _host.DrawUi = Draw;
     }
 

@@ -40,11 +40,14 @@ public sealed class UiFrameCacheWindowTests(WindowFixture window) : IClassFixtur
             _painter = kept;
             AssertSame(fresh, window.Frame(world), "the frame that fills the picture");
             AssertSame(fresh, window.Frame(world), "a frame served from the picture");
-            Assert.Equal(1, kept.CacheRedraws);
+            // raylib keeps the multisampling of an earlier window in the process: such a
+            // window must be drawn straight, keeping its smooth edges.
+            var multisampled = Gl.Samples() > 1;
+            Assert.Equal(multisampled ? 0 : 1, kept.CacheRedraws);
 
             parts.Save.Interactable = false;
             AssertChangeShows(world, fresh, "a button switched off");
-            Assert.Equal(2, kept.CacheRedraws);
+            Assert.Equal(multisampled ? 0 : 2, kept.CacheRedraws);
 
             // Same texture object, same place: only its version says the pixels changed.
             var atlas = world.FindAll<RawImage>().Select(r => r.texture).OfType<Texture2D>().First();
