@@ -8,7 +8,8 @@ namespace Engine.Backend;
 
 /// <summary>
 /// The GPU copy of a mesh: raylib vertex buffers (positions, normals, texture coordinates,
-/// 16-bit indices and, for skinned meshes, four bone ids and weights per vertex) and the
+/// 16-bit indices and, for skinned meshes, four bone ids and weights per vertex, heaviest
+/// first, with the number of influences the vertices use at most) and the
 /// bone palette raylib uploads with each skinned draw. Made on first draw, rebuilt when the
 /// mesh's version moves on.
 /// </summary>
@@ -16,11 +17,12 @@ internal sealed unsafe class GpuMesh : IGpuResource
 {
     private RlMesh _mesh;
 
-    private GpuMesh(RlMesh mesh, int version, bool skinned)
+    private GpuMesh(RlMesh mesh, int version, bool skinned, int influences)
     {
         _mesh = mesh;
         Version = version;
         Skinned = skinned;
+        Influences = influences;
     }
 
     /// <summary>The raylib mesh.</summary>
@@ -31,6 +33,9 @@ internal sealed unsafe class GpuMesh : IGpuResource
 
     /// <summary>True when the copy carries bone ids and weights.</summary>
     public bool Skinned { get; }
+
+    /// <summary>The most bones any vertex blends (1–4; 0 for a rigid mesh).</summary>
+    public int Influences { get; }
 
     /// <summary>The bones the palette holds.</summary>
     public int BoneCount => _mesh.BoneCount;
@@ -111,12 +116,13 @@ internal sealed unsafe class GpuMesh : IGpuResource
             mesh.TexCoords[i * 2 + 1] = uv.Y;
         }
         for (var i = 0; i < source.Triangles.Length; i++) mesh.Indices[i] = (ushort)source.Triangles[i];
-        if (skinned) AddSkin(ref mesh, source);
+        var influences = skinned ? AddSkin(ref mesh, source) : 0;
         Raylib.UploadMesh(ref mesh, false);
-        return new GpuMesh(mesh, source.Version, skinned);
+        return new GpuMesh(mesh, source.Version, skinned, influences);
     }
 
-    private static void AddSkin(ref RlMesh mesh, EngineMesh source)
+    // Returns the most influences a vertex uses.
+    private static int AddSkin(ref RlMesh mesh, EngineMesh source)
     {
         var n = source.Vertices.Length;
         var bones = Math.Clamp(source.BindPoses.Length, 1, ShaderSources.MaxBones);
@@ -124,12 +130,14 @@ internal sealed unsafe class GpuMesh : IGpuResource
         mesh.BoneWeights = (float*)Raylib.MemAlloc((uint)(n * 4 * sizeof(float)));
         Span<byte> ids = stackalloc byte[4];
         Span<float> weights = stackalloc float[4];
+        var influences = 1;
         for (var i = 0; i < n; i++)
         {
             var w = source.BoneWeights[i];
             ids[0] = w.i0; ids[1] = w.i1; ids[2] = w.i2; ids[3] = w.i3;
             weights[0] = w.w0; weights[1] = w.w1; weights[2] = w.w2; weights[3] = w.w3;
             NormaliseInfluences(ids, weights, bones);
+            influences = Math.Max(influences, CompactInfluences(ids, weights));
             for (var k = 0; k < 4; k++)
             {
                 mesh.BoneIds[i * 4 + k] = ids[k];
@@ -139,6 +147,7 @@ internal sealed unsafe class GpuMesh : IGpuResource
         mesh.BoneCount = bones;
         mesh.BoneMatrices = (Matrix4x4*)Raylib.MemAlloc((uint)(bones * sizeof(Matrix4x4)));
         for (var b = 0; b < bones; b++) mesh.BoneMatrices[b] = Matrix4x4.Identity;
+        return influences;
     }
 
     // Ids past the palette would read garbage in the shader and weights that do not sum to
@@ -162,6 +171,22 @@ internal sealed unsafe class GpuMesh : IGpuResource
             return;
         }
         for (var k = 0; k < 4; k++) weights[k] /= sum;
+    }
+
+    // Puts the influences in order of weight, heaviest first, so that a shader blending only
+    // the first n of them misses nothing; returns how many have weight. Equal weights keep
+    // their order, and the blend they describe is unchanged.
+    internal static int CompactInfluences(Span<byte> ids, Span<float> weights)
+    {
+        for (var i = 1; i < 4; i++)
+            for (var k = i; k > 0 && weights[k] > weights[k - 1]; k--)
+            {
+                (weights[k], weights[k - 1]) = (weights[k - 1], weights[k]);
+                (ids[k], ids[k - 1]) = (ids[k - 1], ids[k]);
+            }
+        var used = 0;
+        while (used < 4 && weights[used] > 0f) used++;
+        return Math.Max(used, 1);
     }
 
     /// <summary>Marks a mesh version that was refused, so the error is logged once.</summary>

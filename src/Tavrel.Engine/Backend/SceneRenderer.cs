@@ -18,7 +18,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
-    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.4f, -0.8f, -0.45f));
     private readonly ShaderLibrary _shaders;
     private readonly StencilMasking _masking;
     private readonly List<DrawItem> _items = new();
@@ -26,6 +25,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4[] _palette = new Matrix4x4[ShaderSources.MaxBones];
     private readonly HashSet<SkinnedMeshRenderer> _warnedBones = new(ReferenceEqualityComparer.Instance);
     private Vector3 _viewPosition;
+    private FrameLight _light;
+    // Counts cameras drawn; a program whose stamp differs still holds another camera's uniforms.
+    private int _frameStamp;
 
     /// <summary>Compiles the shaders; call with the window open.</summary>
     public SceneRenderer()
@@ -102,7 +104,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         _viewPosition = camera.Transform.Position;
-        SetFrameUniforms(light);
+        _light = FrameLight.Of(light);
+        _frameStamp++;
 
         DrawPass(camera, masked: false, transparent: false);
         if (camera.MaskedLayers != 0 && Gl.Available && HasMasked(camera))
@@ -166,20 +169,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else Rlgl.ClearScreenBuffers();
     }
 
-    private void SetFrameUniforms(Light? light)
+    // The camera's light and view go only to the programs that draw, when they first do:
+    // some are compiled mid-frame, and the others need no upload.
+    private void SetFrameUniforms(ShaderProgram program)
     {
-        var direction = light != null ? Vector3.Normalize(light.Transform.Forward) : DefaultLightDirection;
-        var lightColor = light != null ? ToVector3(light.Color) * light.Intensity : new Vector3(1.15f, 1.1f, 1.03f);
-        var sky = light != null ? ToVector3(light.AmbientSky) : new Vector3(0.36f, 0.4f, 0.48f);
-        var ground = light != null ? ToVector3(light.AmbientGround) : new Vector3(0.2f, 0.17f, 0.15f);
-        foreach (var program in _shaders.Surfaces)
-        {
-            program.Set("lightDir", -direction);
-            program.Set("lightColor", lightColor);
-            program.Set("ambientSky", sky);
-            program.Set("ambientGround", ground);
-            program.Set("viewPos", _viewPosition);
-        }
+        if (program.FrameStamp == _frameStamp) return;
+        program.FrameStamp = _frameStamp;
+        program.Set("lightDir", _light.Direction);
+        program.Set("lightColor", _light.Color);
+        program.Set("ambientSky", _light.Sky);
+        program.Set("ambientGround", _light.Ground);
+        program.Set("viewPos", _viewPosition);
     }
 
     private void DrawPass(Camera camera, bool masked, bool transparent)
@@ -207,7 +207,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var material = item.Material;
         if (material.Family == ShaderFamily.Toon && item.Renderer.DrawOutline && material.OutlineWidth > 0 && !material.DoubleSided)
         {
-            var ink = _shaders.Outline(item.Skinned);
+            var ink = _shaders.Outline(item.Influences);
             if (ink != null)
             {
                 // The inverted hull: the surface pushed outwards, only its back faces drawn,
@@ -220,12 +220,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.SetCullFace(CullBack);
             }
         }
-        var program = _shaders.Surface(material.Family, item.Skinned);
+        var program = _shaders.Surface(material.Family, item.Influences);
         if (program == null)
         {
             Stats.Skipped++;
             return;
         }
+        SetFrameUniforms(program);
         SetMaterialUniforms(program, material);
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
         else if (item.Mirrored) Rlgl.SetCullFace(CullFront);
@@ -236,8 +237,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawMaskSurface(DrawItem item)
     {
-        var program = _shaders.Surface(ShaderFamily.Unlit, item.Skinned);
+        var program = _shaders.Surface(ShaderFamily.Unlit, item.Influences);
         if (program == null) return;
+        SetFrameUniforms(program);
         SetMaterialUniforms(program, item.Material);
         Rlgl.DisableBackfaceCulling();
         Submit(item, program);
@@ -287,13 +289,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         item.Gpu.SetBones(_palette.AsSpan(0, count));
     }
 
-    private static Vector3 ToVector3(Color c) => new(c.r, c.g, c.b);
-
     /// <summary>One renderer's draw in this frame.</summary>
     internal readonly record struct DrawItem(Renderer Renderer, EngineMesh Mesh, GpuMesh Gpu, EngineMaterial Material, bool Skinned, int Layer, Matrix4x4 World)
     {
         /// <summary>The object's position, for sorting.</summary>
         public Vector3 Origin => World.Translation;
+
+        /// <summary>Bone influences per vertex the draw blends (0 when drawn rigid).</summary>
+        public int Influences => Skinned ? Gpu.Influences : 0;
 
         /// <summary>
         /// True when the object is mirrored (an odd number of negative scales), which turns

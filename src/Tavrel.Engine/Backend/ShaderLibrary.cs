@@ -3,57 +3,85 @@ using Engine.Rendering;
 namespace Engine.Backend;
 
 /// <summary>
-/// Every shader variant the renderer uses, compiled once when the window opens: each family
-/// rigid and skinned, the toon ink pass rigid and skinned, and the full-screen gradient.
+/// Every shader variant the renderer uses. The rigid and the four-influence skinned variant
+/// of each family, the toon ink pass and the full-screen gradient are compiled when the
+/// window opens; the cheaper one- and two-influence skinned variants are compiled when a
+/// mesh first needs them, and a mesh whose variant fails draws with the four-influence one.
 /// </summary>
 internal sealed class ShaderLibrary : IDisposable
 {
-    private readonly Dictionary<(ShaderFamily Family, bool Skinned), ShaderProgram> _surfaces = new();
-    private readonly ShaderProgram?[] _outlines = new ShaderProgram?[2];
+    /// <summary>The most bone influences per vertex.</summary>
+    public const int MaxInfluences = 4;
 
-    /// <summary>Compiles every variant; those that fail are logged and left out.</summary>
+    private readonly Dictionary<(ShaderFamily Family, int Influences), ShaderProgram?> _surfaces = new();
+    private readonly Dictionary<int, ShaderProgram?> _outlines = new();
+
+    /// <summary>Compiles the variants every scene may need; those that fail are logged and left out.</summary>
     public ShaderLibrary()
     {
         foreach (var family in Enum.GetValues<ShaderFamily>())
-            foreach (var skinned in new[] { false, true })
-            {
-                var program = ShaderProgram.Compile($"{family}{(skinned ? " skinned" : "")}",
-                    ShaderSources.Vertex(skinned, outline: false), ShaderSources.Fragment(family));
-                if (program != null) _surfaces[(family, skinned)] = program;
-            }
-        for (var i = 0; i < 2; i++)
-            _outlines[i] = ShaderProgram.Compile(i == 1 ? "Toon ink skinned" : "Toon ink",
-                ShaderSources.Vertex(i == 1, outline: true), ShaderSources.OutlineFragment);
+            foreach (var influences in new[] { 0, MaxInfluences })
+                Load(family, influences);
+        LoadOutline(0);
+        LoadOutline(MaxInfluences);
         Gradient = ShaderProgram.Compile("Sky gradient", ShaderSources.ScreenQuadVertex, ShaderSources.GradientFragment);
     }
 
     /// <summary>The full-screen gradient program, or null.</summary>
     public ShaderProgram? Gradient { get; }
 
-    /// <summary>True when every variant compiled.</summary>
-    public bool Complete => _surfaces.Count == Enum.GetValues<ShaderFamily>().Length * 2
-        && _outlines[0] != null && _outlines[1] != null && Gradient != null;
+    /// <summary>True when every variant compiled at start did.</summary>
+    public bool Complete => Enum.GetValues<ShaderFamily>().All(f => _surfaces[(f, 0)] != null && _surfaces[(f, MaxInfluences)] != null)
+        && _outlines[0] != null && _outlines[MaxInfluences] != null && Gradient != null;
 
-    /// <summary>Every surface program (for per-frame light uniforms).</summary>
-    public IEnumerable<ShaderProgram> Surfaces => _surfaces.Values;
+    /// <summary>
+    /// The program of a family for meshes with this many influences per vertex (0: rigid);
+    /// falls back to the four-influence variant, then to Diffuse.
+    /// </summary>
+    public ShaderProgram? Surface(ShaderFamily family, int influences)
+    {
+        var variant = Variant(influences);
+        return Get(family, variant) ?? (variant > 0 ? Get(family, MaxInfluences) : null)
+               ?? Get(ShaderFamily.Diffuse, variant) ?? (variant > 0 ? Get(ShaderFamily.Diffuse, MaxInfluences) : null);
+    }
 
-    /// <summary>Every outline program.</summary>
-    public IEnumerable<ShaderProgram> Outlines => _outlines.OfType<ShaderProgram>();
-
-    /// <summary>The program of a family and variant; falls back to Diffuse, then to any.</summary>
-    public ShaderProgram? Surface(ShaderFamily family, bool skinned)
-        => _surfaces.GetValueOrDefault((family, skinned))
-           ?? _surfaces.GetValueOrDefault((ShaderFamily.Diffuse, skinned));
-
-    /// <summary>The ink pass program of a variant, or null.</summary>
-    public ShaderProgram? Outline(bool skinned) => _outlines[skinned ? 1 : 0];
+    /// <summary>The ink pass program for meshes with this many influences per vertex, or null.</summary>
+    public ShaderProgram? Outline(int influences)
+    {
+        var variant = Variant(influences);
+        if (!_outlines.TryGetValue(variant, out var program)) program = LoadOutline(variant);
+        return program ?? (variant > 0 ? _outlines[MaxInfluences] : null);
+    }
 
     /// <inheritdoc />
     public void Dispose()
     {
-        foreach (var p in _surfaces.Values) p.Dispose();
-        foreach (var p in Outlines) p.Dispose();
+        foreach (var p in _surfaces.Values) p?.Dispose();
+        foreach (var p in _outlines.Values) p?.Dispose();
         Gradient?.Dispose();
         _surfaces.Clear();
+        _outlines.Clear();
+    }
+
+    // One, two or four: three influences use the four-influence variant.
+    private static int Variant(int influences) => influences <= 0 ? 0 : influences <= 2 ? influences : MaxInfluences;
+
+    private ShaderProgram? Get(ShaderFamily family, int variant)
+        => _surfaces.TryGetValue((family, variant), out var program) ? program : Load(family, variant);
+
+    private ShaderProgram? Load(ShaderFamily family, int influences)
+    {
+        var name = influences == 0 ? $"{family}" : $"{family} skinned ({influences} influences)";
+        var program = ShaderProgram.Compile(name, ShaderSources.Vertex(influences, outline: false), ShaderSources.Fragment(family));
+        _surfaces[(family, influences)] = program;
+        return program;
+    }
+
+    private ShaderProgram? LoadOutline(int influences)
+    {
+        var name = influences == 0 ? "Toon ink" : $"Toon ink skinned ({influences} influences)";
+        var program = ShaderProgram.Compile(name, ShaderSources.Vertex(influences, outline: true), ShaderSources.OutlineFragment);
+        _outlines[influences] = program;
+        return program;
     }
 }

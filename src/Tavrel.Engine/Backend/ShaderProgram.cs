@@ -21,6 +21,9 @@ internal sealed unsafe class ShaderProgram : IDisposable
     /// <summary>The raylib shader.</summary>
     public Shader Shader { get; }
 
+    /// <summary>Which camera's light and view uniforms the program holds (the renderer's count).</summary>
+    public int FrameStamp { get; set; }
+
     /// <summary>The raylib material whose shader this is; its main map takes the texture of each draw.</summary>
     public Raylib_cs.Material Material;
 

@@ -4,7 +4,7 @@ namespace Engine.Backend;
 
 /// <summary>
 /// GLSL 330 sources of the shader families. One vertex shader serves every family: its
-/// skinned variant blends up to four bone matrices per vertex, its outline variant pushes
+/// skinned variants blend one, two or four bone matrices per vertex, its outline variant pushes
 /// the surface out along the normal (the toon ink pass). Lighting runs in linear light and
 /// is tone-mapped back to display colours; unlit surfaces show their texture as it is.
 /// </summary>
@@ -13,8 +13,11 @@ internal static class ShaderSources
     /// <summary>The most bones one skinned renderer may have.</summary>
     public const int MaxBones = 128;
 
-    /// <summary>The vertex shader of a variant.</summary>
-    public static string Vertex(bool skinned, bool outline) => Header(skinned, outline) + VertexBody;
+    /// <summary>
+    /// The vertex shader of a variant: <paramref name="influences"/> bones blended per vertex
+    /// (0 for rigid meshes), the influences stored heaviest first.
+    /// </summary>
+    public static string Vertex(int influences, bool outline) => Header(influences, outline) + VertexBody;
 
     /// <summary>The fragment shader of a family.</summary>
     public static string Fragment(ShaderFamily family) => "#version 330\n" + FragmentCommon + family switch
@@ -69,8 +72,9 @@ internal static class ShaderSources
         }
         """;
 
-    private static string Header(bool skinned, bool outline)
-        => "#version 330\n" + $"#define MAX_BONES {MaxBones}\n" + (skinned ? "#define SKINNED\n" : "") + (outline ? "#define OUTLINE\n" : "");
+    private static string Header(int influences, bool outline)
+        => "#version 330\n" + $"#define MAX_BONES {MaxBones}\n"
+           + (influences > 0 ? $"#define SKINNED\n#define INFLUENCES {influences}\n" : "") + (outline ? "#define OUTLINE\n" : "");
 
     private const string VertexBody = """
         in vec3 vertexPosition;
@@ -94,10 +98,16 @@ internal static class ShaderSources
             vec4 position = vec4(vertexPosition, 1.0);
             vec3 normal = vertexNormal;
         #ifdef SKINNED
-            mat4 skin = boneMatrices[int(vertexBoneIds.x)] * vertexBoneWeights.x
-                      + boneMatrices[int(vertexBoneIds.y)] * vertexBoneWeights.y
-                      + boneMatrices[int(vertexBoneIds.z)] * vertexBoneWeights.z
-                      + boneMatrices[int(vertexBoneIds.w)] * vertexBoneWeights.w;
+            // Each influence fetches a matrix per vertex, which a software rasteriser does
+            // lane by lane: a mesh pays only for the influences its vertices use.
+            mat4 skin = boneMatrices[int(vertexBoneIds.x)] * vertexBoneWeights.x;
+        #if INFLUENCES > 1
+            skin += boneMatrices[int(vertexBoneIds.y)] * vertexBoneWeights.y;
+        #endif
+        #if INFLUENCES > 2
+            skin += boneMatrices[int(vertexBoneIds.z)] * vertexBoneWeights.z
+                  + boneMatrices[int(vertexBoneIds.w)] * vertexBoneWeights.w;
+        #endif
             position = skin * position;
             normal = mat3(skin) * normal;
         #endif

@@ -19,4 +19,19 @@ public sealed class BoneInfluenceTests
         Assert.Equal(expectedIds, ids);
         for (var k = 0; k < 4; k++) Assert.Equal(expectedWeights[k], weights[k], 5);
     }
+
+    [Theory]
+    // ids, weights → expected ids, weights, influences in use
+    [InlineData(new byte[] { 0, 1, 0, 0 }, new[] { 0.25f, 0.75f, 0f, 0f }, new byte[] { 1, 0, 0, 0 }, new[] { 0.75f, 0.25f, 0f, 0f }, 2)]
+    [InlineData(new byte[] { 0, 2, 0, 0 }, new[] { 0f, 1f, 0f, 0f }, new byte[] { 2, 0, 0, 0 }, new[] { 1f, 0f, 0f, 0f }, 1)]
+    [InlineData(new byte[] { 3, 1, 2, 0 }, new[] { 0.2f, 0.5f, 0.3f, 0f }, new byte[] { 1, 2, 3, 0 }, new[] { 0.5f, 0.3f, 0.2f, 0f }, 3)]
+    [InlineData(new byte[] { 4, 5, 6, 7 }, new[] { 0.25f, 0.25f, 0.25f, 0.25f }, new byte[] { 4, 5, 6, 7 }, new[] { 0.25f, 0.25f, 0.25f, 0.25f }, 4)]
+    public void Influences_are_stored_heaviest_first_for_shaders_that_blend_only_the_first(byte[] ids, float[] weights, byte[] expectedIds, float[] expectedWeights, int expectedUsed)
+    {
+        // A shader blending one or two influences reads only the first slots: a weight left
+        // behind a zero would leave its vertex unskinned.
+        Assert.Equal(expectedUsed, GpuMesh.CompactInfluences(ids, weights));
+        Assert.Equal(expectedIds, ids);
+        Assert.Equal(expectedWeights, weights);
+    }
 }
