@@ -12,7 +12,8 @@ public static class DemoTextures
     /// </summary>
     public static Texture2D Ground(IReadOnlyList<(float U, float V, float Radius)> shadows, int size = 512)
     {
-        var texture = new Texture2D(size, size, "Stage ground");
+        // Soft all over: anisotropic filtering would change nothing but its cost.
+        var texture = new Texture2D(size, size, "Stage ground") { Anisotropic = false };
         var pixels = texture.Pixels;
         for (var y = 0; y < size; y++)
             for (var x = 0; x < size; x++)

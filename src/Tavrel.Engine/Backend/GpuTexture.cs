@@ -86,7 +86,7 @@ internal sealed unsafe class GpuTexture : IGpuResource
         if (texture.MipMaps) Raylib.GenTextureMipmaps(ref rl);
         var filter = !texture.Smooth ? TextureFilter.Point : rl.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear;
         Raylib.SetTextureFilter(rl, filter);
-        if (texture.Smooth && rl.Mipmaps > 1) Rlgl.TextureParameters(rl.Id, Rlgl.TEXTURE_FILTER_ANISOTROPIC, Anisotropy);
+        if (texture.Smooth && texture.Anisotropic && rl.Mipmaps > 1) Rlgl.TextureParameters(rl.Id, Rlgl.TEXTURE_FILTER_ANISOTROPIC, Anisotropy);
         Texture = rl;
     }
 }

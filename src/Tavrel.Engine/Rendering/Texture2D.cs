@@ -60,6 +60,13 @@ public sealed class Texture2D
     /// <summary>Whether sampling is bilinear/trilinear (true) or nearest (false).</summary>
     public bool Smooth { get; set; } = true;
 
+    /// <summary>
+    /// Whether smooth, mipmapped sampling is also anisotropic, which keeps detail crisp on
+    /// surfaces seen at a grazing angle. Soft textures (gradients, blurred shadows) look the
+    /// same without it, and a software rasteriser draws them several times cheaper.
+    /// </summary>
+    public bool Anisotropic { get; set; } = true;
+
     /// <summary>Bumped by <see cref="Apply"/>; the renderer re-uploads when it changes.</summary>
     public int Version { get; private set; }
 
