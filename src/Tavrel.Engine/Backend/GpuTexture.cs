@@ -15,6 +15,15 @@ internal sealed unsafe class GpuTexture : IGpuResource
 {
     private const int Anisotropy = 8;
 
+    // Freed textures at least this large (in pixels) are kept for the next upload of the
+    // same size: an atlas is remade after every edit, and filling a texture object that
+    // already has its levels costs a fraction of making one (on the software rasteriser
+    // here about 4 ms instead of 10–14 ms for 1024 × 1024 with mipmaps).
+    private const int SpareMinPixels = 256 * 256;
+    private const int MaxSpares = 4;
+    private const long MaxSpareBytes = 48L * 1024 * 1024;
+    private static readonly List<RlTexture> Spares = new();
+
     private GpuTexture(RlTexture texture, int version)
     {
         Texture = texture;
@@ -48,15 +57,52 @@ internal sealed unsafe class GpuTexture : IGpuResource
         return gpu.Texture;
     }
 
+    /// <summary>Texture objects kept for reuse (for figures and tests).</summary>
+    public static int SpareCount => Spares.Count;
+
     /// <inheritdoc />
     public void Free()
     {
-        if (Texture.Id != 0) Rlgl.UnloadTexture(Texture.Id);
+        if (Texture.Id != 0) KeepOrUnload(Texture);
         Texture = default;
     }
 
+    /// <summary>Unloads every kept texture object (the window is closing).</summary>
+    public static void FreeSpares()
+    {
+        foreach (var spare in Spares) Rlgl.UnloadTexture(spare.Id);
+        Spares.Clear();
+    }
+
+    // Keeps a large freed texture for reuse, the oldest spares giving way; unloads the rest.
+    private static void KeepOrUnload(RlTexture texture)
+    {
+        if (texture.Width * texture.Height < SpareMinPixels)
+        {
+            Rlgl.UnloadTexture(texture.Id);
+            return;
+        }
+        Spares.Add(texture);
+        while (Spares.Count > MaxSpares || Spares.Sum(Bytes) > MaxSpareBytes)
+        {
+            Rlgl.UnloadTexture(Spares[0].Id);
+            Spares.RemoveAt(0);
+        }
+    }
+
+    // The memory of a texture with all its levels (a third more than the top level).
+    private static long Bytes(RlTexture t) => 4L * t.Width * t.Height * (t.Mipmaps > 1 ? 4 : 3) / 3;
+
     private static GpuTexture Upload(EngineTexture texture)
     {
+        var spare = Spares.FindIndex(t => t.Width == texture.Width && t.Height == texture.Height && (t.Mipmaps > 1) == texture.MipMaps);
+        if (spare >= 0)
+        {
+            var reused = new GpuTexture(Spares[spare], texture.Version - 1);
+            Spares.RemoveAt(spare);
+            reused.Refresh(texture);
+            return reused;
+        }
         // Rows are stored bottom-up, and texture coordinates put v = 0 at the bottom, so the
         // first uploaded row is the one sampled at v = 0: no flip is needed.
         var pixels = texture.Pixels;
@@ -86,7 +132,8 @@ internal sealed unsafe class GpuTexture : IGpuResource
         if (texture.MipMaps) Raylib.GenTextureMipmaps(ref rl);
         var filter = !texture.Smooth ? TextureFilter.Point : rl.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear;
         Raylib.SetTextureFilter(rl, filter);
-        if (texture.Smooth && texture.Anisotropic && rl.Mipmaps > 1) Rlgl.TextureParameters(rl.Id, Rlgl.TEXTURE_FILTER_ANISOTROPIC, Anisotropy);
+        // Set either way: a reused texture object keeps whatever its last texture had.
+        if (rl.Mipmaps > 1) Rlgl.TextureParameters(rl.Id, Rlgl.TEXTURE_FILTER_ANISOTROPIC, texture.Smooth && texture.Anisotropic ? Anisotropy : 1);
         Texture = rl;
     }
 }

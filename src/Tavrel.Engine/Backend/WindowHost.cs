@@ -159,6 +159,7 @@ public sealed class WindowHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         UnusedAssets.FreeAll();
+        GpuTexture.FreeSpares();
         _renderer.Dispose();
         Raylib.CloseWindow();
     }

@@ -98,19 +98,38 @@ public sealed class Texture2D
     }
 
     /// <summary>The pixel array itself (decoded on first need); callers may read and write it, then <see cref="Apply"/>.</summary>
-    public Color32[] Pixels => _pixels ??= DecodeOrBlank();
+    public Color32[] Pixels => _pixels ?? DecodeOnce();
 
-    private Color32[] DecodeOrBlank()
+    /// <summary>
+    /// Decodes the PNG bytes now, unless that was done. Any thread may call it, also several
+    /// at once: a texture is decoded once. Callers that decode many textures spread them
+    /// over threads this way and read the pixels afterwards.
+    /// </summary>
+    public void Decode() => _ = _pixels ?? DecodeOnce();
+
+    private Color32[] DecodeOnce()
     {
-        var bytes = _encoded;
-        _encoded = null;
-        var decoded = bytes == null ? null : PngCodec.Decode(bytes);
-        if (decoded == null || decoded.Value.Width != Width || decoded.Value.Height != Height)
+        // The encoded bytes are the lock: they exist until the pixels are in place.
+        var bytes = Volatile.Read(ref _encoded);
+        if (bytes == null) return _pixels ??= new Color32[Width * Height];
+        lock (bytes)
         {
-            Services.Log.Error($"Texture \"{Name}\" could not be decoded; it is shown blank.");
-            return new Color32[Width * Height];
+            if (_pixels != null) return _pixels;
+            var decoded = PngCodec.Decode(bytes);
+            Color32[] pixels;
+            if (decoded == null || decoded.Value.Width != Width || decoded.Value.Height != Height)
+            {
+                Services.Log.Error($"Texture \"{Name}\" could not be decoded; it is shown blank.");
+                pixels = new Color32[Width * Height];
+            }
+            else
+            {
+                pixels = decoded.Value.Pixels;
+            }
+            Volatile.Write(ref _pixels, pixels);
+            Volatile.Write(ref _encoded, null);
+            return pixels;
         }
-        return decoded.Value.Pixels;
     }
 
     /// <summary>A copy of all pixels.</summary>

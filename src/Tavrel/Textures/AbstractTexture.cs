@@ -131,6 +131,16 @@ public abstract class AbstractTexture
         }
     }
 
+    /// <summary>
+    /// The texture <see cref="GetPixels32"/> would read now, or null when it would serve
+    /// its cache (or has nothing to read).
+    /// </summary>
+    internal Texture2D? TextureToRead()
+    {
+        var p = PathOf(_selectedTexture, _selectedColor);
+        return p == null || cache.ContainsKey(p) ? null : Current;
+    }
+
     /// <summary>The slot's authoring folder.</summary>
     public abstract string? GetFolderPath();
 

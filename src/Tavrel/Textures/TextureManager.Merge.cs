@@ -41,6 +41,7 @@ public partial class TextureManager
             var atlasBase = sortTextures[0];
             // Every layer is known before the first is blended, so the compose can leave out
             // what later opaque layers hide; the frames it pauses after stay as they are.
+            DecodeLayers(atlasBase);
             var layers = new List<Textures.AtlasLayer>();
             foreach (var slot in sortTextures.Skip(1))
                 if (IsBlended(slot) && TryLayer(slot, atlasBase, out var layer)) layers.Add(layer);
@@ -68,6 +69,15 @@ public partial class TextureManager
         mergeTypes.Clear();
         if (SceneObject.World != null) ReleaseUnusedAssets(SceneObject.World);
         IsReady = true;
+    }
+
+    // Images read for the first time since they were loaded are decoded on all cores at
+    // once, rather than one after another as the layers are read.
+    private void DecodeLayers(AbstractTexture atlasBase)
+    {
+        var fresh = sortTextures.Where(s => s == atlasBase || IsBlended(s))
+            .Select(s => s.TextureToRead()).OfType<Texture2D>().Where(t => !t.IsDecoded).ToArray();
+        if (fresh.Length > 1) Textures.BandWorkers.Run(fresh.Length, i => fresh[i].Decode());
     }
 
     // The cloak is drawn on its own meshes, and ignored layers sit this merge out.

@@ -93,6 +93,43 @@ public sealed class SceneRendererWindowTests(WindowFixture window) : IClassFixtu
     }
 
     [SkippableFact]
+    public void A_released_atlas_sized_texture_is_filled_again_by_the_next_one_of_its_size()
+    {
+        Skip.If(window.SkipReason != null, window.SkipReason);
+        var (world, _) = Stage();
+        var square = Square(2, Red);
+        Texture2D Atlas(Color32 colour)
+        {
+            var t = new Texture2D(512, 512, "atlas");
+            Array.Fill(t.Pixels, colour);
+            return t;
+        }
+        var first = Atlas(Blue);
+        square.SharedMaterial = new Material(ShaderFamily.Unlit) { MainTexture = first };
+        AssertNear(Blue, Centre(window.Frame(world)));
+        var spares = global::Engine.Backend.GpuTexture.SpareCount;
+
+        // The next atlas replaces the first, as after every edit; the first is released and
+        // its texture object kept, then filled with the new pixels.
+        var second = Atlas(Red);
+        square.SharedMaterial = new Material(ShaderFamily.Unlit) { MainTexture = second };
+        UnusedAssets.Release(world);
+        Assert.Null(first.GpuData);
+        Assert.Equal(spares + 1, global::Engine.Backend.GpuTexture.SpareCount);
+        AssertNear(Red, Centre(window.Frame(world)));
+        Assert.Equal(spares, global::Engine.Backend.GpuTexture.SpareCount);
+
+        // A small texture is not kept.
+        square.SharedMaterial = new Material(ShaderFamily.Unlit) { MainTexture = Solid(Blue) };
+        UnusedAssets.Release(world);
+        AssertNear(Blue, Centre(window.Frame(world)));
+        square.SharedMaterial = new Material(ShaderFamily.Unlit) { MainTexture = Solid(Red) };
+        UnusedAssets.Release(world);
+        Assert.Equal(spares + 1, global::Engine.Backend.GpuTexture.SpareCount); // the second atlas only
+        AssertNear(Red, Centre(window.Frame(world)));
+    }
+
+    [SkippableFact]
     public void Cameras_draw_in_depth_order_and_a_depth_only_clear_keeps_the_picture()
     {
         Skip.If(window.SkipReason != null, window.SkipReason);

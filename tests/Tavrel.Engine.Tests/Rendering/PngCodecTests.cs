@@ -60,4 +60,26 @@ public sealed class PngCodecTests
         for (var i = at; i < at + count && i < d.Length; i++) d[i] ^= 0xA5;
         return d;
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_lazy_texture_decoded_from_many_threads_at_once_decodes_once(bool damaged)
+    {
+        var pixels = AllValues(64, 48);
+        var png = PngCodec.Encode(pixels, 64, 48);
+        if (damaged) png[^20] ^= 0xFF;
+        using var capture = global::Engine.Services.Log.Capture();
+        var texture = Texture2D.FromPngLazy(png, "shared")!;
+        using var start = new Barrier(8);
+        var seen = Enumerable.Range(0, 8).AsParallel().WithDegreeOfParallelism(8).Select(_ =>
+        {
+            start.SignalAndWait();
+            texture.Decode();
+            return texture.Pixels;
+        }).ToList();
+        Assert.All(seen, p => Assert.Same(seen[0], p));
+        Assert.Equal(damaged ? new Color32[pixels.Length] : pixels, seen[0]);
+        Assert.Equal(damaged ? 1 : 0, capture.Errors.Count(l => l.Contains("\"shared\" could not be decoded")));
+    }
 }
