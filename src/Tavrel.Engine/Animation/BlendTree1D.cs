@@ -51,23 +51,20 @@ public sealed class BlendTree1D : Motion
     }
 
     internal override float CycleLength(IParameterSource parameters)
-    {
-        Span<float> weights = stackalloc float[Children.Count];
-        FillWeights(parameters.ReadFloat(Parameter), weights);
-        var length = 0f;
-        for (var i = 0; i < Children.Count; i++)
-            if (weights[i] > 0f) length += weights[i] * Children[i].Motion.CycleLength(parameters);
-        return length;
-    }
+        => WeightedSum(parameters, static (m, p) => m.CycleLength(p));
 
     internal override float ForwardSpeed(IParameterSource parameters)
+        => WeightedSum(parameters, static (m, p) => m.ForwardSpeed(p));
+
+    // A figure of the children (cycle length, speed) mixed by their current weights.
+    private float WeightedSum(IParameterSource parameters, Func<Motion, IParameterSource, float> figure)
     {
         Span<float> weights = stackalloc float[Children.Count];
         FillWeights(parameters.ReadFloat(Parameter), weights);
-        var speed = 0f;
+        var sum = 0f;
         for (var i = 0; i < Children.Count; i++)
-            if (weights[i] > 0f) speed += weights[i] * Children[i].Motion.ForwardSpeed(parameters);
-        return speed;
+            if (weights[i] > 0f) sum += weights[i] * figure(Children[i].Motion, parameters);
+        return sum;
     }
 
     internal override void Collect(IParameterSource parameters, float normalizedTime, float weight, List<ClipSample> samples)

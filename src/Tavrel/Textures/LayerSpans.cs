@@ -40,17 +40,6 @@ internal sealed class LayerSpans
         _opaque = opaque;
     }
 
-    /// <summary>The number of pixels the spans cover.</summary>
-    public long Covered
-    {
-        get
-        {
-            long n = 0;
-            for (var i = 0; i < _bounds.Length; i += 2) n += _bounds[i + 1] - _bounds[i];
-            return n;
-        }
-    }
-
     /// <summary>
     /// The index of a pixel array that will not change any more (a slot's cached pixels),
     /// built on first use and kept as long as the array lives.
