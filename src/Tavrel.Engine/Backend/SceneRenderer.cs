@@ -263,6 +263,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             WritePalette(item);
             transform = Matrix4x4.Identity;
         }
+        program.SetTextureRect(item.Renderer.TextureRect);
         Raylib.DrawMesh(item.Gpu.Mesh, program.Material, Matrix4x4.Transpose(transform));
         Stats.DrawCalls++;
         Stats.Triangles += item.Mesh.TriangleCount;

@@ -73,6 +73,21 @@ internal sealed unsafe class ShaderProgram : IDisposable
         if (loc >= 0) Raylib.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Vec4);
     }
 
+    /// <summary>
+    /// Sets the texture rectangle of the next draw. Most draws use the whole texture, so the
+    /// value last sent is kept and only a change reaches the driver.
+    /// </summary>
+    public void SetTextureRect(Vector4 rect)
+    {
+        if (_textureRectSent && rect == _textureRect) return;
+        Set("textureRect", rect);
+        _textureRect = rect;
+        _textureRectSent = true;
+    }
+
+    private Vector4 _textureRect;
+    private bool _textureRectSent;
+
     /// <inheritdoc />
     public void Dispose()
     {

@@ -90,6 +90,8 @@ internal static class ShaderSources
         uniform mat4 matProjection;
         uniform mat4 matNormal;
         uniform float outlineWidth;
+        // The part of the main texture the mesh's coordinates span: corner in xy, size in zw.
+        uniform vec4 textureRect;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
@@ -117,7 +119,7 @@ internal static class ShaderSources
             world.xyz += worldNormal * outlineWidth;
         #endif
             fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
+            fragTexCoord = textureRect.xy + vertexTexCoord * textureRect.zw;
             fragNormal = worldNormal;
             gl_Position = matProjection * matView * world;
         }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Scene;
 
 namespace Engine.Rendering;
@@ -45,6 +46,17 @@ public abstract class Renderer : Behaviour
 
     /// <summary>True once this renderer has its own material instance.</summary>
     public bool HasOwnMaterial => _ownsInstance;
+
+    /// <summary>The whole texture as a <see cref="TextureRect"/>.</summary>
+    public static readonly Vector4 WholeTexture = new(0f, 0f, 1f, 1f);
+
+    /// <summary>
+    /// The part of the main texture this renderer's texture coordinates span, in texture
+    /// units: the lower-left corner in X and Y, the size in Z and W. A mesh made for a texture
+    /// of its own is drawn from one block of an atlas by giving that block here; the whole
+    /// texture by default.
+    /// </summary>
+    public Vector4 TextureRect { get; set; } = WholeTexture;
 
     /// <summary>Whether this renderer casts into the ink outline pass of toon materials.</summary>
     public bool DrawOutline { get; set; } = true;

@@ -109,7 +109,8 @@ public abstract class AbstractMesh
     {
         var worn = GetMesh();
         var texture = Texture;
-        if (worn != null && texture != null && texture.SelectedTexture != texture.textures.Length - 1)
+        // A mesh without texture variants has nothing to step through: it steps to the next mesh.
+        if (worn != null && texture != null && texture.textures.Length > 0 && texture.SelectedTexture != texture.textures.Length - 1)
         {
             texture.MoveNext();
             UpdateTextureListeners();
@@ -196,7 +197,9 @@ public abstract class AbstractMesh
         var current = Texture?.Current;
         foreach (var renderer in worn.GetComponentsInChildren<Renderer>())
         {
-            if (renderer.Material is { } own) own.MainTexture = current;
+            if (renderer.Material is not { } own) continue;
+            own.MainTexture = current;
+            renderer.TextureRect = Renderer.WholeTexture; // its own texture, not an atlas block
         }
         worn.SetActive(true);
     }

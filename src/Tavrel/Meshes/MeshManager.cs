@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Tasks;
@@ -223,14 +224,30 @@ public class MeshManager : Behaviour
         return pixels != null && pixels.Length == emptyPixels.Length ? pixels : emptyPixels;
     }
 
+    /// <summary>
+    /// Block <paramref name="order"/> as a texture rectangle of the atlas. Armour meshes are
+    /// made for a W × H texture of their own; a renderer given the atlas reads its slot's block
+    /// through this rectangle.
+    /// </summary>
+    public Vector4 BlockRect(int order)
+    {
+        var (x, y) = BlockOrigin(order);
+        return new Vector4(x / (float)AtlasSize, y / (float)AtlasSize, meshTextureWidth / (float)AtlasSize, meshTexturHeight / (float)AtlasSize);
+    }
+
     private void UpdateModelRenderers()
     {
         foreach (var slot in sortMeshes)
         {
             var worn = slot.GetMesh();
             if (worn == null) continue;
+            var block = BlockRect(slot.MergeOrder);
             foreach (var renderer in worn.GetComponentsInChildren<Renderer>())
-                if (renderer.Material is { } own) own.MainTexture = armorTexture;
+            {
+                if (renderer.Material is not { } own) continue;
+                own.MainTexture = armorTexture;
+                renderer.TextureRect = block;
+            }
         }
     }
 
@@ -243,9 +260,15 @@ public class MeshManager : Behaviour
         foreach (var slot in currentCharacterMeshes.Values)
         {
             if (slot?.Meshes == null) continue; // meshes still loading keep their template's material
+            var block = BlockRect(slot.MergeOrder);
+            // Worn or not: the pieces put away under the holder are switched off, and a piece
+            // worn later must draw in the family chosen now.
             foreach (var mesh in slot.Meshes)
-                foreach (var renderer in mesh.GetComponentsInChildren<Renderer>())
+                foreach (var renderer in mesh.GetComponentsInChildren<Renderer>(includeInactive: true))
+                {
                     renderer.SharedMaterial = info.meshMaterial;
+                    renderer.TextureRect = block;
+                }
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
@@ -54,6 +55,8 @@ public sealed class MeshManagerTests
         Assert.Equal(torso.GetPixel(0, 0), atlas.GetPixel(1024, 1536));
         Assert.Equal(default, atlas.GetPixel(0, 1536)); // no hand worn: its block is not written
         Assert.Same(atlas, renderer.Material!.MainTexture);
+        // The piece reads its own block of the atlas, not the whole atlas through its own UVs.
+        Assert.Equal(new Vector4(0.5f, 0.75f, 0.25f, 0.25f), renderer.TextureRect);
         Assert.Equal(new[] { _f.Slot(MeshType.Torso) }, _f.Manager.SelectedMeshes);
         Assert.True(worn.ActiveInHierarchy);
     }
@@ -176,5 +179,28 @@ public sealed class MeshManagerTests
         Assert.Same(stored, preview.texture);
         Assert.True(preview.Enabled);
         Assert.Null(_f.Manager.buildCoroutine);
+    }
+
+    [Fact]
+    public void AFamilyChosenWithPiecesPutAwayReachesThemWhenTheyAreWornLater()
+    {
+        var materials = Enum.GetValues<TextureShaderType>()
+            .Select(s => new MaterialInfo { shader = s, material = new Material(), meshMaterial = new Material(name: s + " armour") })
+            .ToArray();
+        new SceneObject("TextureManager").AddComponent<TextureManager>(m => m.Materials = materials);
+        _f.Apply(_f.Character("Human", MeshType.Torso, MeshType.Helm));
+        foreach (var mesh in _f.Slot(MeshType.Helm).Meshes!)
+            mesh.Transform.GetChild(0).SceneObject.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material(name: "template"));
+
+        _f.Manager.SetShader(TextureShaderType.Toon); // every helm is still put away, switched off
+        _f.Manager.OnNextMesh(new[] { MeshType.Helm });
+        _f.StepUntil(() => _f.Manager.buildCoroutine!.IsDone);
+
+        var worn = _f.Slot(MeshType.Helm).GetMesh()!.GetComponentsInChildren<MeshRenderer>().Single();
+        Assert.Equal("Toon armour", worn.SharedMaterial!.Name.Replace(" (Instance)", ""));
+        Assert.Same(_f.Manager.GetMergedTexture(), worn.SharedMaterial.MainTexture);
+        Assert.Equal(_f.Manager.BlockRect(7), worn.TextureRect);
+        var putAway = _f.Slot(MeshType.Helm).Meshes![1].GetComponentsInChildren<MeshRenderer>(includeInactive: true).Single();
+        Assert.Same(materials[(int)TextureShaderType.Toon].meshMaterial, putAway.SharedMaterial);
     }
 }

@@ -52,6 +52,26 @@ public sealed class MeshSlotTests
         Assert.Equal(new[] { (0, 0), (0, 1), (1, 0), (1, 1), (2, 0), (2, 1), (-1, -1) }, seen);
     }
 
+    [Fact]
+    public void SteppingPassesOverAMeshThatHasNoTextureVariants()
+    {
+        using var log = Log.Capture();
+        var slot = new Torso(_meshes, _anchor, "Human");
+        var tables = new[] { FakeTextureLoader.Table("m0", 1, 1), Array.Empty<string[]>(), FakeTextureLoader.Table("m2", 1, 1) };
+        _meshes.meshCallbacks[^1](FakeMeshLoader.Templates("Torso", 3),
+            tables.Select(t => (AbstractTexture)new MeshTexture(_textures, "Human", t)).ToArray());
+        _textures.AnswerAll();
+
+        var seen = new List<int>();
+        for (var i = 0; i < 6; i++)
+        {
+            slot.MoveNext();
+            _textures.AnswerAll();
+            seen.Add(slot.SelectedMesh);
+        }
+        Assert.Equal(new[] { 0, 1, 2, -1, 0, 1 }, seen);
+    }
+
     [Theory]
     [InlineData(-1, 0, 2, 1)]   // from none to the last mesh's last variant
     [InlineData(1, 0, 0, 1)]    // from a first variant to the previous mesh's last one
