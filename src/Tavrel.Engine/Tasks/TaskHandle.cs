@@ -18,6 +18,7 @@ public sealed class TaskHandle
     private double _resumeAt = double.NegativeInfinity;
     private IWaitCondition? _condition;
     private TaskHandle? _waitingFor;
+    private List<Action<Exception>>? _failureHandlers;
     internal long LastRunFrame = -1;
 
     internal TaskHandle(TaskRunner scheduler, Behaviour owner, IEnumerator routine)
@@ -33,8 +34,22 @@ public sealed class TaskHandle
     /// <summary>True once the task has run to its end or was stopped.</summary>
     public bool IsDone { get; private set; }
 
-    /// <summary>True when the task was stopped before its end.</summary>
+    /// <summary>True when the task was stopped before its end (a failed task counts as stopped).</summary>
     public bool WasStopped { get; private set; }
+
+    /// <summary>The exception that ended the task, or null while it runs and when it ended otherwise.</summary>
+    public Exception? Error { get; private set; }
+
+    /// <summary>
+    /// Calls <paramref name="handler"/> with the exception if the task fails: at once when it
+    /// already has, otherwise when it does, before the tasks waiting for it continue. Never
+    /// called for a task that ends or is stopped without a fault.
+    /// </summary>
+    public void WhenFailed(Action<Exception> handler)
+    {
+        if (Error != null) Notify(handler, Error);
+        else if (!IsDone) (_failureHandlers ??= new()).Add(handler);
+    }
 
     /// <summary>Stops the task where it waits, with its nested routines.</summary>
     public void Stop()
@@ -69,7 +84,22 @@ public sealed class TaskHandle
     private void Fail(Exception e)
     {
         Services.Log.Error($"Task of {Owner.GetType().Name} on \"{Owner.SceneObject.Name}\" failed: {OneLine(e)}");
+        if (IsDone) return;
+        Error = e;
         Stop();
+    }
+
+    // A failing handler is logged like a failing task and keeps the others from being skipped.
+    private void Notify(Action<Exception> handler, Exception error)
+    {
+        try
+        {
+            handler(error);
+        }
+        catch (Exception e)
+        {
+            Services.Log.Error($"Failure handler of a task of {Owner.GetType().Name} on \"{Owner.SceneObject.Name}\" failed: {OneLine(e)}");
+        }
     }
 
     // The log keeps one line per failure: the type and message, line breaks folded.
@@ -149,6 +179,12 @@ public sealed class TaskHandle
             _waitingFor = null;
         }
         _scheduler.Remove(this);
+        // Whoever watches for a fault hears of it before the waiters go on, so they find the
+        // owner already put right.
+        var handlers = _failureHandlers;
+        _failureHandlers = null;
+        if (Error != null && handlers != null)
+            foreach (var handler in handlers) Notify(handler, Error);
         // Tasks waiting for this one continue in the same frame.
         var waiters = _waiters.ToArray();
         _waiters.Clear();

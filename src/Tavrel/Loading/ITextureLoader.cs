@@ -9,8 +9,8 @@ public interface ITextureLoader
     /// Returns at once and loads <paramref name="paths"/> one after another; when all have
     /// loaded, calls <paramref name="callback"/> once with the textures in the order of the
     /// paths (null where an asset gave no texture) and the very array passed in. A refused
-    /// request is logged and ends the call: that path and the ones after it are not loaded
-    /// and answer null.
+    /// request is logged and answers null for its path alone; the paths after it are still
+    /// loaded.
     /// </summary>
     void LoadTexture(string[] paths, Action<Texture2D?[], string[]> callback);
 

@@ -36,11 +36,12 @@ public class TextureLoader : ITextureLoader
             var load = BundleSource.Request(bundle, asset, AssetKind.Texture);
             if (load == null)
             {
-                // The rest of the call is dropped, but the caller still gets its answer (none
-                // from here on): a slot waiting for it would otherwise never become ready and
-                // hold the whole editor at its loading panel.
+                // The refused path answers none and the call goes on: the caller still gets its
+                // answer (a slot waiting for it would otherwise never become ready and hold the
+                // editor at its loading panel), and the paths after it are still loaded, so one
+                // bad entry never costs the slot its neighbours.
                 BundleSource.LogRefused(asset, bundle);
-                break;
+                continue;
             }
             yield return (object?)StartCoroutine(BundleSource.Wait(load)) ?? load;
             textures[i] = load.GetAsset<Texture2D>();

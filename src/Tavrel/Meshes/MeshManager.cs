@@ -85,6 +85,15 @@ public class MeshManager : Behaviour
     /// </summary>
     public IEnumerator ApplyConfig(Config config)
     {
+        // Run as the manager's own task so that a fault in it is seen here, whoever started
+        // the application: a failed first application must not hold start-up for good.
+        var applying = StartTask(Applying(config));
+        applying.WhenFailed(_ => ApplyFailed(config));
+        yield return applying;
+    }
+
+    private IEnumerator Applying(Config config)
+    {
         var loader = MeshLoaderOverride ?? LoaderManager.Instance?.MeshLoader;
         characterRace = config.folderName;
         if (!characterMeshes.ContainsKey(characterRace) && loader != null)
@@ -114,7 +123,7 @@ public class MeshManager : Behaviour
         blank.Apply();
         armorTexture = blank;
 
-        yield return StartTask(BuildTexture());
+        yield return StartBuild();
 
         var textures = TextureManager.Instance;
         if (textures != null
@@ -139,9 +148,10 @@ public class MeshManager : Behaviour
         }
 
         var atlas = NextAtlas();
-        armorTexture = atlas;
+        // Handed out only once written, so a build that fails keeps the atlas the armour shows.
         WriteBlocks(atlas);
         atlas.Apply();
+        armorTexture = atlas;
         if (SelectedMeshes.Count > 0)
         {
             if (armorRawImage != null)
@@ -407,6 +417,22 @@ public class MeshManager : Behaviour
     private void OnChangeMesh()
     {
         if (buildCoroutine is { IsDone: false }) StopTask(buildCoroutine);
-        buildCoroutine = StartTask(BuildTexture());
+        buildCoroutine = StartBuild();
+    }
+
+    private TaskHandle StartBuild()
+    {
+        var build = StartTask(BuildTexture());
+        build.WhenFailed(_ => Engine.Services.Log.Error($"The armour atlas of \"{characterRace}\" could not be built; the armour keeps the atlas it had."));
+        return build;
+    }
+
+    // Editing is enabled all the same, with empty blocks of the right size if the application
+    // never reached making them.
+    private void ApplyFailed(Config config)
+    {
+        IsReady = true;
+        Engine.Services.Log.Error($"Applying the armour of \"{config.folderName}\" failed; editing goes on with what was applied.");
+        if (emptyPixels.Length != meshTextureWidth * meshTexturHeight) emptyPixels = new Color32[meshTextureWidth * meshTexturHeight];
     }
 }

@@ -50,8 +50,13 @@ public abstract class AbstractTexture
     /// <summary>Pixel arrays read so far, by path.</summary>
     protected internal readonly Dictionary<string, Color32[]> cache;
 
-    /// <summary>Textures loaded so far, by path (null where the loader found no texture).</summary>
-    protected internal readonly Dictionary<string, Texture2D?> textureCache;
+    /// <summary>Textures loaded so far, by path. An answer without a texture never enters it.</summary>
+    protected internal readonly Dictionary<string, Texture2D> textureCache;
+
+    // Paths the loader answered without a texture (refused, or no such asset). The look-ahead
+    // does not ask for them again, but choosing one asks once more, so a path that failed once
+    // is never written off for good and never shadows a texture that did arrive.
+    private readonly HashSet<string> _answeredNone = new(StringComparer.Ordinal);
 
     /// <summary>Raised when a load answer arrives whose first path is the most recently requested one.</summary>
     public event EventHandler? OnTextureLoaded;
@@ -60,7 +65,7 @@ public abstract class AbstractTexture
     protected AbstractTexture(ITextureLoader loader, string characterRace, int width, int height)
     {
         cache = new Dictionary<string, Color32[]>();
-        textureCache = new Dictionary<string, Texture2D?>();
+        textureCache = new Dictionary<string, Texture2D>();
         textureLoader = loader;
         CharacterRace = characterRace;
         this.width = width;
@@ -211,6 +216,8 @@ public abstract class AbstractTexture
             IsReady = true;
             return;
         }
+        // A choice that came without a texture before is asked for again, like a new one.
+        _answeredNone.Remove(p);
         if (textureCache.ContainsKey(p)) IsReady = true;
         else textureLoader.LoadTexture(new[] { p }, loadCallback);
 
@@ -222,17 +229,36 @@ public abstract class AbstractTexture
             PathOf(GetTextureNumber(t + 1), c),
             PathOf(GetTextureNumber(t - 1), c),
         };
-        var missing = ahead.Where(a => a != null && !textureCache.ContainsKey(a)).Cast<string>().ToArray();
+        var missing = ahead
+            .Where(a => a != null && !textureCache.ContainsKey(a) && !_answeredNone.Contains(a))
+            .Cast<string>().ToArray();
         if (missing.Length == 0) return;
         lastLoadPath = missing[0];
         textureLoader.LoadTexture(missing, loadCallback);
     }
 
-    /// <summary>Load completion: fills the cache, and makes the slot ready when the answer is the awaited one.</summary>
+    /// <summary>
+    /// Load completion: keeps the textures that arrived, notes the paths that came without one
+    /// (a none never replaces a texture already here), and makes the slot ready when the answer
+    /// is the awaited one.
+    /// </summary>
     protected void LoadingTexture(Texture2D?[] loaded, string[] paths)
     {
         var n = Math.Min(loaded.Length, paths.Length);
-        for (var i = 0; i < n; i++) textureCache[paths[i]] = loaded[i];
+        for (var i = 0; i < n; i++)
+        {
+            var path = paths[i];
+            if (path == null) continue;
+            if (loaded[i] is { } texture)
+            {
+                textureCache[path] = texture;
+                _answeredNone.Remove(path);
+            }
+            else if (!textureCache.ContainsKey(path))
+            {
+                _answeredNone.Add(path);
+            }
+        }
         if (paths.Length == 0 || !string.Equals(paths[0], lastLoadPath, StringComparison.Ordinal)) return;
         IsReady = true;
         OnTextureLoaded?.Invoke(this, EventArgs.Empty);

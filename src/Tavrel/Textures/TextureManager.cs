@@ -110,6 +110,15 @@ public partial class TextureManager : Behaviour
     /// </summary>
     public IEnumerator ApplyConfig(Config config)
     {
+        // The work runs as the manager's own task so that a fault in it is seen here, whoever
+        // started the application: the manager then becomes ready instead of holding start-up.
+        var applying = StartTask(Applying(config));
+        applying.WhenFailed(_ => Recover($"Applying the character \"{config.folderName}\" failed"));
+        yield return applying;
+    }
+
+    private IEnumerator Applying(Config config)
+    {
         var loader = TextureLoaderOverride ?? LoaderManager.Instance?.TextureLoader;
         if (loader == null)
         {
@@ -189,9 +198,22 @@ public partial class TextureManager : Behaviour
     private TaskHandle StartMerge()
     {
         var handle = StartTask(MergeTextures());
+        handle.WhenFailed(_ => Recover($"The skin atlas of \"{characterRace}\" could not be merged"));
         // A merge that needed no frame has already ended and cleared the field itself.
         if (!handle.IsDone) mergeCoroutine = handle;
         return handle;
+    }
+
+    // After a fault in a merge or an application: the atlas on the character stays as it was,
+    // the merge's lists are cleared as at the end of a merge, and the manager is ready again so
+    // that the next edit or character can merge afresh.
+    private void Recover(string what)
+    {
+        Log.Error(what + "; the character keeps the atlas it had and editing goes on.");
+        StopMerge();
+        ignoreTypes = null;
+        mergeTypes.Clear();
+        IsReady = true;
     }
 
     private static void ReleaseThroughEngine(World world) => UnusedAssets.Release(world);

@@ -248,4 +248,64 @@ public sealed class TaskHandleTests
         Assert.False(healthy.IsDone);
         Assert.Contains("4:h4", _trace);
     }
+
+    [Theory]
+    [InlineData("first run")]
+    [InlineData("later frame")]
+    public void AFailureReachesItsWatchersOnceBeforeItsWaitersGoOn(string where)
+    {
+        var fault = new InvalidOperationException("broken");
+        IEnumerator Faulty()
+        {
+            if (where == "later frame") yield return null;
+            throw fault;
+        }
+        using var log = Log.Capture();
+        var faulty = _host.StartTask(Faulty());
+        faulty.WhenFailed(e => Mark("watcher saw " + (e == fault)));
+        _host.StartTask(WaitFor(() => faulty));
+        Steps(3);
+        faulty.WhenFailed(_ => Mark("late watcher"));
+
+        var frame = where == "first run" ? 0 : 1;
+        var seen = _trace.Where(t => !t.EndsWith(":wait")).ToArray();
+        Assert.Equal(new[] { $"{frame}:watcher saw True", $"{frame}:continue", "3:late watcher" }, seen);
+        Assert.Same(fault, faulty.Error);
+        Assert.True(faulty.WasStopped);
+    }
+
+    [Theory]
+    [InlineData("ends")]
+    [InlineData("is stopped")]
+    [InlineData("fails in its watcher")]
+    public void WatchersHearOnlyOfFaultsAndAFaultyWatcherIsLoggedWithoutHarm(string how)
+    {
+        IEnumerator Work()
+        {
+            yield return null;
+            if (how == "fails in its watcher") throw new InvalidOperationException("broken");
+        }
+        using var log = Log.Capture();
+        var task = _host.StartTask(Work());
+        if (how == "fails in its watcher") task.WhenFailed(_ => throw new InvalidOperationException("watcher broken"));
+        task.WhenFailed(_ => Mark("heard"));
+        _host.StartTask(WaitFor(() => task));
+        if (how == "is stopped") task.Stop();
+        Steps(3);
+
+        Assert.True(task.IsDone);
+        Assert.Contains("continue", string.Join(",", _trace));
+        if (how == "fails in its watcher")
+        {
+            Assert.Contains("1:heard", _trace);
+            Assert.Equal(2, log.Errors.Count);
+            Assert.Contains(log.Errors, l => l.Contains("watcher broken") && !l.Contains('\n'));
+        }
+        else
+        {
+            Assert.DoesNotContain(_trace, t => t.EndsWith("heard"));
+            Assert.Null(task.Error);
+            Assert.Empty(log.Errors);
+        }
+    }
 }

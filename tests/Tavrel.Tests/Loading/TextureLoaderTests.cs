@@ -61,7 +61,7 @@ public class TextureLoaderTests
     }
 
     [Fact]
-    public void A_refused_request_ends_the_call_with_one_line_and_answers_none_from_there_on()
+    public void A_refused_middle_path_is_logged_and_answers_none_while_the_later_paths_still_load()
     {
         using var w = WithTextures();
         var answer = new Answer();
@@ -69,8 +69,8 @@ public class TextureLoaderTests
         w.manager.TextureLoader.LoadTexture(new[] { "Orc/First", "Dwarf/Textures/Beard", "Shared/Third" }, answer.Take);
         for (var i = 0; i < 5; i++) w.Step();
         Assert.Equal(1, answer.calls);
-        Assert.Equal(new[] { First, null, null }, answer.textures);
-        Assert.Equal(new[] { "orc/First", "dwarf/Beard" }, w.bundles.Asked);
+        Assert.Equal(new[] { First, null, Third }, answer.textures);
+        Assert.Equal(new[] { "orc/First", "dwarf/Beard", "shared/Third" }, w.bundles.Asked);
         Assert.Equal("Failed AssetBundleLoadAssetOperation on Beard from the AssetBundle dwarf.", Assert.Single(log.Errors));
     }
 
@@ -83,6 +83,40 @@ public class TextureLoaderTests
         for (var i = 0; i < 3; i++) w.Step();
         Assert.True(slot.IsReady);
         Assert.Null(slot.Current);
+    }
+
+    [Fact]
+    public void A_refused_neighbour_costs_the_slot_none_of_its_other_textures_and_is_asked_again_when_chosen()
+    {
+        using var w = WithTextures();
+        w.bundles.Add("orc", "Second", AssetKind.Texture, new Texture2D(2, 2, "Second"));
+        using var log = Log.Capture();
+        // Colour 1 sits in a bundle the manifest does not list; it comes before the variants in
+        // the look-ahead, which must still arrive.
+        var slot = new MeshTexture(w.manager.TextureLoader, "orc", new[]
+        {
+            new[] { "Orc/First", "Dwarf/Textures/Beard" },
+            new[] { "Orc/Second" },
+            new[] { "Shared/Third" },
+        });
+        for (var i = 0; i < 3; i++) w.Step();
+        Assert.Same(First, slot.Current);
+        Assert.Equal(new[] { "Orc/First", "Orc/Second", "Shared/Third" }, slot.textureCache.Keys.Order());
+
+        slot.SelectedTexture = 1;
+        Assert.True(slot.IsReady);
+        slot.SelectedTexture = 2;
+        Assert.True(slot.IsReady);
+        Assert.Same(Third, slot.Current);
+
+        var asked = w.bundles.Asked.Length;
+        slot.SelectedTexture = 0;
+        slot.SelectedColor = 1;
+        for (var i = 0; i < 3; i++) w.Step();
+        Assert.True(slot.IsReady);
+        Assert.Null(slot.Current);
+        Assert.Contains("dwarf/Beard", w.bundles.Asked.Skip(asked));
+        Assert.All(log.Errors, l => Assert.Equal("Failed AssetBundleLoadAssetOperation on Beard from the AssetBundle dwarf.", l));
     }
 
     [Fact]

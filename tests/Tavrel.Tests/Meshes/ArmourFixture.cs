@@ -28,6 +28,9 @@ public sealed class ArmourFixture : IMeshLoader
     /// <summary>How many meshes every slot is offered.</summary>
     public int meshesPerSlot = 2;
 
+    /// <summary>When set, reading an armour slot's meshes throws it, so creating the slot fails.</summary>
+    public Exception? parseFault;
+
     /// <summary>A character offering the given armour slots and both effect slots, all on one bone.</summary>
     public Tavrel.Config Character(string race, params MeshType[] slots)
     {
@@ -69,6 +72,7 @@ public sealed class ArmourFixture : IMeshLoader
 
     void IMeshLoader.ParseMeshes(AbstractMesh mesh, Action<SceneObject?[]?, AbstractTexture[]?> callback)
     {
+        if (parseFault != null) throw parseFault;
         var textures = Enumerable.Range(0, meshesPerSlot)
             .Select(i => (AbstractTexture)new MeshTexture(Textures, mesh.CharacterRace, FakeTextureLoader.Table($"{mesh.MeshType}{i}", 2, 2)))
             .ToArray();

@@ -203,4 +203,57 @@ public sealed class MeshManagerTests
         var putAway = _f.Slot(MeshType.Helm).Meshes![1].GetComponentsInChildren<MeshRenderer>(includeInactive: true).Single();
         Assert.Same(materials[(int)TextureShaderType.Toon].meshMaterial, putAway.SharedMaterial);
     }
+
+    [Fact]
+    public void AFirstApplicationThatThrowsLetsTheWaitingStartUpGoOnAndTheCharacterCanBeAppliedAgain()
+    {
+        var config = _f.Character("Human", MeshType.Torso);
+        _f.parseFault = new InvalidOperationException("broken catalogue");
+        using var log = Log.Capture();
+        // Started by another component, as the config manager starts it.
+        var starter = new SceneObject("ConfigManager").AddComponent<TaskStarter>();
+        var apply = starter.StartTask(_f.Manager.ApplyConfig(config));
+        _f.StepUntil(() => apply.IsDone);
+
+        Assert.True(_f.Manager.IsReady);
+        Assert.Contains(log.Errors, l => l.Contains("Applying the armour of \"Human\" failed"));
+        _f.Manager.OnNextMesh(new[] { MeshType.Torso }); // nothing applied yet: nothing to wear, no fault
+        _f.StepUntil(() => _f.Manager.buildCoroutine!.IsDone);
+        Assert.Null(_f.Manager.buildCoroutine!.Error);
+
+        _f.parseFault = null;
+        _f.Apply(config);
+        _f.Manager.OnNextMesh(new[] { MeshType.Torso });
+        _f.StepUntil(() => _f.Manager.buildCoroutine!.IsDone);
+        var torso = _f.Textures.TextureFor(ArmourFixture.PathOf(MeshType.Torso, 0, 0, 0))!;
+        Assert.Equal(torso.GetPixel(0, 0), _f.Manager.GetMergedTexture()!.GetPixel(1024, 1536));
+    }
+
+    [Fact]
+    public void ABuildThatThrowsIsLoggedKeepsTheShownAtlasAndTheNextEditBuilds()
+    {
+        _f.Apply(_f.Character("Human", MeshType.Torso));
+        var worn = _f.Slot(MeshType.Torso).Meshes![0];
+        var renderer = worn.Transform.GetChild(0).SceneObject.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material());
+        _f.Manager.OnNextMesh(new[] { MeshType.Torso });
+        _f.StepUntil(() => _f.Manager.buildCoroutine!.IsDone);
+        var shown = _f.Manager.GetMergedTexture()!;
+
+        using var log = Log.Capture();
+        _f.Textures.UnloadFault = new InvalidOperationException("broken pixels");
+        _f.Manager.OnNextColor(new[] { MeshType.Torso });
+        _f.StepUntil(() => _f.Manager.buildCoroutine!.IsDone);
+        Assert.NotNull(_f.Manager.buildCoroutine!.Error);
+        Assert.Contains(log.Errors, l => l.Contains("armour atlas of \"Human\" could not be built"));
+        Assert.Same(shown, _f.Manager.GetMergedTexture());
+
+        _f.Textures.UnloadFault = null;
+        _f.Manager.OnNextColor(new[] { MeshType.Torso });
+        _f.StepUntil(() => _f.Manager.buildCoroutine!.IsDone);
+        var atlas = _f.Manager.GetMergedTexture()!;
+        Assert.NotSame(shown, atlas);
+        Assert.Same(atlas, renderer.Material!.MainTexture);
+        var colour = _f.Textures.TextureFor(ArmourFixture.PathOf(MeshType.Torso, 0, 0, _f.Slot(MeshType.Torso).Texture!.SelectedColor))!;
+        Assert.Equal(colour.GetPixel(0, 0), atlas.GetPixel(1024, 1536));
+    }
 }

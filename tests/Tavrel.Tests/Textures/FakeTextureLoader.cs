@@ -28,6 +28,15 @@ public sealed class FakeTextureLoader : ITextureLoader, IWorldSystem
     /// <summary>How often <see cref="UnloadTextures"/> was called.</summary>
     public int Unloads { get; private set; }
 
+    /// <summary>
+    /// When set, <see cref="UnloadTextures"/> throws it: a slot then fails right after reading a
+    /// texture's pixels, as a broken texture would.
+    /// </summary>
+    public Exception? UnloadFault { get; set; }
+
+    /// <summary>When set, <see cref="ParseTextures"/> throws it, so creating a slot fails.</summary>
+    public Exception? ParseFault { get; set; }
+
     /// <summary>Makes textures for paths that were not given one: a solid colour per path, sized by <c>SizeOf</c>.</summary>
     public Func<string, (int W, int H)> SizeOf { get; set; } = _ => (4, 4);
 
@@ -57,11 +66,18 @@ public sealed class FakeTextureLoader : ITextureLoader, IWorldSystem
         => Requests.Add(new Request(paths, callback, Requests.Count));
 
     /// <inheritdoc />
-    public void UnloadTextures() => Unloads++;
+    public void UnloadTextures()
+    {
+        Unloads++;
+        if (UnloadFault != null) throw UnloadFault;
+    }
 
     /// <inheritdoc />
     public string[][]? ParseTextures(AbstractTexture texture, string? path)
-        => _tables.TryGetValue(texture.Type, out var t) ? t : null;
+    {
+        if (ParseFault != null) throw ParseFault;
+        return _tables.TryGetValue(texture.Type, out var t) ? t : null;
+    }
 
     /// <summary>Answers one request (unless a path is withheld).</summary>
     public void Answer(Request r)

@@ -211,4 +211,66 @@ public class TextureMergeTests
         Assert.True(f.Manager.CharacterShaders.ContainsKey("orc"));
         Assert.Equal(new[] { "changed", "release" }, f.Events);
     }
+
+    [Theory]
+    [InlineData("first merge")]
+    [InlineData("edit merge")]
+    public void AMergeThatThrowsIsLoggedAndTheNextEditMergesAgain(string which)
+    {
+        var f = new TextureManagerFixture();
+        f.Loader.SetTexture("Skin/0/0", TextureManagerFixture.Solid(TextureType.Skin, White));
+        f.Loader.SetTexture("Hair/2/0", TextureManagerFixture.Sparse(TextureType.Hair, (0, Red)));
+        var config = f.Character("human", TextureType.Skin, TextureType.Hair);
+        var body = TextureManagerFixture.Renderer(config, "Body");
+        using var log = Log.Capture();
+        if (which == "first merge") f.Loader.UnloadFault = new InvalidOperationException("broken pixels");
+        f.Apply(config);
+        if (which == "edit merge")
+        {
+            f.Loader.UnloadFault = new InvalidOperationException("broken pixels");
+            f.Manager.OnNextTexture(new[] { TextureType.Hair }, null);
+            f.StepUntil(() => f.Manager.IsReady);
+        }
+        var shown = body.Material!.MainTexture;
+
+        Assert.True(f.Manager.IsReady);
+        Assert.Contains(log.Errors, l => l.Contains("skin atlas of \"human\""));
+        Assert.Null(f.Manager.mergeCoroutine);
+        Assert.Empty(f.Manager.mergeTypes);
+        Assert.Equal(which == "first merge" ? Array.Empty<string>() : new[] { "changed", "release" }, f.Events);
+        Assert.Same(shown, f.Manager.GetMergedTexture());
+
+        f.Loader.UnloadFault = null;
+        f.Manager.OnNextTexture(new[] { TextureType.Hair }, null);
+        f.StepUntil(() => f.Manager.IsReady);
+        var atlas = f.Manager.GetMergedTexture()!;
+        Assert.NotSame(shown, atlas);
+        Assert.Same(atlas, body.Material!.MainTexture);
+        Assert.Equal(which == "first merge" ? 1 : 2, f.Slot(TextureType.Hair).SelectedTexture);
+        var hairPixel = atlas.Pixels[AtlasIndex(f.Slot(TextureType.Hair), 0)];
+        Assert.Equal(which == "first merge" ? f.Loader.TextureFor("Hair/1/0")!.Pixels[0] : Red, hairPixel);
+    }
+
+    [Fact]
+    public void AnApplicationThatThrowsLetsTheWaitingStartUpGoOnAndTheCharacterCanBeAppliedAgain()
+    {
+        var f = new TextureManagerFixture();
+        var config = f.Character("human", TextureType.Skin, TextureType.Hair);
+        f.Loader.ParseFault = new InvalidOperationException("broken catalogue");
+        using var log = Log.Capture();
+        // Started by another component, as the config manager starts it.
+        var starter = new Engine.Scene.SceneObject("ConfigManager").AddComponent<Tavrel.Tests.TaskStarter>();
+        var apply = starter.StartTask(f.Manager.ApplyConfig(config));
+        f.StepUntil(() => apply.IsDone);
+
+        Assert.True(f.Manager.IsReady);
+        Assert.Contains(log.Errors, l => l.Contains("Applying the character \"human\" failed"));
+
+        f.Loader.ParseFault = null;
+        f.Apply(config);
+        f.Manager.OnNextTexture(new[] { TextureType.Hair }, null);
+        f.StepUntil(() => f.Manager.IsReady);
+        Assert.Equal(1, f.Slot(TextureType.Hair).SelectedTexture);
+        Assert.Same(f.Manager.GetMergedTexture(), TextureManagerFixture.Renderer(config, "Body").Material!.MainTexture);
+    }
 }

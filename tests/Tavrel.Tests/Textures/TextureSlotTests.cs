@@ -206,6 +206,35 @@ public class TextureSlotTests
     }
 
     [Fact]
+    public void LateAnswerWithoutATextureNeverReplacesALoadedOneAndIsAskedAgainWhenChosen()
+    {
+        var (loader, slot) = NewSlot(TextureType.Hair, 3, 1);
+        var constructionAhead = loader.Requests[1];
+        loader.Answer(loader.Requests[0]);
+        slot.MoveNext();
+        loader.Answer(loader.Requests.Single(r => r.Paths is ["Hair/1/0"]));
+        Assert.True(slot.IsReady);
+        var current = slot.Current;
+        Assert.NotNull(current);
+
+        // The construction's look-ahead answers a frame late, with nothing for variants 1 and 2.
+        var none = constructionAhead.Paths.Select(p => p == "Hair/0/0" ? loader.TextureFor(p) : null).ToArray();
+        constructionAhead.Answered = true;
+        constructionAhead.Callback(none, constructionAhead.Paths);
+        Assert.True(slot.IsReady);
+        Assert.Same(current, slot.Current);
+
+        // Variant 2 came without a texture once; choosing it asks for it again, and it arrives.
+        var before = loader.Requests.Count;
+        slot.MoveNext();
+        Assert.False(slot.IsReady);
+        Assert.Equal(new[] { "Hair/2/0" }, loader.Requests[before].Paths);
+        loader.AnswerAll();
+        Assert.True(slot.IsReady);
+        Assert.Same(loader.TextureFor("Hair/2/0"), slot.Current);
+    }
+
+    [Fact]
     public void SlotWithoutCatalogueEntryLogsAndStaysEmptyButReady()
     {
         using var log = Log.Capture();
