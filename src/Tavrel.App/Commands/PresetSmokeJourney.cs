@@ -43,41 +43,114 @@ public sealed class PresetSmokeJourney(WindowHost host, World world, string? sho
 
     private bool Journey(TextureManager textures, MeshManager meshes, SaveManager saves)
     {
-        var layers = textures.currentCharacterTextures.Keys.Where(t => t != TextureType.Skin).ToArray();
+        // Cloth is dressed through its own rows, which show and hide its meshes with its
+        // texture; the other layers and the armour straight through the managers.
+        var layers = textures.currentCharacterTextures.Keys.Where(t => t is not (TextureType.Skin or TextureType.RobeLong or TextureType.RobeShort or TextureType.Cloak)).ToArray();
         var armour = meshes.GetMeshes().Select(s => s.MeshType).ToArray();
+        var hasCloak = textures.currentCharacterTextures.ContainsKey(TextureType.Cloak) && textures.cloakRenderers.Count > 0;
         textures.OnNextTexture(layers, null);
         if (!Settle(textures, meshes, "dressing the skin layers")) return false;
         meshes.OnNextMesh(armour);
         if (!Settle(textures, meshes, "dressing the armour")) return false;
+        if (hasCloak && !(StepCloak(textures, meshes, 2) && CloakIs(textures, 2, "stepping the cloak on twice"))) return false;
         var before = Capture();
+        var cloakBefore = Cloak(textures);
         if (!Shot("preset-1-dressed")) return false;
-
-        if (!Click(Toggle("SavePanel")) || !Click(Find<SaveNameInput>("SavePanel"))) return false;
-        _script.Then(s => s.Type(PresetName));
-        if (!Frames(2) || !Click(Find<SaveBtn>("SavePanel"))) return false;
-        if (!saves.GetSaves().Contains(PresetName)) return Fail("the save panel did not save the preset");
+        if (!SaveAs(saves, PresetName)) return false;
 
         textures.OnResetTexure(layers);
         if (!Settle(textures, meshes, "undressing the skin layers")) return false;
         meshes.OnClearMesh(armour);
         if (!Settle(textures, meshes, "undressing the armour")) return false;
+        if (hasCloak && !(Click(CloakRow<ClearSkinMeshBtn>()) && Settle(textures, meshes, "clearing the cloak") && CloakIs(textures, 0, "clearing the cloak"))) return false;
         if (Capture() == before) return Fail("undressing changed nothing");
         if (!Shot("preset-2-changed")) return false;
 
-        if (!Click(Toggle("LoadPanel"))) return false;
-        var entry = Find<SaveListView>("LoadPanel")?.list.FirstOrDefault(e => e.SceneObject.ActiveInHierarchy && e.Text == PresetName);
-        if (entry == null) return Fail("the load panel does not list the preset");
-        if (!Click(entry) || !Click(Find<LoadBtn>("LoadPanel"))) return false;
-        if (!RunUntil(() => !saves.IsRestorePending && textures.currentCharacterTextures.Values.All(s => s.IsReady), "the restore")) return false;
-        if (!Frames(3)) return false;
+        if (!LoadBack(textures, saves, PresetName)) return false;
         var after = Capture();
         if (!Shot("preset-3-loaded")) return false;
 
         Console.WriteLine($"preset: folder {PresetFiles.ImagesFolder + PresetName}");
         Console.WriteLine($"preset: before {before}");
         Console.WriteLine($"preset: after {after}");
-        return after == before || Fail("the loaded look differs from the saved one");
+        if (after != before) return Fail("the loaded look differs from the saved one");
+        if (!hasCloak) return true;
+        Console.WriteLine($"preset: cloak before {cloakBefore}");
+        Console.WriteLine($"preset: cloak after {Cloak(textures)}");
+        return CloakIs(textures, 2, "loading the cloaked preset") && NoCloakComesBack(textures, meshes, saves);
     }
+
+    /// <summary>The name of the journey's second preset, saved without a cloak.</summary>
+    public const string CloaklessName = "Smoke Cloakless";
+
+    // "No cloak" with the cloak meshes still shown: the cloak row steps on to variant 0 (no
+    // cloak) and the look is saved; a cloak is put on, and the load must take it off again.
+    private bool NoCloakComesBack(TextureManager textures, MeshManager meshes, SaveManager saves)
+    {
+        var cloak = textures.currentCharacterTextures[TextureType.Cloak];
+        var count = cloak.textures.Length;
+        if (!StepCloak(textures, meshes, count - cloak.SelectedTexture) || !CloakIs(textures, 0, "stepping the cloak round to no cloak")) return false;
+        var before = Capture();
+        if (!Shot("preset-4-cloakless") || !SaveAs(saves, CloaklessName)) return false;
+        if (!StepCloak(textures, meshes, 1) || !CloakIs(textures, 1, "putting a cloak on")) return false;
+        if (!Shot("preset-5-cloaked")) return false;
+        if (!LoadBack(textures, saves, CloaklessName)) return false;
+        var after = Capture();
+        if (!Shot("preset-6-cloakless-loaded")) return false;
+        Console.WriteLine($"preset: cloakless before {before}");
+        Console.WriteLine($"preset: cloakless after {after}");
+        Console.WriteLine($"preset: cloakless cloak {Cloak(textures)}");
+        if (after != before) return Fail("the loaded cloakless look differs from the saved one");
+        return CloakIs(textures, 0, "loading the cloakless preset");
+    }
+
+    // Clicks the cloak row's next style button as often as asked, each time until the merge is over.
+    private bool StepCloak(TextureManager textures, MeshManager meshes, int times)
+    {
+        for (var i = 0; i < times; i++)
+            if (!Click(CloakRow<NextSkinMeshBtn>()) || !Settle(textures, meshes, "stepping the cloak")) return false;
+        return true;
+    }
+
+    private T? CloakRow<T>() where T : TextureTypeMaskSelector =>
+        world.FindAll<T>(includeInactive: true).FirstOrDefault(b => b.typeMask == TextureType.Cloak);
+
+    // What is seen of the cloak: "variant V" while a cloak renderer is drawn, else "none".
+    private static string Cloak(TextureManager textures) =>
+        textures.cloakRenderers.Any(r => r.IsActiveAndEnabled) ? $"variant {textures.currentCharacterTextures[TextureType.Cloak].SelectedTexture}" : "none";
+
+    private static bool CloakIs(TextureManager textures, int variant, string what)
+    {
+        var seen = Cloak(textures);
+        var expected = variant == 0 ? "none" : $"variant {variant}";
+        return seen == expected || Fail($"after {what} the cloak shows {seen}, expected {expected}");
+    }
+
+    // Types the name into the save panel and saves, as a person would; waits until the preset is listed.
+    private bool SaveAs(SaveManager saves, string name)
+    {
+        if (!Open("SavePanel") || !Click(Find<SaveNameInput>("SavePanel"))) return false;
+        _script.Then(s => { s.Hold(Key.LeftControl); s.Tap(Key.A); }).Then(s => s.Release(Key.LeftControl)).Then(s => s.Type(name));
+        if (!Frames(4) || !Click(Find<SaveBtn>("SavePanel"))) return false;
+        return RunUntil(() => saves.GetSaves().Contains(name), $"saving \"{name}\" through the save panel") && Close("SavePanel");
+    }
+
+    // Picks the preset in the load panel's list and loads it; waits until the restore is in.
+    private bool LoadBack(TextureManager textures, SaveManager saves, string name)
+    {
+        if (!Open("LoadPanel")) return false;
+        var entry = Find<SaveListView>("LoadPanel")?.list.FirstOrDefault(e => e.SceneObject.ActiveInHierarchy && e.Text == name);
+        if (entry == null) return Fail($"the load panel does not list \"{name}\"");
+        if (!Click(entry) || !Click(Find<LoadBtn>("LoadPanel"))) return false;
+        if (!RunUntil(() => !saves.IsRestorePending && textures.currentCharacterTextures.Values.All(s => s.IsReady), "the restore")) return false;
+        return Frames(3) && Close("LoadPanel");
+    }
+
+    private bool Open(string panel) => Toggle(panel) is { popup: { } popup } toggle
+        ? popup.SceneObject.ActiveSelf || Click(toggle)
+        : Fail($"there is no {panel}");
+
+    private bool Close(string panel) => Toggle(panel) is not { popup: { } popup } toggle || !popup.SceneObject.ActiveSelf || Click(toggle);
 
     // The current choices as the record's JSON.
     private static string Capture()
@@ -96,8 +169,24 @@ public sealed class PresetSmokeJourney(WindowHost host, World world, string? sho
     private bool Click(Component? target)
     {
         if (target?.SceneObject.GetComponent<UiRect>() is not { } rect) return Fail($"a preset control is missing");
+        if (!Reveal(rect)) return false;
         _script.ThenClick(rect.ScreenRect.Center);
         return Frames(3);
+    }
+
+    // A control in a scrolled list is first wheeled into view, as a person would.
+    private bool Reveal(UiRect rect)
+    {
+        if (rect.SceneObject.GetComponentInParent<ScrollView>() is not { } view || view.SceneObject.GetComponent<UiRect>() is not { } port) return true;
+        for (var notches = 0; notches < 100; notches++)
+        {
+            var (target, viewport) = (rect.ScreenRect, port.ScreenRect);
+            if (target.Y >= viewport.Y && target.Bottom <= viewport.Bottom) return true;
+            var down = target.Bottom > viewport.Bottom;
+            _script.Then(s => { s.MousePosition = viewport.Center; s.Scroll(down ? -1 : 1); });
+            Frames(2);
+        }
+        return Fail("a control of the appearance panel does not scroll into view");
     }
 
     private bool Settle(TextureManager textures, MeshManager meshes, string what) => RunUntil(() =>

@@ -10,7 +10,7 @@ namespace Tavrel.Content.Painting;
 /// Paints the overlay layers of the skin atlas (everything but the skin): eyes, brows,
 /// painted hair and beards, scars, face paint, head cloth and clothing. They work in chart
 /// (u, v), which every race shares, so one set serves all races. Variant 0 of each is
-/// empty, so a cleared slot leaves the bare body.
+/// empty, so a cleared slot leaves the bare body; the cloak's (on its own mesh) is no cloak.
 /// </summary>
 public static partial class OverlayPainter
 {
@@ -34,8 +34,9 @@ public static partial class OverlayPainter
     public static Color32[] Paint(TextureType type, int variant, int colour)
     {
         var rect = type == TextureType.Cloak ? new PixelRect(0, 0, SkinAtlas.CloakSize, SkinAtlas.CloakSize) : SkinAtlas.SlotRect(type);
-        if (type == TextureType.Cloak) return Canvas.Paint(rect, new[] { new ChartInfo("Cloak", BodyRegionKind.Cloak, SkinAtlas.Cloak, 0) }, (_, u, v) => Cloak(variant, colour, u, v));
+        // The cloak's variant 0 is "no cloak", as a saved look records it: empty like every layer's.
         if (variant == 0) return new Color32[rect.Width * rect.Height];
+        if (type == TextureType.Cloak) return Canvas.Paint(rect, new[] { new ChartInfo("Cloak", BodyRegionKind.Cloak, SkinAtlas.Cloak, 0) }, (_, u, v) => Cloak(variant, colour, u, v));
         Func<ChartInfo, float, float, Rgba> painter = type switch
         {
             TextureType.Eye => (c, u, v) => c.Region == BodyRegionKind.Eye ? Eye(variant, colour, u, v) : Rgba.Clear,

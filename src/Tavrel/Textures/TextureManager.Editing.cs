@@ -91,20 +91,33 @@ public partial class TextureManager
     /// <summary>The cloak and lower-garment follow-ups of a change, before its merge.</summary>
     internal void PrepareSkinMeshTextures(TextureType[] types)
     {
-        if (Array.IndexOf(types, TextureType.Cloak) >= 0)
-        {
-            StartTask(UpdateCloakTexture());
-            if (types.All(t => t == TextureType.Cloak)) return;
-        }
-        if (ignoreTypes == null) return;
+        var cloakChanged = Array.IndexOf(types, TextureType.Cloak) >= 0;
+        if (!cloakChanged || !types.All(t => t == TextureType.Cloak)) cloakChanged |= DressCloth(types);
+        // Started after the cloth follow-ups, so it puts on the cloak they leave.
+        if (cloakChanged) StartTask(UpdateCloakTexture());
+    }
+
+    // The randomiser's cloth choice: layers left out go to their empty variant, the first
+    // lower garment not left out and a cloak drawn with the change are moved off theirs.
+    // True when it put the cloak to "no cloak".
+    private bool DressCloth(TextureType[] types)
+    {
+        if (ignoreTypes == null) return false;
+        var cloakLeftOut = false;
         var candidates = new List<TextureType>(ClothCandidates);
         foreach (var type in ignoreTypes)
         {
             candidates.Remove(type);
-            if (currentCharacterTextures.TryGetValue(type, out var ignored)) ignored.SelectedTexture = 0;
+            if (!currentCharacterTextures.TryGetValue(type, out var ignored)) continue;
+            ignored.SelectedTexture = 0;
+            cloakLeftOut |= type == TextureType.Cloak;
         }
-        if (candidates.Count == 0 || !currentCharacterTextures.TryGetValue(candidates[0], out var dressed)) return;
-        if (dressed.SelectedTexture == 0) dressed.MoveNext();
+        if (!cloakLeftOut && Array.IndexOf(types, TextureType.Cloak) >= 0
+            && currentCharacterTextures.TryGetValue(TextureType.Cloak, out var cloak) && cloak.SelectedTexture == 0)
+            cloak.MoveNext();
+        if (candidates.Count > 0 && currentCharacterTextures.TryGetValue(candidates[0], out var dressed) && dressed.SelectedTexture == 0)
+            dressed.MoveNext();
+        return cloakLeftOut;
     }
 
     private void StepTexture(TextureType[] types, TextureType[]? clearTypes, bool forward)

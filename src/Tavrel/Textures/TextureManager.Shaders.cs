@@ -37,6 +37,7 @@ public partial class TextureManager
         UpdateMaterial(info.material);
         if (info.cloakMaterial != null) info.cloakMaterial.MainTexture = GetCloakTexture();
         UpdateCloakMaterial(info.cloakMaterial);
+        DrawCloakWhenWorn();
     }
 
     /// <summary>Gives <paramref name="mat"/> to every body and robe renderer.</summary>
@@ -65,5 +66,20 @@ public partial class TextureManager
             var own = renderer.Material;
             if (own != null) own.MainTexture = cloak.Current;
         }
+        DrawCloakWhenWorn();
+    }
+
+    /// <summary>
+    /// Variant 0 of the cloak layer is "no cloak", as a saved look records it: while the layer
+    /// is on it the cloak renderers draw nothing, shown or hidden, so a cloak shown at variant
+    /// 0 looks like none and a restore of "no cloak" never leaves one in view. The objects'
+    /// visibility stays the cloth controls' business. Called wherever the cloak texture is
+    /// put on the renderers, so texture and drawing change together.
+    /// </summary>
+    internal void DrawCloakWhenWorn()
+    {
+        if (!currentCharacterTextures.TryGetValue(TextureType.Cloak, out var cloak)) return;
+        var worn = cloak.SelectedTexture != 0;
+        foreach (var renderer in cloakRenderers) renderer.Enabled = worn;
     }
 }

@@ -142,6 +142,7 @@ public partial class TextureManager : Behaviour
 
         cloakRenderers.Clear();
         AddRenderers(cloakRenderers, config.GetCloakMesshes());
+        DrawCloakWhenWorn();
 
         // A stable sort: layers of equal order keep the order the config lists them in.
         sortTextures = slots.Values.OrderBy(s => s, new TextureMergeComparer()).ToArray();

@@ -148,13 +148,16 @@ public class RandomBtn : Behaviour, IPointerClickHandler
         // Without trousers in the shuffle there is no robe choice to make.
         if (Array.IndexOf(randomTextureTypes, TextureType.Pants) < 0) return;
         var robe = RandomSource.Range(0, 3);
-        ignoreTextureTypes = robe switch
+        TextureType[] notWorn = robe switch
         {
             0 => new[] { TextureType.RobeShort },
             1 => new[] { TextureType.RobeLong },
             _ => new[] { TextureType.RobeLong, TextureType.RobeShort },
         };
-        visibleCalback = new ClothChoice(this, showCloak, robe).Apply;
+        // A cloak not drawn is left out like a robe not worn: its layer goes to "no cloak"
+        // (and a drawn one off it), so a saved look records the cloak that is seen.
+        ignoreTextureTypes = showCloak ? notWorn : notWorn.Append(TextureType.Cloak).ToArray();
+        visibleCalback = new ClothChoice(this, robe).Apply;
     }
 
     /// <summary>Shows or hides the scene object of every renderer; null does nothing.</summary>
@@ -185,12 +188,16 @@ public class RandomBtn : Behaviour, IPointerClickHandler
     }
 
     // One click's cloth choice; reads the renderer arrays when it runs, so it follows a
-    // character switch between the click and the end of the merge.
-    private sealed class ClothChoice(RandomBtn owner, bool showCloak, int robe)
+    // character switch between the click and the end of the merge. The cloak shows exactly
+    // when its layer is worn after the merge (the click's draw put it on or off), so a
+    // click whose shuffle a busy merge ignored cannot leave a hidden cloak that a saved
+    // look would record as worn.
+    private sealed class ClothChoice(RandomBtn owner, int robe)
     {
         public void Apply()
         {
-            owner.SetVisible(owner.cloakMeshes, showCloak);
+            var cloak = TextureManager.Instance?.currentCharacterTextures.GetValueOrDefault(TextureType.Cloak);
+            owner.SetVisible(owner.cloakMeshes, cloak is { SelectedTexture: not 0 });
             owner.SetVisible(owner.longRobeMeshes, robe == 0);
             owner.SetVisible(owner.shortRobeMeshes, robe == 1);
         }
