@@ -124,6 +124,22 @@ public class ContentPackTests : IClassFixture<SmallPackFixture>
     }
 
     [Fact]
+    public void The_packs_cloak_variant_zero_is_no_cloak_and_every_other_variant_covers_the_cloak()
+    {
+        // A saved look records the cloak layer's variant, 0 meaning no cloak.
+        var cloak = Assert.Single(Assert.Single(Catalogue().races).textures, t => t.type == TextureType.Cloak);
+        Assert.True(cloak.texturePaths.Length >= 2, "no cloak and at least one cloak");
+        for (var v = 0; v < cloak.texturePaths.Length; v++)
+            foreach (var c in cloak.texturePaths[v].colors)
+            {
+                var pixels = PngCodec.Decode(Read(c.path, AssetKind.Texture)!)!.Value.Pixels;
+                var painted = pixels.Count(p => p.a > 0);
+                if (v == 0) Assert.Equal(0, painted);
+                else Assert.True(painted > pixels.Length * 9 / 10, $"{c.path} covers {painted} of {pixels.Length} pixels");
+            }
+    }
+
+    [Fact]
     public void Two_builds_give_the_same_bytes()
     {
         var files = Directory.GetFiles(_pack.Root, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(_pack.Root, f)).OrderBy(f => f).ToArray();

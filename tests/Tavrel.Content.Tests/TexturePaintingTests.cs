@@ -26,8 +26,8 @@ public class TexturePaintingTests
             var pixels = OverlayPainter.Paint(type, v, OverlayPainter.ColourCount(type) - 1);
             Assert.Equal(rect.Width * rect.Height, pixels.Length);
             var painted = pixels.Count(p => p.a > 0);
-            // The cloak is drawn on its own mesh, not laid over the body, so all its variants are cloth.
-            if (v == 0 && type != TextureType.Cloak) Assert.Equal(0, painted);
+            // The cloak's own mesh too: its variant 0 is "no cloak", as a saved look records it.
+            if (v == 0) Assert.Equal(0, painted);
             else Assert.True(painted > 0, $"{type} variant {v} paints nothing");
         }
     }

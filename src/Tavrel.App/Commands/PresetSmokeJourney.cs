@@ -7,11 +7,14 @@ namespace Tavrel.App.Commands;
 
 /// <summary>
 /// A smoke run's preset journey through the editor's own panels, with pointer and keyboard
-/// input as a person would give it: dress the current character, save it under a typed name,
-/// undress it, and load the preset from the list. Prints the choices before the save and
-/// after the load as "preset: before …" / "preset: after …" (the record's JSON) and
-/// "preset: folder …" (where the images are), and keeps a picture of each step. Fails when
-/// a step does not finish or the loaded look differs from the saved one.
+/// input as a person would give it: dress the current character (its cloak with the cloak
+/// row), save it under a typed name, undress it, and load the preset from the list. Prints
+/// the choices before the save and after the load as "preset: before …" / "preset: after …"
+/// (the record's JSON) and "preset: folder …" (where the images are), and keeps a picture of
+/// each step. With a cloak layer it then steps the cloak round to "no cloak" (its meshes stay
+/// shown), saves that, puts a cloak on and loads it back, printing "preset: cloak …" and
+/// "preset: cloakless …". Fails when a step does not finish or a loaded look or cloak differs
+/// from the saved one.
 /// </summary>
 public sealed class PresetSmokeJourney(WindowHost host, World world, string? shotsFolder)
 {

@@ -142,6 +142,31 @@ public class TextureEditingTests
         Assert.Null(f.Manager.ignoreTypes);
     }
 
+    [Theory]
+    // left out, the cloak's variant before and after the cloth follow-ups
+    [InlineData(true, 2, 0)]
+    [InlineData(false, 0, 1)]
+    [InlineData(false, 2, 2)]
+    public void RandomsCloakLeftOutGoesToNoCloakAndOneNotLeftOutIsWorn(bool leftOut, int from, int to)
+    {
+        var f = Ready((TextureType.RobeLong, 3, 1), (TextureType.RobeShort, 3, 1), (TextureType.Pants, 3, 1), (TextureType.Cloak, 4, 1));
+        var cloak = f.Slot(TextureType.Cloak);
+        cloak.SelectedTexture = from;
+        f.StepUntil(() => cloak.IsReady);
+        f.Manager.ignoreTypes = leftOut ? new[] { TextureType.RobeShort, TextureType.Cloak } : new[] { TextureType.RobeShort };
+
+        f.Manager.PrepareSkinMeshTextures(new[] { TextureType.Pants, TextureType.Cloak });
+
+        Assert.Equal(to, cloak.SelectedTexture);
+        f.StepUntil(() => cloak.IsReady);
+        f.World.Step(1 / 60f);
+        // The cloak update follows the cloth choice, also when the shuffled cloak was at hand at once;
+        // variant 0 is no cloak and draws nothing.
+        var renderer = Assert.Single(f.Manager.cloakRenderers);
+        Assert.Same(f.Loader.TextureFor($"Cloak/{to}/0"), renderer.Material!.MainTexture);
+        Assert.Equal(to != 0, renderer.Enabled);
+    }
+
     [Fact]
     public void IgnoredRobeIsNotBlendedUntilTheNextMerge()
     {

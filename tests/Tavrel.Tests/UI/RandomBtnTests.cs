@@ -34,6 +34,9 @@ public sealed class RandomBtnTests : IDisposable
             Assert.Equal(shortShown, _f.Texture(TextureType.RobeShort).SelectedTexture != 0);
             if (!longShown && !shortShown) Assert.NotEqual(0, _f.Texture(TextureType.Pants).SelectedTexture);
             robes.Add((longShown, shortShown));
+            // A cloak not drawn is left out like a robe and goes to "no cloak"; a shown one is worn.
+            Assert.Equal(!ignored.Contains(TextureType.Cloak), _f.Shown("Cloak"));
+            Assert.Equal(_f.Shown("Cloak"), _f.Texture(TextureType.Cloak).SelectedTexture != 0);
             cloaks.Add(_f.Shown("Cloak"));
         }
         Assert.Equal(3, robes.Count);
@@ -123,5 +126,23 @@ public sealed class RandomBtnTests : IDisposable
             Assert.Equal(!ignored.Contains(TextureType.RobeLong), _f.Shown("RobeLong"));
             Assert.Equal(!ignored.Contains(TextureType.RobeShort), _f.Shown("RobeShort"));
         }
+    }
+
+    [Fact]
+    public void After_two_clicks_during_one_merge_the_cloak_shows_exactly_when_its_layer_is_worn()
+    {
+        var button = _f.Control<RandomBtn>(b => (b.skinMeshTypeMask, b.textureTypeMask) = (AllCloth, Robes | TextureType.Cloak));
+        _f.StepUntilReady();
+        var shown = new HashSet<bool>();
+        for (var i = 0; i < 30; i++)
+        {
+            // The second click's draw is ignored by the busy merge; only the first one's shuffle counts.
+            Click(button);
+            Click(button);
+            _f.StepUntil(() => _f.Idle);
+            Assert.Equal(_f.Texture(TextureType.Cloak).SelectedTexture != 0, _f.Shown("Cloak"));
+            shown.Add(_f.Shown("Cloak"));
+        }
+        Assert.Equal(2, shown.Count);
     }
 }
