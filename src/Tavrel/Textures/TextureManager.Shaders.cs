@@ -70,6 +70,19 @@ public partial class TextureManager
     }
 
     /// <summary>
+    /// Puts the cloak layer on "no cloak" (variant 0) and the cloak update on its way, for a
+    /// control that hides the cloak meshes: a hidden cloak is then never recorded as worn, also
+    /// when the control's own texture clear was ignored by a busy merge. The cloak is not part
+    /// of the skin atlas, so no merge is needed. Does nothing when the layer is on 0 or missing.
+    /// </summary>
+    public void TakeOffCloak()
+    {
+        if (!currentCharacterTextures.TryGetValue(TextureType.Cloak, out var cloak) || cloak.SelectedTexture == 0) return;
+        cloak.SelectedTexture = 0;
+        StartTask(UpdateCloakTexture());
+    }
+
+    /// <summary>
     /// Variant 0 of the cloak layer is "no cloak", as a saved look records it: while the layer
     /// is on it the cloak renderers draw nothing, shown or hidden, so a cloak shown at variant
     /// 0 looks like none and a restore of "no cloak" never leaves one in view. The objects'

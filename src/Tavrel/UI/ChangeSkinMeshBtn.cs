@@ -49,5 +49,7 @@ public abstract class ChangeSkinMeshBtn : TextureTypeMaskSelector
         };
         foreach (var renderer in renderers)
             renderer?.SceneObject.SetActive(active);
+        // A hidden cloak is taken off, so a saved look does not record it as worn.
+        if (type == SkinMeshType.Cloak && !active) TextureManager.Instance?.TakeOffCloak();
     }
 }

@@ -106,5 +106,7 @@ public class ClearAllBtn : Behaviour, IPointerClickHandler
         if (skinMeshes == null) return;
         foreach (var renderer in skinMeshes)
             renderer?.SceneObject.SetActive(false);
+        // A hidden cloak is taken off, so a saved look does not record it as worn.
+        if ((skinedMeshesMask & SkinMeshType.Cloak) != 0) TextureManager.Instance?.TakeOffCloak();
     }
 }

@@ -22,6 +22,7 @@ public sealed class CloakRoundTripTests : IDisposable
     private readonly NextSkinMeshBtn _next;
     private readonly ClearSkinMeshBtn _clear;
     private readonly RandomBtn _random;
+    private readonly ClearAllBtn _clearAll;
 
     public CloakRoundTripTests()
     {
@@ -32,6 +33,11 @@ public sealed class CloakRoundTripTests : IDisposable
         {
             b.skinMeshTypeMask = SkinMeshType.RobeShort | SkinMeshType.RobeLong | SkinMeshType.Cloak;
             b.textureTypeMask = TextureType.Hair | TextureType.Pants | TextureType.RobeLong | TextureType.RobeShort | TextureType.Cloak;
+        });
+        _clearAll = _f.Control<ClearAllBtn>(b =>
+        {
+            b.skinedMeshesMask = SkinMeshType.RobeShort | SkinMeshType.RobeLong | SkinMeshType.Cloak;
+            b.textureMask = TextureType.Hair | TextureType.Pants | TextureType.RobeLong | TextureType.RobeShort | TextureType.Cloak;
         });
         _f.Loader.With(TextureType.Cloak, CloakVariants, 3);
         _f.StepUntilReady();
@@ -118,6 +124,26 @@ public sealed class CloakRoundTripTests : IDisposable
         }
         Assert.Contains("none", seen);
         Assert.Contains(seen, s => s != "none");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cloak_cleared_while_another_merge_runs_is_taken_off_and_comes_back_as_none(bool clearAll)
+    {
+        Step(_next, 2);
+        _f.Hold();
+        // The busy merge ignores the button's texture clear; its cloth step still hides the cloak when that merge ends.
+        Click(clearAll ? _clearAll : _clear);
+        _f.Release();
+        _f.StepUntil(() => _f.Idle && Slot.IsReady);
+        _f.Step();
+        Assert.Equal((false, 0), (_f.Shown("Cloak"), Slot.SelectedTexture));
+        var record = Capture();
+
+        Step(_next, 1);
+        Restore(record);
+        Assert.Equal("none", Seen());
     }
 
     // Clicks a cloak-row button and waits for its merge and the cloak texture.
