@@ -153,5 +153,6 @@ public sealed class SmokeCommand : ICommand
         Console.WriteLine(string.Format(c, "ready_s: {0:0.00}", readySeconds));
         Console.WriteLine($"triangles: {host.Stats.Triangles}");
         Console.WriteLine($"draw_calls: {host.Stats.DrawCalls}");
+        Console.WriteLine($"anisotropy: {host.TextureAnisotropy}");
     }
 }

@@ -19,6 +19,7 @@ internal static unsafe class Gl
     public const int Keep = 0x1E00;
     public const int Replace = 0x1E01;
     private const int SamplesParameter = 0x80A9;
+    private const int RendererName = 0x1F01;
 
     private static readonly IntPtr Handle = LoadSystemLibrary();
     private static readonly delegate* unmanaged<int, void> GlEnable = (delegate* unmanaged<int, void>)Export("glEnable");
@@ -32,6 +33,7 @@ internal static unsafe class Gl
     private static readonly delegate* unmanaged<byte, void> GlDepthMask = (delegate* unmanaged<byte, void>)Export("glDepthMask");
     private static readonly delegate* unmanaged<int, void> GlDepthFunc = (delegate* unmanaged<int, void>)Export("glDepthFunc");
     private static readonly delegate* unmanaged<int, int*, void> GlGetIntegerv = (delegate* unmanaged<int, int*, void>)Export("glGetIntegerv");
+    private static readonly delegate* unmanaged<int, byte*> GlGetString = (delegate* unmanaged<int, byte*>)Export("glGetString");
 
     /// <summary>True when every entry point was found.</summary>
     public static bool Available => GlEnable != null && GlDisable != null && GlClear != null && GlClearStencil != null
@@ -60,6 +62,17 @@ internal static unsafe class Gl
         var samples = 0;
         GlGetIntegerv(SamplesParameter, &samples);
         return samples;
+    }
+
+    /// <summary>
+    /// The GL_RENDERER string of the current context (the driver and device, such as
+    /// "llvmpipe (LLVM 15.0.6, 256 bits)"), or null when it cannot be read.
+    /// </summary>
+    public static string? Renderer()
+    {
+        if (GlGetString == null) return null;
+        var name = GlGetString(RendererName);
+        return name == null ? null : Marshal.PtrToStringUTF8((IntPtr)name);
     }
 
     private static byte B(bool v) => v ? (byte)1 : (byte)0;

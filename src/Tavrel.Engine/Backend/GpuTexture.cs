@@ -1,4 +1,5 @@
 using Engine.Rendering;
+using Engine.Services;
 using Raylib_cs;
 using EngineTexture = Engine.Rendering.Texture2D;
 using RlTexture = Raylib_cs.Texture2D;
@@ -8,12 +9,13 @@ namespace Engine.Backend;
 /// <summary>
 /// The GPU copy of a texture. It is made when the texture is first drawn and refreshed
 /// when the texture's version moves on (after <c>Apply</c>). Atlases stay crisp through
-/// mipmaps with trilinear and anisotropic filtering; painted charts carry gutters so the
-/// smaller levels do not bleed.
+/// mipmaps with trilinear and anisotropic filtering (at the level
+/// <see cref="AnisotropyLevel"/> chooses for the renderer); painted charts carry gutters so
+/// the smaller levels do not bleed.
 /// </summary>
 internal sealed unsafe class GpuTexture : IGpuResource
 {
-    private const int Anisotropy = 8;
+    private static int _anisotropy;
 
     // Freed textures at least this large (in pixels) are kept for the next upload of the
     // same size: an atlas is remade after every edit, and filling a texture object that
@@ -55,6 +57,26 @@ internal sealed unsafe class GpuTexture : IGpuResource
         texture.GpuData = gpu;
         UnusedAssets.TrackUpload(texture);
         return gpu.Texture;
+    }
+
+    /// <summary>
+    /// The anisotropic filtering level of mipmapped textures, chosen once from the renderer
+    /// of the first GL context (one line in the log says which and why). Needs a context.
+    /// </summary>
+    public static int Anisotropy
+    {
+        get
+        {
+            if (_anisotropy == 0)
+            {
+                var renderer = Gl.Renderer();
+                var setting = Environment.GetEnvironmentVariable(AnisotropyLevel.OverrideVariable);
+                _anisotropy = AnisotropyLevel.Choose(renderer, setting);
+                Log.Info($"textures: anisotropic filtering {_anisotropy}x on {renderer ?? "an unknown renderer"}"
+                    + (string.IsNullOrWhiteSpace(setting) ? "" : $" ({AnisotropyLevel.OverrideVariable}={setting})"));
+            }
+            return _anisotropy;
+        }
     }
 
     /// <summary>Texture objects kept for reuse (for figures and tests).</summary>

@@ -57,6 +57,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>What the renderer drew in the last frame.</summary>
     public RenderStats Stats => _renderer.Stats;
 
+    /// <summary>The anisotropic filtering level textures get on this renderer (1 is off).</summary>
+    public int TextureAnisotropy => GpuTexture.Anisotropy;
+
     /// <summary>True when every shader compiled and the stencil functions were found.</summary>
     public bool RendererReady => _renderer.Ready;
 

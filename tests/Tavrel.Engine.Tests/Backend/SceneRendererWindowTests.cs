@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Backend;
 using Engine.Rendering;
 using Engine.Scene;
 
@@ -54,6 +55,16 @@ public sealed class SceneRendererWindowTests(WindowFixture window) : IClassFixtu
     private static void AssertNear(Color32 expected, Color32 actual)
         => Assert.True(Math.Abs(expected.r - actual.r) < 6 && Math.Abs(expected.g - actual.g) < 6 && Math.Abs(expected.b - actual.b) < 6,
             $"expected {expected}, got {actual}");
+
+    [SkippableFact]
+    public void The_renderer_name_is_read_from_the_context_and_sets_the_anisotropy()
+    {
+        Skip.If(window.SkipReason != null, window.SkipReason);
+        var renderer = Gl.Renderer();
+        Assert.False(string.IsNullOrWhiteSpace(renderer));
+        var expected = AnisotropyLevel.Choose(renderer, Environment.GetEnvironmentVariable(AnisotropyLevel.OverrideVariable));
+        Assert.Equal(expected, window.Host!.TextureAnisotropy);
+    }
 
     [SkippableFact]
     public void A_texture_is_uploaded_once_and_again_only_after_apply()
