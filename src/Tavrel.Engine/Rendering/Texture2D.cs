@@ -63,7 +63,9 @@ public sealed class Texture2D
     /// <summary>
     /// Whether smooth, mipmapped sampling is also anisotropic, which keeps detail crisp on
     /// surfaces seen at a grazing angle. Soft textures (gradients, blurred shadows) look the
-    /// same without it, and a software rasteriser draws them several times cheaper.
+    /// same without it, and a software rasteriser draws them several times cheaper. (On a
+    /// software rasteriser no texture is filtered anisotropically: the backend picks the
+    /// level from the renderer.)
     /// </summary>
     public bool Anisotropic { get; set; } = true;
 
