@@ -1,4 +1,6 @@
 using Engine.Backend;
+using Engine.Scene;
+using Engine.Services;
 
 namespace Tavrel.App.Commands;
 
@@ -10,4 +12,22 @@ public static class AppWiring
 {
     /// <summary>Wires the host; dispose the result before the host, while the window still exists.</summary>
     public static IDisposable Attach(WindowHost host) => UiHostBinding.Attach(host);
+
+    /// <summary>The log file of a windowed run, in the persistent data folder.</summary>
+    public const string LogFile = "tavrel.log";
+
+    /// <summary>Appends every later log line to <see cref="LogFile"/> in the persistent data folder (until <see cref="Log.CloseFile"/>).</summary>
+    public static void OpenLog() => Log.OpenFile(Path.Combine(AppPaths.PersistentDataPath, LogFile));
+
+    /// <summary>
+    /// Waits (bounded) for a save whose files are still being written when the window
+    /// closes: the process would otherwise end it half-way through moving them into place.
+    /// </summary>
+    public static void FinishSaves(World world)
+    {
+        foreach (var manager in world.FindAll<Tavrel.SaveManager>(includeInactive: true))
+            manager.FinishPendingSave(SaveAtExitLimit);
+    }
+
+    private static readonly TimeSpan SaveAtExitLimit = TimeSpan.FromSeconds(30);
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Engine.Backend;
 using Engine.Input;
 using Engine.Scene;
@@ -10,11 +12,12 @@ namespace Tavrel.App.Commands;
 /// input as a person would give it: dress the current character (its cloak with the cloak
 /// row), save it under a typed name, undress it, and load the preset from the list. Prints
 /// the choices before the save and after the load as "preset: before …" / "preset: after …"
-/// (the record's JSON) and "preset: folder …" (where the images are), and keeps a picture of
-/// each step. With a cloak layer it then steps the cloak round to "no cloak" (its meshes stay
+/// (the record's JSON), "preset: folder …" (where the images are) and, for each save,
+/// "preset: save "NAME" N frame(s), longest frame X ms …" (from the Save click to the end of
+/// the save, which writes its files in the background), and keeps a picture of each step. With a cloak layer it then steps the cloak round to "no cloak" (its meshes stay
 /// shown), saves that, puts a cloak on and loads it back, printing "preset: cloak …" and
-/// "preset: cloakless …". Fails when a step does not finish or a loaded look or cloak differs
-/// from the saved one.
+/// "preset: cloakless …". Fails when a step does not finish, a save fails, or a loaded look or
+/// cloak differs from the saved one.
 /// </summary>
 public sealed class PresetSmokeJourney(WindowHost host, World world, string? shotsFolder)
 {
@@ -22,6 +25,9 @@ public sealed class PresetSmokeJourney(WindowHost host, World world, string? sho
     public const string PresetName = "Smoke Knight";
 
     private const int FramesPerStepLimit = 3000;
+    // The frames a click takes to reach its control (as Click gives it).
+    private const int ClickFrames = 3;
+    private const int BaselineFrames = 10;
     private readonly ScriptedInputSource _script = new();
 
     /// <summary>Runs the journey; false (with a line on stderr) when it did not come round.</summary>
@@ -129,13 +135,49 @@ public sealed class PresetSmokeJourney(WindowHost host, World world, string? sho
         return seen == expected || Fail($"after {what} the cloak shows {seen}, expected {expected}");
     }
 
-    // Types the name into the save panel and saves, as a person would; waits until the preset is listed.
+    // Types the name into the save panel and saves, as a person would; waits until the save
+    // has ended, which writes its files in the background.
     private bool SaveAs(SaveManager saves, string name)
     {
         if (!Open("SavePanel") || !Click(Find<SaveNameInput>("SavePanel"))) return false;
         _script.Then(s => { s.Hold(Key.LeftControl); s.Tap(Key.A); }).Then(s => s.Release(Key.LeftControl)).Then(s => s.Type(name));
-        if (!Frames(4) || !Click(Find<SaveBtn>("SavePanel"))) return false;
-        return RunUntil(() => saves.GetSaves().Contains(name), $"saving \"{name}\" through the save panel") && Close("SavePanel");
+        if (!Frames(4) || !SaveThroughPanel(saves, name)) return false;
+        return saves.GetSaves().Contains(name) ? Close("SavePanel") : Fail($"saving \"{name}\" through the save panel left no preset");
+    }
+
+    // Clicks Save and runs frames until the save has ended, timing each frame from the click
+    // on: no frame should wait for the files. The frames just before the click are timed
+    // too, as the yardstick of the same view. Prints "preset: save …" with both.
+    private bool SaveThroughPanel(SaveManager saves, string name)
+    {
+        if (Find<SaveBtn>("SavePanel")?.SceneObject.GetComponent<UiRect>() is not { } rect) return Fail("a preset control is missing");
+        var clock = new Stopwatch();
+        var before = 0.0;
+        for (var i = 0; i < BaselineFrames; i++) before = Math.Max(before, TimedFrame(clock));
+
+        _script.ThenClick(rect.ScreenRect.Center);
+        var during = 0.0;
+        var frames = 0;
+        var started = false;
+        // The click reaches the button within ClickFrames frames; the save ends some frames later.
+        for (; frames < ClickFrames || saves.IsSaving; frames++)
+        {
+            if (frames >= FramesPerStepLimit || host.CloseRequested) return Fail($"saving \"{name}\" did not end within {FramesPerStepLimit} frames");
+            during = Math.Max(during, TimedFrame(clock));
+            started |= saves.IsSaving;
+        }
+        if (!started) return Fail($"the save panel did not start saving \"{name}\"{(saves.SaveStatus.Length > 0 ? ": " + saves.SaveStatus : "")}");
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "preset: save \"{0}\" {1} frame(s), longest frame {2:0.0} ms ({3} frames before it: longest {4:0.0} ms)", name, frames, during, BaselineFrames, before));
+        return !saves.SaveFailed || Fail($"saving \"{name}\" failed: {saves.SaveStatus}");
+    }
+
+    // One frame; its length in milliseconds.
+    private double TimedFrame(Stopwatch clock)
+    {
+        clock.Restart();
+        host.RunFrame(world);
+        return clock.Elapsed.TotalMilliseconds;
     }
 
     // Picks the preset in the load panel's list and loads it; waits until the restore is in.
@@ -174,7 +216,7 @@ public sealed class PresetSmokeJourney(WindowHost host, World world, string? sho
         if (target?.SceneObject.GetComponent<UiRect>() is not { } rect) return Fail($"a preset control is missing");
         if (!Reveal(rect)) return false;
         _script.ThenClick(rect.ScreenRect.Center);
-        return Frames(3);
+        return Frames(ClickFrames);
     }
 
     // A control in a scrolled list is first wheeled into view, as a person would.

@@ -47,7 +47,16 @@ public sealed class SmokeCommand : ICommand
         using var errors = Log.Capture();
         var options = new WindowOptions { VSync = false, TargetFps = 0, Msaa = msaa.Value };
         var run = new SmokeRun(frames.Value, line.Option("screenshot"), line.Has("stats"), line.Option("shots"), line.Has("cycle"), edits.Value, line.Has("presets"), line.Has("walk"));
-        var result = RunFrames(scene, options, run);
+        AppWiring.OpenLog();
+        int result;
+        try
+        {
+            result = RunFrames(scene, options, run);
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
         if (result == ExitCodes.Ok && errors.Errors.Count > 0)
         {
             Console.Error.WriteLine($"smoke: {errors.Errors.Count} error(s) were logged");
@@ -89,6 +98,7 @@ public sealed class SmokeCommand : ICommand
         var saved = true;
         for (var i = 0; i < run.Frames; i++)
             saved &= host.RunFrame(world, i == run.Frames - 1 ? run.Screenshot : null);
+        AppWiring.FinishSaves(world);
         if (run.Stats)
         {
             if (prepareSeconds != null) Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "content_build_s: {0:0.00}", prepareSeconds));

@@ -1,5 +1,6 @@
 using Engine.Backend;
 using Engine.Scene;
+using Engine.Services;
 using Tavrel.App.Scenes;
 
 namespace Tavrel.App.Commands;
@@ -28,12 +29,21 @@ public sealed class WindowCommand : ICommand
             Console.Error.WriteLine($"tavrel: unknown scene \"{line.Option("scene")}\"; choose one of {string.Join(", ", SceneCatalog.Names)}");
             return ExitCodes.Usage;
         }
-        using var host = WindowHost.Open(new WindowOptions { Msaa = msaa.Value });
-        if (host == null) return ExitCodes.Failure;
-        using var wiring = AppWiring.Attach(host);
-        var world = new World();
-        scene.Build(world);
-        host.Run(world);
-        return ExitCodes.Ok;
+        AppWiring.OpenLog();
+        try
+        {
+            using var host = WindowHost.Open(new WindowOptions { Msaa = msaa.Value });
+            if (host == null) return ExitCodes.Failure;
+            using var wiring = AppWiring.Attach(host);
+            var world = new World();
+            scene.Build(world);
+            host.Run(world);
+            AppWiring.FinishSaves(world);
+            return ExitCodes.Ok;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
     }
 }

@@ -73,9 +73,22 @@ public static class PngCodec
             throw new ArgumentException($"expected {width} × {height} pixels, got {pixels.Length}", nameof(pixels));
         var rowBytes = width * 4;
         var topDown = new byte[rowBytes * height];
-        Flip(MemoryMarshal.AsBytes(pixels.AsSpan()), topDown, rowBytes, height);
+        FlipRows(pixels, topDown, width, height);
+        return EncodeTopDown(topDown, width, height);
+    }
+
+    /// <summary>
+    /// Encodes RGBA bytes whose rows already run top-down, as PNG stores them (see
+    /// <see cref="FlipRows"/>); only the first width × height × 4 bytes are read.
+    /// </summary>
+    /// <exception cref="ArgumentException">The array holds fewer than width × height pixels.</exception>
+    public static byte[] EncodeTopDown(byte[] rgba, int width, int height)
+    {
+        var rowBytes = width * 4;
+        if (width <= 0 || height <= 0 || rgba.Length < (long)rowBytes * height)
+            throw new ArgumentException($"expected {width} × {height} pixels, got {rgba.Length / 4}", nameof(rgba));
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var handle = GCHandle.Alloc(topDown, GCHandleType.Pinned);
+        var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
         try
         {
             using var pixmap = new SKPixmap(info, handle.AddrOfPinnedObject(), rowBytes);
@@ -87,6 +100,10 @@ public static class PngCodec
             handle.Free();
         }
     }
+
+    /// <summary>Copies bottom-up pixels into <paramref name="topDown"/> with the rows in PNG order (top first).</summary>
+    public static void FlipRows(ReadOnlySpan<Color32> pixels, Span<byte> topDown, int width, int height)
+        => Flip(MemoryMarshal.AsBytes(pixels), topDown, width * 4, height);
 
     private static void Flip(ReadOnlySpan<byte> src, Span<byte> dst, int rowBytes, int rows)
     {

@@ -7,7 +7,8 @@ namespace Tavrel;
 /// The list of stored presets in a panel: one entry per preset, rebuilt each time the list
 /// is shown. Entries are made from a template on demand and reused: a refresh relabels
 /// them and hides the surplus, and never destroys one. The selection is an entry, not a
-/// name, so after a refresh it shows whatever name that entry was given.
+/// name, so after a refresh it shows whatever name that entry was given. A save that ends
+/// while the list is shown refreshes it too.
 /// </summary>
 public class SaveListView : Behaviour
 {
@@ -29,8 +30,25 @@ public class SaveListView : Behaviour
     /// <inheritdoc />
     protected override void OnWake() => scrollView = GetComponent<ScrollView>();
 
+    private SaveManager? _listening;
+
     /// <inheritdoc />
-    protected override void OnEnabled() => UpdateSaveList();
+    protected override void OnEnabled()
+    {
+        UpdateSaveList();
+        // A save that ends while the list is shown may have added a preset.
+        _listening = SaveManager.Instance;
+        if (_listening != null) _listening.SaveEnded += OnSaveEnded;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisabled()
+    {
+        if (_listening != null) _listening.SaveEnded -= OnSaveEnded;
+        _listening = null;
+    }
+
+    private void OnSaveEnded(object? sender, EventArgs e) => UpdateSaveList();
 
     /// <summary>Relabels the entries with the stored presets' names, making entries as needed and hiding the rest.</summary>
     public void UpdateSaveList()

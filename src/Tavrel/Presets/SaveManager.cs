@@ -8,9 +8,11 @@ namespace Tavrel;
 
 /// <summary>
 /// Stores the current character's look as a named preset (a record file and three PNG
-/// images), lists the stored presets, and restores one onto the current character. Saving
-/// writes every file beside its target first and moves them into place afterwards, the
-/// record last, so a save that fails at any step leaves the earlier preset whole. Names
+/// images), lists the stored presets, and restores one onto the current character. A save
+/// takes the look and copies of the images in the frame of the click, then encodes and
+/// writes the files on a worker thread so that frames keep coming; it ends in a later
+/// frame. Every file is written beside its target first and moved into place afterwards,
+/// the record last, so a save that fails at any step leaves the earlier preset whole. Names
 /// that are not one usable folder name everywhere are refused here too, whoever asks.
 /// </summary>
 public class SaveManager : Behaviour
@@ -22,6 +24,10 @@ public class SaveManager : Behaviour
     public IPresetMeshManager? meshManager;
 
     private TaskHandle? _pendingRestore;
+    private TaskHandle? _saving;
+    private Task? _saveWork;
+    private PresetCapture? _saveCapture;
+    private bool _prepared;
 
     /// <summary>The registered save manager of the current world, or null.</summary>
     public static SaveManager? Instance => SceneSingleton<SaveManager>.Instance;
@@ -31,6 +37,30 @@ public class SaveManager : Behaviour
 
     /// <summary>Whether a restore is waiting for the managers to finish a merge or build.</summary>
     public bool IsRestorePending => _pendingRestore is { IsDone: false };
+
+    /// <summary>
+    /// Whether a save runs: its files are being encoded and written. Save and Load wait
+    /// until it has ended.
+    /// </summary>
+    public bool IsSaving => _saving is { IsDone: false } || _saveWork is { IsCompleted: false };
+
+    /// <summary>What the last save came to, for the preset panel: saving, saved, or why it failed; empty before the first.</summary>
+    public string SaveStatus { get; private set; } = "";
+
+    /// <summary>Whether the last save failed.</summary>
+    public bool SaveFailed { get; private set; }
+
+    /// <summary>Raised on the frame thread when a save has ended, written or failed.</summary>
+    public event EventHandler? SaveEnded;
+
+    /// <summary>Starts a save's file work; off the frame thread (tests may hold it back).</summary>
+    internal Func<Action, Task> RunInBackground { get; set; } = BackgroundWork.Run;
+
+    /// <summary>The file work of the running save, or null.</summary>
+    internal Task? SaveWork => _saveWork;
+
+    /// <summary>Told, on the saving thread, each preset file as it is put in place (tests watch the order).</summary>
+    internal Action<string>? FilePlaced { get; set; }
 
     private IPresetTextureManager? Textures => textureManager ?? TextureManager.Instance;
 
@@ -76,20 +106,29 @@ public class SaveManager : Behaviour
         }
     }
 
-    /// <summary>Writes the preset <paramref name="characterName"/>: three images, then the record.</summary>
+    /// <summary>
+    /// Saves the preset <paramref name="characterName"/>: takes the record and copies of the
+    /// three images now, then encodes and writes them off the frame thread (the images first,
+    /// the record last) while frames go on. The save ends in a later frame with
+    /// <see cref="SaveStatus"/> set and <see cref="SaveEnded"/> raised. Ignored while a save runs.
+    /// </summary>
     internal void Save(string characterName)
     {
-        var fail = $"The preset \"{characterName}\" cannot be saved";
+        if (IsSaving)
+        {
+            Log.Warning($"The preset \"{characterName}\" is not saved: the save of \"{_saveCapture?.Name}\" is still running.");
+            return;
+        }
         if (PresetName.Check(characterName) is { } unusable)
         {
-            Log.Error($"{fail}: {unusable}.");
+            Refuse(characterName, $"{unusable}.");
             return;
         }
         var textures = Textures;
         var meshes = Meshes;
         if (textures == null || meshes == null)
         {
-            Log.Error($"{fail}: there is no {(textures == null ? "texture" : "mesh")} manager.");
+            Refuse(characterName, $"there is no {(textures == null ? "texture" : "mesh")} manager.");
             return;
         }
         var skin = textures.GetMergedTexture();
@@ -99,47 +138,93 @@ public class SaveManager : Behaviour
         var hasCloak = textures.GetTextureSlots().Any(s => s.Type == TextureType.Cloak);
         if (skin == null || armor == null || (cloak == null && hasCloak))
         {
-            Log.Error($"{fail}: the {(skin == null ? "skin atlas" : armor == null ? "armour atlas" : "cloak texture")} is not ready.");
+            Refuse(characterName, $"the {(skin == null ? "skin atlas" : armor == null ? "armour atlas" : "cloak texture")} is not ready.");
             return;
         }
 
+        // The look of this moment: later edits change the managers and the atlases' pixels,
+        // never what this save writes.
         var data = new SaveData();
         data.InitData(textures, meshes);
-        byte[] skinPng = Array.Empty<byte>(), armorPng = Array.Empty<byte>(), cloakPng = Array.Empty<byte>();
-        try
-        {
-            // The three images are independent; encoding them side by side keeps the frame short.
-            Parallel.Invoke(() => skinPng = skin.EncodeToPng(), () => armorPng = armor.EncodeToPng(), () => cloakPng = cloak?.EncodeToPng() ?? Array.Empty<byte>());
-        }
-        catch (AggregateException e)
-        {
-            Log.Error($"{fail}: an image cannot be encoded ({e.InnerException?.Message}).");
-            return;
-        }
-        try
-        {
-            WriteFiles(characterName, skinPng, armorPng, cloakPng, SaveDataFormat.Write(data));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            Log.Error($"{fail}: {e.Message}");
-        }
+        var capture = new PresetCapture(characterName, data, PixelCopy.Of(skin), PixelCopy.Of(armor), cloak == null ? null : PixelCopy.Of(cloak));
+        var placed = FilePlaced;
+        _saveCapture = capture;
+        _saveWork = RunInBackground(() => capture.Write(placed));
+        SaveStatus = $"Saving \"{characterName}\"…";
+        SaveFailed = false;
+        _saving = StartTask(FinishSave(capture, _saveWork));
     }
 
-    // An empty cloak image means the character has none: an older one of the preset goes.
-    private void WriteFiles(string name, byte[] skin, byte[] armor, byte[] cloak, byte[] record)
+    /// <summary>
+    /// Readies, off the frame thread, the memory that a save copies the images into, so that
+    /// the frame of the click only copies (fresh memory would cost it a page fault per page).
+    /// The save panel asks for it when it opens; it is done once, when there are images.
+    /// </summary>
+    public void PrepareSave()
     {
-        Directory.CreateDirectory(PresetFiles.ImagesFolder);
-        Directory.CreateDirectory(PresetFiles.ImagesFolder + name);
-        Directory.CreateDirectory(SavePath + name);
-        var cloakPath = PresetFiles.ImagePath(name, PresetFiles.CloakImage);
-        using var files = new StagedFiles();
-        files.Stage(PresetFiles.ImagePath(name, PresetFiles.SkinImage), skin);
-        files.Stage(PresetFiles.ImagePath(name, PresetFiles.ArmorImage), armor);
-        if (cloak.Length > 0) files.Stage(cloakPath, cloak);
-        files.Stage(PresetFiles.RecordPath(name), record);
-        files.Commit();
-        if (cloak.Length == 0) File.Delete(cloakPath);
+        if (_prepared || Textures is not { } textures || Meshes is not { } meshes) return;
+        var images = new[] { textures.GetMergedTexture(), meshes.ArmorTexture, textures.GetCloakTexture() };
+        if (images[0] == null || images[1] == null) return;
+        _prepared = true;
+        var lengths = images.OfType<Engine.Rendering.Texture2D>().Select(PixelCopy.ByteLength).ToArray();
+        byte[][]? buffers = null;
+        var work = BackgroundWork.Run(() => buffers = PixelCopy.Prepare(lengths));
+        StartTask(KeepWhenPrepared(work, () => buffers));
+    }
+
+    // The pool keeps what is given back per thread: the frame thread must give them back.
+    private static IEnumerator KeepWhenPrepared(Task work, Func<byte[][]?> buffers)
+    {
+        while (!work.IsCompleted) yield return null;
+        if (work.IsCompletedSuccessfully && buffers() is { } made) PixelCopy.Keep(made);
+    }
+
+    /// <summary>
+    /// Blocks until the files of a running save are written, for at most
+    /// <paramref name="limit"/>; for the program's exit, where no frame follows to finish the
+    /// save and an interrupted one could leave new images beside the old record.
+    /// </summary>
+    public void FinishPendingSave(TimeSpan limit)
+    {
+        if (_saveWork is not { } work || _saveCapture is not { } capture) return;
+        var name = capture.Name;
+        try
+        {
+            if (!work.Wait(limit)) Log.Error($"The preset \"{name}\" was still being saved at exit; its files may be incomplete.");
+        }
+        catch (AggregateException)
+        {
+            // Reported below, as at the end of any save.
+        }
+        if (work.IsCompleted) EndSave(capture, work);
+    }
+
+    // Waits frame by frame for the background work, then reports on the frame thread.
+    private IEnumerator FinishSave(PresetCapture capture, Task work)
+    {
+        while (!work.IsCompleted) yield return null;
+        EndSave(capture, work);
+    }
+
+    private void EndSave(PresetCapture capture, Task work)
+    {
+        if (_saveWork != work) return;
+        var name = capture.Name;
+        capture.Dispose();
+        _saveWork = null;
+        _saveCapture = null;
+        _saving = null;
+        if (work.Exception?.InnerException is { } e) Refuse(name, e.Message);
+        else SaveStatus = $"Saved \"{name}\"";
+        SaveEnded?.Invoke(this, EventArgs.Empty);
+    }
+
+    // One error line, and the short form of it for the panel.
+    private void Refuse(string name, string reason)
+    {
+        Log.Error($"The preset \"{name}\" cannot be saved: {reason}");
+        SaveStatus = $"Could not save \"{name}\": {reason.TrimEnd('.')}; see {Log.FilePath ?? "the error output"}";
+        SaveFailed = true;
     }
 
     /// <summary>
@@ -149,6 +234,12 @@ public class SaveManager : Behaviour
     /// </summary>
     internal void Load(string characterName)
     {
+        if (IsSaving)
+        {
+            // Its files are being replaced: a load now could read a new image beside the old record.
+            Log.Warning($"The preset \"{characterName}\" is not loaded: the save of \"{_saveCapture?.Name}\" is still running.");
+            return;
+        }
         var fail = $"The preset \"{characterName}\" cannot be loaded";
         if (PresetName.Check(characterName) is { } unusable)
         {

@@ -6,7 +6,8 @@ namespace Tavrel;
 /// into place, in the order they were staged. Disposing removes whatever was staged but
 /// not moved, so a failed save leaves the earlier files as they were.
 /// </summary>
-internal sealed class StagedFiles : IDisposable
+/// <param name="placed">Told each target as soon as its new file is in place (tests watch the order).</param>
+internal sealed class StagedFiles(Action<string>? placed = null) : IDisposable
 {
     private const string StagingSuffix = ".saving";
     private readonly List<(string Staged, string Target)> _files = new();
@@ -21,14 +22,20 @@ internal sealed class StagedFiles : IDisposable
         file.Flush(flushToDisk: true);
     }
 
-    /// <summary>Moves every staged file over its target, in staging order. Throws on failure.</summary>
+    /// <summary>
+    /// Moves every staged file over its target, in staging order. Throws on failure. A target
+    /// that is a folder fails before anything is moved, so the group is not left half replaced.
+    /// </summary>
     public void Commit()
     {
+        foreach (var (_, target) in _files)
+            if (Directory.Exists(target)) throw new IOException($"{target} is a folder, not a file");
         while (_files.Count > 0)
         {
             var (staged, target) = _files[0];
             File.Move(staged, target, overwrite: true);
             _files.RemoveAt(0);
+            placed?.Invoke(target);
         }
     }
 

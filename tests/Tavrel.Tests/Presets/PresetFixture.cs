@@ -61,6 +61,12 @@ public sealed class PresetFixture : IDisposable
         return t;
     }
 
+    /// <summary>Saves under <paramref name="name"/> and steps until the save has ended.</summary>
+    public void Save(string name) => Manager.SaveAndWait(name, Step);
+
+    /// <summary>Steps until the running save has ended.</summary>
+    public void FinishSave() => Manager.FinishSave(Step);
+
     /// <summary>Steps one frame.</summary>
     public void Step() => World.Step(1 / 60f);
 

@@ -51,6 +51,7 @@ public sealed class PresetPanelTests : IDisposable
         Click(_ui.SaveToggle);
         _ui.NameInput.Text = typed;
         Click(_ui.Save);
+        _f.FinishSave();
 
         Assert.Equal(saved == null ? Array.Empty<string>() : new[] { saved }, _f.Manager.GetSaves());
         // Refused: the panel stays open; accepted: it closes.
@@ -60,7 +61,7 @@ public sealed class PresetPanelTests : IDisposable
     [Fact]
     public void Clicking_an_entry_copies_its_name_into_the_input_so_saving_again_overwrites_it()
     {
-        _f.Manager.OnSaveClick("hero");
+        _f.Save("hero");
         Click(_ui.SaveToggle);
         _ui.NameInput.Text = "typed";
         Click(Visible(_ui.SaveList).Single());
@@ -68,6 +69,7 @@ public sealed class PresetPanelTests : IDisposable
 
         _f.Dress(4);
         Click(_ui.Save);
+        _f.FinishSave();
         _f.Manager.OnLoadClick("hero");
         Assert.Equal(new[] { "hero" }, _f.Manager.GetSaves());
         Assert.Equal(4, _f.Textures.Loads.Single().Cloak);
@@ -76,7 +78,7 @@ public sealed class PresetPanelTests : IDisposable
     [Fact]
     public void Load_without_a_selection_does_nothing_and_with_one_loads_and_closes()
     {
-        _f.Manager.OnSaveClick("hero");
+        _f.Save("hero");
         Click(_ui.LoadToggle);
         Click(_ui.Load);
         Assert.Empty(_f.Textures.Loads);
@@ -91,7 +93,7 @@ public sealed class PresetPanelTests : IDisposable
     [Fact]
     public void Entries_are_reused_surplus_ones_are_hidden_and_deaf_and_come_back_with_new_names()
     {
-        foreach (var name in new[] { "a", "b", "c" }) _f.Manager.OnSaveClick(name);
+        foreach (var name in new[] { "a", "b", "c" }) _f.Save(name);
         Click(_ui.LoadToggle);
         Assert.Equal(new[] { "a", "b", "c" }, Visible(_ui.LoadList).Select(e => e.Text).Order());
         var entries = _ui.LoadList.list.ToArray();
@@ -108,7 +110,7 @@ public sealed class PresetPanelTests : IDisposable
         Assert.Same(selected, _ui.LoadList.SelectedItem);
 
         Click(_ui.LoadToggle);
-        _f.Manager.OnSaveClick("d");
+        _f.Save("d");
         Click(_ui.LoadToggle);
         Assert.Equal(new[] { "d" }, Visible(_ui.LoadList).Select(e => e.Text));
         Assert.Same(entries[0], Visible(_ui.LoadList).Single());
@@ -118,9 +120,9 @@ public sealed class PresetPanelTests : IDisposable
     [Fact]
     public void After_a_refresh_the_selected_entry_shows_its_new_name_and_load_uses_it()
     {
-        _f.Manager.OnSaveClick("first");
+        _f.Save("first");
         _f.Dress(2);
-        _f.Manager.OnSaveClick("second");
+        _f.Save("second");
         Click(_ui.LoadToggle);
         var entry = Visible(_ui.LoadList)[0];
         Click(entry);
@@ -140,7 +142,7 @@ public sealed class PresetPanelTests : IDisposable
     [Fact]
     public void Each_refresh_connects_an_entry_once()
     {
-        _f.Manager.OnSaveClick("hero");
+        _f.Save("hero");
         var changes = 0;
         _ui.LoadList.ChangeSelectedItemHandler += (_, _) => changes++;
         for (var i = 0; i < 3; i++)

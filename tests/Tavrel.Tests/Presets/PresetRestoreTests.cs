@@ -52,7 +52,7 @@ public sealed class PresetRestoreTests : IDisposable
         var savedTorso = (_f.Slot(MeshType.Torso).SelectedMesh, _f.Slot(MeshType.Torso).Texture!.SelectedTexture);
         Assert.Equal((0, 1), savedTorso);
         using var log = Log.Capture();
-        _saves.OnSaveClick("dressed");
+        _saves.SaveAndWait("dressed", () => _f.World.Step(1 / 60f));
 
         _textures.OnResetTexure(new[] { TextureType.Hair, TextureType.RobeShort, TextureType.Cloak });
         _f.Manager.OnClearMesh(new[] { MeshType.Torso });
@@ -89,7 +89,7 @@ public sealed class PresetRestoreTests : IDisposable
     public void Cloth_the_preset_does_not_wear_keeps_its_visibility(bool shownBefore)
     {
         Dress(hair: 1, shortRobe: 0, cloak: 0, torso: 0);
-        _saves.OnSaveClick("bare");
+        _saves.SaveAndWait("bare", () => _f.World.Step(1 / 60f));
         foreach (var part in new[] { "RobeShort", "RobeLong", "Cloak" }) Renderer(part).SceneObject.SetActive(shownBefore);
         _textures.OnNextTexture(new[] { TextureType.Cloak }, null);
         Settle();

@@ -11,7 +11,7 @@ public class SaveManagerTests
     {
         using var f = new PresetFixture();
         using var log = Log.Capture();
-        f.Manager.OnSaveClick("Ser Galahad");
+        f.Save("Ser Galahad");
 
         Assert.True(File.Exists(f.Manager.SavePath + "Ser Galahad/FileName.dat"));
         foreach (var image in new[] { "Character_texture", "Armor_texture", "Cloak_texture" })
@@ -38,9 +38,9 @@ public class SaveManagerTests
     public void Saving_twice_under_one_name_keeps_the_second_save()
     {
         using var f = new PresetFixture();
-        f.Manager.OnSaveClick("hero");
+        f.Save("hero");
         f.Dress(3);
-        f.Manager.OnSaveClick("hero");
+        f.Save("hero");
         f.Dress(1);
         f.Manager.OnLoadClick("hero");
 
@@ -58,8 +58,8 @@ public class SaveManagerTests
         Assert.Empty(f.Manager.GetSaves());
         Assert.True(Directory.Exists(f.Manager.SavePath));
 
-        f.Manager.OnSaveClick("b");
-        f.Manager.OnSaveClick("a");
+        f.Save("b");
+        f.Save("a");
         Directory.CreateDirectory(f.Manager.SavePath + "left by a failed save");
         Assert.Equal(new[] { "a", "b", "left by a failed save" }, f.Manager.GetSaves().Order());
     }
@@ -91,7 +91,7 @@ public class SaveManagerTests
         name = name.Replace("{D800}", "\ud800");
         using var f = new PresetFixture();
         using var log = Log.Capture();
-        f.Manager.OnSaveClick(name);
+        f.Save(name);
         f.Manager.OnLoadClick(name);
 
         Assert.Equal(2, log.Errors.Count);
@@ -114,7 +114,7 @@ public class SaveManagerTests
     {
         using var f = new PresetFixture();
         using var log = Log.Capture();
-        f.Manager.OnSaveClick(name);
+        f.Save(name);
         f.Manager.OnLoadClick(name);
         Assert.Empty(log.Errors);
         Assert.Single(f.Textures.Loads);
@@ -129,7 +129,7 @@ public class SaveManagerTests
     public void A_file_that_cannot_be_written_fails_the_save_and_leaves_the_earlier_preset_whole(string blocked)
     {
         using var f = new PresetFixture();
-        f.Manager.OnSaveClick("hero");
+        f.Save("hero");
         var before = Snapshot(f, "hero");
         var target = blocked == "FileName.dat" ? f.Manager.SavePath + "hero/" + blocked : AppPaths.ApplicationDataPath + "/Resources/Character/hero/" + blocked;
         // Where the new file would be written first, something that cannot be a file.
@@ -138,7 +138,7 @@ public class SaveManagerTests
         f.Dress(2);
         using (var log = Log.Capture())
         {
-            f.Manager.OnSaveClick("hero");
+            f.Save("hero");
             Assert.Contains("The preset \"hero\" cannot be saved", Assert.Single(log.Errors));
         }
 
@@ -152,7 +152,7 @@ public class SaveManagerTests
     public void An_image_that_cannot_be_replaced_fails_the_save_before_the_record_changes()
     {
         using var f = new PresetFixture();
-        f.Manager.OnSaveClick("hero");
+        f.Save("hero");
         var skin = AppPaths.ApplicationDataPath + "/Resources/Character/hero/Character_texture.png";
         File.Delete(skin);
         Directory.CreateDirectory(skin + "/in the way");
@@ -160,7 +160,7 @@ public class SaveManagerTests
         f.Dress(2);
         using (var log = Log.Capture())
         {
-            f.Manager.OnSaveClick("hero");
+            f.Save("hero");
             Assert.Single(log.Errors);
         }
         f.Manager.OnLoadClick("hero");
@@ -178,14 +178,14 @@ public class SaveManagerTests
         Skip.If(OperatingSystem.IsWindows() || Environment.UserName == "root", "file modes do not bind here (Windows, or running as root)");
         if (OperatingSystem.IsWindows()) return;
         using var f = new PresetFixture();
-        f.Manager.OnSaveClick("hero");
+        f.Save("hero");
         var before = Snapshot(f, "hero");
         File.SetUnixFileMode(AppPaths.ApplicationDataPath + "/Resources/Character/hero", UnixFileMode.UserRead | UnixFileMode.UserExecute);
 
         f.Dress(2);
         using (var log = Log.Capture())
         {
-            f.Manager.OnSaveClick("hero");
+            f.Save("hero");
             Assert.Single(log.Errors);
         }
         Assert.Equal(before, Snapshot(f, "hero"));
@@ -202,7 +202,7 @@ public class SaveManagerTests
         if (missing == "armour") f.Meshes.ArmorTexture = null;
         if (missing == "cloak") f.Textures.Cloak = null;
         using var log = Log.Capture();
-        f.Manager.OnSaveClick("hero");
+        f.Save("hero");
         Assert.Single(log.Errors);
         Assert.False(Directory.Exists(AppPaths.ApplicationDataPath));
     }
@@ -211,11 +211,11 @@ public class SaveManagerTests
     public void A_character_without_a_cloak_layer_saves_without_a_cloak_image()
     {
         using var f = new PresetFixture();
-        f.Manager.OnSaveClick("hero");
+        f.Save("hero");
         f.Textures.Slots.RemoveAll(s => s.Type == TextureType.Cloak);
         f.Textures.Cloak = null;
         using var log = Log.Capture();
-        f.Manager.OnSaveClick("hero");
+        f.Save("hero");
 
         Assert.Empty(log.Errors);
         var folder = AppPaths.ApplicationDataPath + "/Resources/Character/hero/";
@@ -236,7 +236,7 @@ public class SaveManagerTests
     public void A_damaged_record_gives_one_error_line_and_restores_nothing(string damage)
     {
         using var f = new PresetFixture();
-        f.Manager.OnSaveClick("hero");
+        f.Save("hero");
         var path = f.Manager.SavePath + "hero/FileName.dat";
         var good = File.ReadAllBytes(path);
         File.WriteAllBytes(path, damage switch
@@ -263,9 +263,9 @@ public class SaveManagerTests
     public void A_restore_asked_for_during_a_merge_or_build_waits_until_both_managers_are_ready()
     {
         using var f = new PresetFixture();
-        f.Manager.OnSaveClick("first");
+        f.Save("first");
         f.Dress(2);
-        f.Manager.OnSaveClick("second");
+        f.Save("second");
 
         f.Textures.IsReady = false;
         f.Meshes.IsReady = false;

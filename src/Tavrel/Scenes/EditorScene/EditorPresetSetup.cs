@@ -9,7 +9,7 @@ namespace Tavrel;
 /// The editor scene's preset part: the save manager, and in the top right corner of the
 /// screen a "Save" and a "Load" toggle button, each opening its panel. The save panel has a
 /// name input, the list of presets, Save and Close; the load panel the list, Load and
-/// Close. Both panels start closed. A hidden group holds the template-saving button, which
+/// Close. Both panels start closed. Under the toggles a line says how the last save went. A hidden group holds the template-saving button, which
 /// only other content back-ends would show.
 /// </summary>
 public static class EditorPresetSetup
@@ -17,9 +17,13 @@ public static class EditorPresetSetup
     /// <summary>Width of a panel, in reference pixels.</summary>
     public const float PanelWidth = 300;
 
+    // Wide enough for a failure's reason on two lines, narrow enough to stay clear of the
+    // character selector in the middle of the top edge.
+    private const float StatusWidth = 460;
+
     /// <summary>The controls the set-up made, for the scene and its tests.</summary>
     public sealed record Parts(Popup SavePanel, Popup LoadPanel, TogglePopup SaveToggle, TogglePopup LoadToggle,
-        InputField NameInput, SaveListView SaveList, SaveListView LoadList, SaveBtn Save, LoadBtn Load, SceneObject EntryTemplate);
+        InputField NameInput, SaveListView SaveList, SaveListView LoadList, SaveBtn Save, LoadBtn Load, SceneObject EntryTemplate, Label Status);
 
     /// <summary>Adds the save manager on its own object.</summary>
     public static SaveManager AddSaveManager() => new SceneObject("SaveManager").AddComponent<SaveManager>();
@@ -28,6 +32,8 @@ public static class EditorPresetSetup
     public static Parts AddPresetPanels(Transform canvas)
     {
         var entry = EntryTemplate();
+        // Made before the panels, which cover it while open.
+        var status = StatusLine(canvas);
 
         var savePanel = Panel(canvas, "SavePanel", "Save preset", 430);
         var name = UiNode.Create("Name", savePanel.SceneObject, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 56), new(PanelWidth - 40, 36)))
@@ -55,7 +61,23 @@ public static class EditorPresetSetup
 
         savePanel.SceneObject.SetActive(false);
         loadPanel.SceneObject.SetActive(false);
-        return new Parts(savePanel, loadPanel, saveToggle, loadToggle, name, saveList, loadList, save, load, entry);
+        return new Parts(savePanel, loadPanel, saveToggle, loadToggle, name, saveList, loadList, save, load, entry, status);
+    }
+
+    // Under the toggle buttons, right-aligned: how the last save went, wrapped onto a second
+    // line when a failure names its reason and the log.
+    private static Label StatusLine(Transform canvas)
+    {
+        var line = UiNode.Create("PresetStatus", canvas.SceneObject, r => r.Place(new(1, 0), new(1, 0), new(-24, 62), new(StatusWidth, 40)));
+        var label = line.AddComponent<Label>(l =>
+        {
+            l.fontSize = Theme.Dark.SmallSize;
+            l.align = TextAlign.Right;
+            l.verticalAlign = VerticalAlign.Top;
+            l.wrap = true;
+        });
+        line.AddComponent<PresetStatus>(s => s.label = label);
+        return label;
     }
 
     // One entry: a flat button-like row with the preset's name on the left.
