@@ -1,4 +1,5 @@
 using Engine.Scene;
+using Engine.Services;
 using Engine.UI;
 
 namespace Tavrel.Tests.Presets;
@@ -154,6 +155,72 @@ public sealed class PresetPanelTests : IDisposable
         Click(Visible(_ui.LoadList).Single());
         Assert.Equal(1, changes);
     }
+
+    [Fact]
+    public void Save_and_Load_stay_disabled_while_a_save_runs_and_its_end_shows_in_the_status_and_the_lists()
+    {
+        _f.Save("old");
+        using var gate = new ManualResetEventSlim();
+        var started = 0;
+        _f.Manager.RunInBackground = work =>
+        {
+            started++;
+            return Task.Run(() =>
+            {
+                gate.Wait();
+                work();
+            });
+        };
+        Click(_ui.SaveToggle);
+        _ui.NameInput.Text = "knight";
+        Click(_ui.Save);
+        Assert.False(_ui.SavePanel.SceneObject.ActiveSelf);
+
+        // Both panels open while the files are written: their buttons are disabled and do nothing.
+        Click(_ui.SaveToggle);
+        Click(_ui.LoadToggle);
+        Click(Visible(_ui.LoadList).Single());
+        _f.Step();
+        Assert.False(Button(_ui.Save).Interactable);
+        Assert.False(Button(_ui.Load).Interactable);
+        Assert.Equal("Saving \"knight\"…", _ui.Status.Text);
+        Click(_ui.Save);
+        Click(_ui.Load);
+        Assert.Equal(1, started);
+        Assert.Empty(_f.Textures.Loads);
+        Assert.True(_ui.SavePanel.SceneObject.ActiveSelf && _ui.LoadPanel.SceneObject.ActiveSelf);
+        Assert.Equal(new[] { "old" }, Visible(_ui.SaveList).Select(e => e.Text));
+
+        gate.Set();
+        _f.FinishSave();
+        _f.Step();
+        Assert.True(Button(_ui.Save).Interactable);
+        Assert.True(Button(_ui.Load).Interactable);
+        Assert.Equal("Saved \"knight\"", _ui.Status.Text);
+        // The lists shown were refreshed when the save ended.
+        Assert.Equal(new[] { "knight", "old" }, Visible(_ui.SaveList).Select(e => e.Text).Order());
+        Assert.Equal(new[] { "knight", "old" }, Visible(_ui.LoadList).Select(e => e.Text).Order());
+    }
+
+    [Fact]
+    public void A_failed_save_says_why_in_the_status_line()
+    {
+        Directory.CreateDirectory(PresetFiles.RecordPath("knight") + "/in the way");
+        Click(_ui.SaveToggle);
+        _ui.NameInput.Text = "knight";
+        using (var log = Log.Capture())
+        {
+            Click(_ui.Save);
+            _f.FinishSave();
+            Assert.Single(log.Errors);
+        }
+        _f.Step();
+        Assert.StartsWith("Could not save \"knight\": ", _ui.Status.Text);
+        Assert.Contains("FileName.dat is a folder", _ui.Status.Text);
+        Assert.NotEqual(Theme.Dark.TextMuted, _ui.Status.color);
+    }
+
+    private static Button Button(Component control) => control.SceneObject.GetComponent<Button>()!;
 
     private static List<SaveItem> Visible(SaveListView list) => list.list.Where(e => e.SceneObject.ActiveInHierarchy).ToList();
 

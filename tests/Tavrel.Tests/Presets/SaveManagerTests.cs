@@ -286,8 +286,9 @@ public class SaveManagerTests
         Assert.False(f.Manager.IsRestorePending);
     }
 
-    // Every file of a preset with its bytes, to compare before and after a failed save.
-    private static string Snapshot(PresetFixture f, string name)
+    // Every file of a preset with its bytes, to compare before and after a failed save; a
+    // path that is skipped (one a test put something in the way of) is left out.
+    internal static string Snapshot(PresetFixture f, string name, string? skipping = null)
     {
         var files = new[]
         {
@@ -296,6 +297,7 @@ public class SaveManagerTests
             AppPaths.ApplicationDataPath + "/Resources/Character/" + name + "/Armor_texture.png",
             AppPaths.ApplicationDataPath + "/Resources/Character/" + name + "/Cloak_texture.png",
         };
-        return string.Join("\n", files.Select(p => $"{Path.GetFileName(p)} {Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(p)))}"));
+        return string.Join("\n", files.Where(p => Path.GetFullPath(p) != (skipping == null ? null : Path.GetFullPath(skipping)))
+            .Select(p => $"{Path.GetFileName(p)} {Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(p)))}"));
     }
 }
