@@ -13,8 +13,9 @@ namespace Tavrel.App.Commands;
 /// row), save it under a typed name, undress it, and load the preset from the list. Prints
 /// the choices before the save and after the load as "preset: before …" / "preset: after …"
 /// (the record's JSON), "preset: folder …" (where the images are) and, for each save,
-/// "preset: save "NAME" N frame(s), longest frame X ms …" (from the Save click to the end of
-/// the save, which writes its files in the background), and keeps a picture of each step. With a cloak layer it then steps the cloak round to "no cloak" (its meshes stay
+/// "preset: save "NAME" N frame(s), longest frame X ms …" (from the Save click to the end
+/// of the save, which writes its files in the background), and keeps a picture of each
+/// step. With a cloak layer it then steps the cloak round to "no cloak" (its meshes stay
 /// shown), saves that, puts a cloak on and loads it back, printing "preset: cloak …" and
 /// "preset: cloakless …". Fails when a step does not finish, a save fails, or a loaded look or
 /// cloak differs from the saved one.
