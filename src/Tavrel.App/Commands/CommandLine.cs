@@ -12,7 +12,7 @@ public sealed class CommandLine
     /// <summary>Options that take no value.</summary>
     public static readonly IReadOnlySet<string> KnownSwitches = new HashSet<string>(StringComparer.Ordinal)
     {
-        "smoke", "stats", "help", "cycle", "presets", "walk",
+        "smoke", "stats", "help", "cycle", "presets", "walk", "ready-lines", "still", "armour-own-textures", "frame-stats",
     };
 
     private readonly Dictionary<string, string> _options = new(StringComparer.Ordinal);

@@ -1,17 +1,22 @@
 using Engine.Backend;
 using Engine.Scene;
 using Engine.Services;
+using Tavrel.App.Developer;
 using Tavrel.App.Scenes;
 
 namespace Tavrel.App.Commands;
 
-/// <summary>Opens the window on the chosen scene (the editor by default) and runs until it is closed.</summary>
+/// <summary>
+/// Opens the window on the chosen scene (the editor by default) and runs until it is closed;
+/// the developer options (<see cref="DeveloperOptions"/>) let a driver of the real window
+/// see what the editor does.
+/// </summary>
 public sealed class WindowCommand : ICommand
 {
     /// <inheritdoc />
     public int Run(CommandLine line)
     {
-        var unknown = line.UnknownOptions("scene", "msaa").ToList();
+        var unknown = line.UnknownOptions(["scene", "msaa", .. DeveloperOptions.Names]).ToList();
         if (unknown.Count > 0 || line.Words.Count > 0)
         {
             Console.Error.WriteLine($"tavrel: unexpected {string.Join(", ", unknown.Concat(line.Words))} (try --help)");
@@ -37,8 +42,11 @@ public sealed class WindowCommand : ICommand
             using var wiring = AppWiring.Attach(host);
             var world = new World();
             scene.Build(world);
+            var developer = DeveloperOptions.From(line);
+            developer.AddTo(world);
             host.Run(world);
             AppWiring.FinishSaves(world);
+            developer.PrintFrameStats(host);
             return ExitCodes.Ok;
         }
         finally

@@ -34,6 +34,9 @@ public sealed class Dropdown : UiElement, IPointerClickHandler
     /// <summary>True while the list is open.</summary>
     public bool IsOpen => _popup != null && SceneObject.World?.GetSystem<UiSystem>()?.IsOverlayOpen(_popup) == true;
 
+    /// <summary>Where each option's row of the open list is on screen (rows scrolled out of the list included); empty while closed.</summary>
+    public IReadOnlyList<ScreenRect> OpenOptionRects => IsOpen ? _popup!.RowRects() : Array.Empty<ScreenRect>();
+
     /// <summary>The selected index (0 when there are no options). A change raises <see cref="OnValueChanged"/>.</summary>
     public int Value
     {

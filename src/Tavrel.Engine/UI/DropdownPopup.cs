@@ -32,6 +32,14 @@ internal sealed class DropdownPopup : IUiOverlay
 
     private float MaxScroll => MathF.Max(0, _owner.Options.Count - VisibleRows) * RowHeight;
 
+    // Each option's row on screen, as the list draws it.
+    public ScreenRect[] RowRects()
+    {
+        var inner = Box(ScreenHeight).Inset(Pad);
+        return Enumerable.Range(0, _owner.Options.Count)
+            .Select(i => new ScreenRect(inner.X, inner.Y + i * RowHeight - _scroll, inner.Width, RowHeight)).ToArray();
+    }
+
     public bool Contains(Vector2 point) => Box(ScreenHeight).Contains(point);
 
     private int RowAt(Vector2 point, ScreenRect box)

@@ -94,6 +94,20 @@ public sealed class ScrollView : UiElement
         context.Painter.FillRect(new ScreenRect(track.X, thumbY, track.Width, thumbHeight), hot ? theme.Accent.Fade(0.8f) : theme.ScrollThumb, track.Width / 2);
     }
 
+    /// <summary>The scrollbar's track as last laid out, or null when the content fits and no bar shows.</summary>
+    public ScreenRect? ScrollbarTrack => MaxOffset > 0 ? Track(ScreenRect, Rect.Scale) : null;
+
+    /// <summary>The scrollbar's thumb as last laid out (drag it to scroll), or null when no bar shows.</summary>
+    public ScreenRect? ScrollbarThumb
+    {
+        get
+        {
+            if (ScrollbarTrack is not { } track) return null;
+            var (y, height) = Thumb(track, Rect.Scale);
+            return new ScreenRect(track.X, y, track.Width, height);
+        }
+    }
+
     private ScreenRect Track(ScreenRect rect, float scale)
     {
         var viewport = Viewport(rect, scale);

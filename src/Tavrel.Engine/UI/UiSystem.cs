@@ -186,6 +186,18 @@ public sealed class UiSystem : IWorldSystem
     /// <summary>The number of laid-out elements (for diagnostics and benchmarks).</summary>
     public int ElementCount => _items.Count;
 
+    /// <summary>
+    /// The elements of the last layout pass that the pointer finds, in draw order, each with its
+    /// rectangle and the part of it its clip leaves visible (empty when scrolled out of view):
+    /// what a person could click now. For tools that drive the UI from outside.
+    /// </summary>
+    public IEnumerable<(UiElement Element, ScreenRect Rect, ScreenRect Visible)> PointerTargets()
+    {
+        foreach (var item in _items)
+            if (!item.Over && item.Element.IsRaycastTarget)
+                yield return (item.Element, item.Rect, item.Clip is { } clip ? item.Rect.Intersect(clip) : item.Rect);
+    }
+
     private void Press(InputSystem input, Vector2 pointer, UiElement? hit, bool overOverlay)
     {
         _pressPosition = pointer;

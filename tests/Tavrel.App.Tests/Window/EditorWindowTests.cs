@@ -67,9 +67,23 @@ public class EditorWindowTests(SmallPackEditorRun run) : IClassFixture<SmallPack
         run.RequireSuccess();
         Assert.Single(run.Lines("memory_after_edits:"));
         // The helm sits on the top bone, above the middle of the screen; before the edit nothing is worn.
-        Assert.True(PixelsWhere(run.Shot("ready"), Golden, 360) < 20, "a helm is shown before any edit");
-        var helm = PixelsWhere(run.Shot("edits-1"), Golden, 360);
-        Assert.True(helm > 500, $"only {helm} pixels of the gold helm after the edit");
+        var before = run.Shot("ready");
+        var after = run.Shot("edits-1");
+        Assert.True(PixelsWhere(before, Golden, 360) < 20, "a helm is shown before any edit");
+        // The helm's pixels are those the edit changed there. Its own texture is all gold, so
+        // (nearly) every one must be gold: a piece reading the wrong part of the armour atlas
+        // shows other blocks, which are empty here.
+        var (helm, gold) = (0, 0);
+        for (var y = 80; y < 360; y += 2)
+            for (var x = 440; x < 840; x += 2)
+            {
+                var (p, q) = (before.At(x, y), after.At(x, y));
+                if (Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b) <= 60) continue;
+                helm++;
+                if (Golden(q)) gold++;
+            }
+        Assert.True(helm > 500, $"only {helm} pixels changed where the helm goes");
+        Assert.True(gold >= helm * 0.8, $"only {gold} of the helm's {helm} pixels show its gold texture");
     }
 
     [SkippableFact]

@@ -105,14 +105,15 @@ internal static class SmallPack
         return root;
     }
 
-    // The helm's block of the armour atlas (merge order 7: fourth column, second row from the
-    // top), as a range of texture coordinates: armour meshes carry their block's coordinates.
-    private static readonly (Vector2 Min, float Size) HelmBlock = (new Vector2(0.75f, 0.5f), 0.25f);
+    // The helm's chart in its own 512 × 512 texture, inside an 8-pixel gutter, as the default
+    // pack lays out armour: meshes know nothing of the armour atlas, whose block the editor
+    // maps their coordinates into.
+    private static readonly (Vector2 Min, float Size) HelmChart = (new Vector2(8f / 512f), 496f / 512f);
 
     private static SceneObject Helm(string name, Vector3 size)
     {
         var mesh = MeshShapes.Box(size);
-        mesh.Uv = mesh.Uv.Select(uv => HelmBlock.Min + uv * HelmBlock.Size).ToArray();
+        mesh.Uv = mesh.Uv.Select(uv => HelmChart.Min + uv * HelmChart.Size).ToArray();
         var helm = SceneObject.CreateTemplate(name);
         var shell = SceneObject.CreateTemplate("Shell", helm.Transform);
         shell.Transform.LocalPosition = new Vector3(0, 0.55f, 0);

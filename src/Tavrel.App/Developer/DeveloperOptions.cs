@@ -1,0 +1,55 @@
+using Engine.Backend;
+using Engine.Scene;
+using Tavrel.App.Commands;
+
+namespace Tavrel.App.Developer;
+
+/// <summary>
+/// Options of the normal window run that let a person or a test driving the real window
+/// with real input see what the editor is doing. All are off by default and change nothing
+/// of the editor's own logic.
+/// </summary>
+/// <param name="ReadyLines"><c>--ready-lines</c>: print "editor: ready …" once the editor is idle, and again after each click it has handled.</param>
+/// <param name="UiMap"><c>--ui-map FILE</c>: keep a JSON map of the visible controls in FILE, rewritten whenever it changes.</param>
+/// <param name="Still"><c>--still</c>: hold every character in the first pose of its animation, so two pictures compare pixel by pixel.</param>
+/// <param name="ArmourOwnTextures"><c>--armour-own-textures</c>: draw each worn armour piece with its own texture instead of its block of the armour atlas.</param>
+/// <param name="FrameStats"><c>--frame-stats</c>: print frame-time figures when the window closes.</param>
+public sealed record DeveloperOptions(bool ReadyLines, string? UiMap, bool Still, bool ArmourOwnTextures, bool FrameStats)
+{
+    /// <summary>The option names, for the command's list of allowed options.</summary>
+    public static readonly string[] Names = { "ready-lines", "ui-map", "still", "armour-own-textures", "frame-stats" };
+
+    /// <summary>Reads the options from a command line.</summary>
+    public static DeveloperOptions From(CommandLine line) =>
+        new(line.Has("ready-lines"), line.Option("ui-map"), line.Has("still"), line.Has("armour-own-textures"), line.Has("frame-stats"));
+
+    /// <summary>
+    /// Adds what the options ask for to a world whose scene has been built; the objects
+    /// survive the scene load that follows a first-start build.
+    /// </summary>
+    public void AddTo(World world)
+    {
+        World.Current = world;
+        if (ReadyLines || UiMap != null) Keep(new SceneObject("EditorProbe")).AddComponent<EditorProbe>(p => (p.printReady, p.mapPath) = (ReadyLines, UiMap));
+        if (Still) Keep(new SceneObject("StillPose")).AddComponent<StillPose>();
+        if (ArmourOwnTextures) Keep(new SceneObject("OwnArmourTextures")).AddComponent<OwnArmourTextures>();
+    }
+
+    /// <summary>Prints the frame figures of a finished run, when asked to.</summary>
+    public void PrintFrameStats(WindowHost host)
+    {
+        if (!FrameStats) return;
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        var times = host.FrameTimes;
+        Console.WriteLine($"frames: {times.Count}");
+        Console.WriteLine(string.Format(c, "frame_ms_median: {0:0.00}", times.Median));
+        Console.WriteLine(string.Format(c, "frame_ms_p99: {0:0.00}", times.P99));
+        Console.WriteLine(string.Format(c, "frame_ms_max: {0:0.00}", times.Max));
+    }
+
+    private static SceneObject Keep(SceneObject obj)
+    {
+        obj.KeepAcrossScenes();
+        return obj;
+    }
+}

@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Input;
+using Engine.Scene;
+
+namespace Tavrel.App.Developer;
+
+/// <summary>
+/// Tells whoever drives the real window when the editor has finished with what it was given.
+/// At the end of each frame it looks whether the editor is idle (every manager ready, no
+/// character switch, atlas build or preset restore running, every slot's texture in) and
+/// whether the map of the visible controls is the same as the frame before. When both hold
+/// and a click came since the last report (or none was made yet), it prints
+/// "editor: ready clicks N map S longest_frame_ms T": N primary-button releases handled so
+/// far, S the serial number of the map written, T the longest frame since the last report.
+/// Each release is also told at once, "editor: click N", so a driver knows its click arrived
+/// (a press and release within one frame never reach the window).
+/// With a map file, the map is rewritten whenever it changes.
+/// </summary>
+public sealed class EditorProbe : Behaviour
+{
+    /// <summary>Whether to print the ready lines.</summary>
+    public bool printReady;
+    /// <summary>Where to keep the map of the visible controls, or null.</summary>
+    public string? mapPath;
+
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _lastFrame = -1;
+    private double _longest;
+    private int _clicks;
+    private int _framesSinceRelease;
+    private int _reportedClicks = -1;
+    private string? _map;
+    private int _serial;
+
+    /// <inheritdoc />
+    protected override void OnLateFrame()
+    {
+        var now = _clock.Elapsed.TotalMilliseconds;
+        if (_lastFrame >= 0) _longest = Math.Max(_longest, now - _lastFrame);
+        _lastFrame = now;
+        var world = SceneObject.World;
+        if (world == null) return;
+        _framesSinceRelease++;
+        if (world.GetSystem<InputSystem>()?.Frame.MouseUp[0] == true)
+        {
+            _clicks++;
+            _framesSinceRelease = 0;
+            if (printReady) Print($"editor: click {_clicks}");
+        }
+
+        var map = UiMap.Describe(world);
+        var settled = map == _map;
+        if (!settled)
+        {
+            _map = map;
+            _serial++;
+            Write(map);
+        }
+        // The layout read here was made at the start of the frame, before the frame's clicks
+        // acted: what a click changed shows in the next frame's map, so a report waits for it.
+        if (!printReady || !settled || _framesSinceRelease < 2 || _reportedClicks == _clicks || !EditorIdle()) return;
+        _reportedClicks = _clicks;
+        Print(string.Format(CultureInfo.InvariantCulture, "editor: ready clicks {0} map {1} longest_frame_ms {2:0.0}", _clicks, _serial, _longest));
+        _longest = 0;
+    }
+
+    private static void Print(string line)
+    {
+        Console.WriteLine(line);
+        Console.Out.Flush();
+    }
+
+    private void Write(string map)
+    {
+        if (mapPath == null) return;
+        try
+        {
+            // Written beside and moved into place, so a reader never sees half a map.
+            var temporary = mapPath + ".tmp";
+            File.WriteAllText(temporary, $"{{\"serial\":{_serial},{map[1..]}");
+            File.Move(temporary, mapPath, overwrite: true);
+        }
+        catch (IOException e)
+        {
+            Engine.Services.Log.Warning($"The UI map {mapPath} could not be written: {e.Message}");
+        }
+    }
+
+    private static bool EditorIdle()
+    {
+        if (LoaderManager.Instance is not { IsReady: true } || ConfigManager.Instance is not { IsReady: true, currentCoroutine: null } config
+            || TextureManager.Instance is not { IsReady: true } textures || MeshManager.Instance is not { IsReady: true } meshes)
+            return false;
+        if (config.Config?.GetCharacter() is not { ActiveSelf: true }) return false;
+        if (meshes.buildCoroutine is { IsDone: false } || SaveManager.Instance is { IsRestorePending: true }) return false;
+        return textures.currentCharacterTextures.Values.All(s => s.IsReady) && meshes.GetMeshes().All(s => s.GetMesh() == null || s.IsReady);
+    }
+}

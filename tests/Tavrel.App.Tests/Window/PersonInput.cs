@@ -1,0 +1,51 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Tavrel.App.Tests.Window;
+
+/// <summary>
+/// Pointer and keyboard input through the X server (xdotool), at a person's pace: buttons held
+/// 50 ms, keys 50 ms, text typed 30 ms a character, drags moved in short steps. A press and
+/// release within one frame would be lost to the window. Positions are window pixels. What
+/// xdotool itself answers is only logged: what counts is what the program did.
+/// </summary>
+internal sealed class PersonInput(string display, string window, Action<string> log)
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
+
+    /// <summary>A click of the primary button on a point.</summary>
+    public void Click(Vector2 at) =>
+        Do("mousemove", "--window", window, X(at), Y(at), "sleep", "0.05", "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+
+    /// <summary>Presses on one point, moves to another in steps of at most 8 pixels, and lets go there.</summary>
+    public void Drag(Vector2 from, Vector2 to)
+    {
+        var args = new List<string> { "mousemove", "--window", window, X(from), Y(from), "sleep", "0.05", "mousedown", "1", "sleep", "0.05" };
+        var steps = Math.Max(2, (int)MathF.Ceiling(Vector2.Distance(from, to) / 8f));
+        for (var i = 1; i <= steps; i++)
+        {
+            var p = Vector2.Lerp(from, to, i / (float)steps);
+            args.AddRange(new[] { "mousemove", "--window", window, X(p), Y(p), "sleep", "0.03" });
+        }
+        args.AddRange(new[] { "sleep", "0.05", "mouseup", "1" });
+        Do(args.ToArray());
+    }
+
+    /// <summary>Presses and releases one key (an X key name such as "Escape").</summary>
+    public void Key(string name) => Do("keydown", name, "sleep", "0.05", "keyup", name);
+
+    /// <summary>Types plain ASCII text into the focused control.</summary>
+    public void Type(string text) => Do("type", "--delay", "30", text);
+
+    /// <summary>Moves the pointer to a corner of the stage where it touches no control.</summary>
+    public void Rest() => Do("mousemove", "--window", window, "1270", "710");
+
+    private void Do(params string[] args)
+    {
+        var (code, output) = Tools.Run(display, Limit, "xdotool", args);
+        if (code != 0) log($"xdotool {string.Join(' ', args.Take(6))}… answered {code}: {output.Trim()}");
+    }
+
+    private static string X(Vector2 p) => ((int)MathF.Round(p.X)).ToString(CultureInfo.InvariantCulture);
+    private static string Y(Vector2 p) => ((int)MathF.Round(p.Y)).ToString(CultureInfo.InvariantCulture);
+}
