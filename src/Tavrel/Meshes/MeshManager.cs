@@ -203,7 +203,8 @@ public class MeshManager : Behaviour
         if (tiles)
             for (var order = 0; order < perRow * perRow; order++) blocks[order] = emptyPixels;
         // The pixels are gathered here, on the main thread, since reading a slot may fill its
-        // cache; the copies into disjoint blocks then run on all cores.
+        // cache; the copies into disjoint blocks then run on all cores, on the helpers
+        // the skin merge keeps awake rather than the thread pool that content loads keep busy.
         foreach (var slot in SelectedMeshes) blocks[slot.MergeOrder] = BlockPixels(slot);
         var work = blocks.ToArray();
         void Copy(int i)
@@ -212,7 +213,7 @@ public class MeshManager : Behaviour
             atlas.SetPixels32(x, y, meshTextureWidth, meshTexturHeight, work[i].Value);
         }
         // Blocks of other sizes may overlap or leave the atlas; those are written in order.
-        if (tiles) Parallel.For(0, work.Length, Copy);
+        if (tiles) Engine.Tasks.ParallelBands.Shared.Run(work.Length, Copy);
         else for (var i = 0; i < work.Length; i++) Copy(i);
     }
 

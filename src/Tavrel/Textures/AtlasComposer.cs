@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Engine.Rendering;
+using Engine.Tasks;
 
 namespace Tavrel.Textures;
 
@@ -78,7 +79,7 @@ internal sealed class AtlasComposer
         count = Math.Clamp(count, 0, Remaining);
         if (_baseDone && count == 0) return;
         _batchEnd = _next + count;
-        BandWorkers.Run((_rows + BandRows - 1) / BandRows, _runBand);
+        ParallelBands.Shared.Run((_rows + BandRows - 1) / BandRows, _runBand);
         _baseDone = true;
         _next = _batchEnd;
     }

@@ -77,7 +77,7 @@ public partial class TextureManager
     {
         var fresh = sortTextures.Where(s => s == atlasBase || IsBlended(s))
             .Select(s => s.TextureToRead()).OfType<Texture2D>().Where(t => !t.IsDecoded).ToArray();
-        if (fresh.Length > 1) Textures.BandWorkers.Run(fresh.Length, i => fresh[i].Decode());
+        if (fresh.Length > 1) Engine.Tasks.ParallelBands.Shared.Run(fresh.Length, i => fresh[i].Decode());
     }
 
     // The cloak is drawn on its own meshes, and ignored layers sit this merge out.
