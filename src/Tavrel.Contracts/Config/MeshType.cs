@@ -1,9 +1,13 @@
+using System.Runtime.CompilerServices;
+
 namespace Tavrel;
 
 /// <summary>
 /// The armour and body mesh slots, one bit each. The numbers are stored in the catalogue,
 /// in configs and in saved presets, so they never change.
 /// </summary>
+// Preset records name this type as the editor's library's, where it was first defined.
+[TypeForwardedFrom("Tavrel, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null")]
 [Flags]
 public enum MeshType
 {
