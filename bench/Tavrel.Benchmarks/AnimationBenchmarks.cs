@@ -3,7 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Engine.Animation;
 using Engine.Scene;
 using Tavrel.Content.Animation;
-using Tavrel.Content.Tests.Animation;
+using Tavrel.Fixtures;
 
 namespace Tavrel.Benchmarks;
 

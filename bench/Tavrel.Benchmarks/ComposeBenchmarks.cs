@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Tavrel.Fixtures;
 
 namespace Tavrel.Benchmarks;
 

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Engine.Rendering;
 using SkiaSharp;
+using Tavrel.Fixtures;
 using Tavrel.Textures;
 
 namespace Tavrel.Benchmarks;

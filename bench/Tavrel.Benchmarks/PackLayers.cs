@@ -1,5 +1,6 @@
 using Tavrel.Content.Characters;
 using Tavrel.Content.Painting;
+using Tavrel.Fixtures;
 using Tavrel.Textures;
 
 namespace Tavrel.Benchmarks;

@@ -15,7 +15,7 @@ namespace Tavrel;
 /// mesh as one block at its slot's merge order, so that all worn armour is drawn with one
 /// material. Also carries the armour editing operations of the editor's controls.
 /// </summary>
-public class MeshManager : Behaviour
+public partial class MeshManager : Behaviour
 {
     /// <summary>The side of the armour atlas in pixels.</summary>
     public const int AtlasSize = 2048;
@@ -213,7 +213,7 @@ public class MeshManager : Behaviour
             atlas.SetPixels32(x, y, meshTextureWidth, meshTexturHeight, work[i].Value);
         }
         // Blocks of other sizes may overlap or leave the atlas; those are written in order.
-        if (tiles) Engine.Tasks.ParallelBands.Shared.Run(work.Length, Copy);
+        if (tiles) ParallelBands.Shared.Run(work.Length, Copy);
         else for (var i = 0; i < work.Length; i++) Copy(i);
     }
 

@@ -65,7 +65,7 @@ public class SaveData : ISerializable
             Log.Error("A preset record cannot be captured: the texture or the mesh manager is missing.");
             return false;
         }
-        InitData(textureManager, new MeshManagerPresets(meshManager));
+        InitData(textureManager, meshManager);
         return true;
     }
 

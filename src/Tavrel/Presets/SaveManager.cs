@@ -64,7 +64,7 @@ public class SaveManager : Behaviour
 
     private IPresetTextureManager? Textures => textureManager ?? TextureManager.Instance;
 
-    private IPresetMeshManager? Meshes => meshManager ?? (MeshManager.Instance is { } m ? new MeshManagerPresets(m) : null);
+    private IPresetMeshManager? Meshes => meshManager ?? MeshManager.Instance;
 
     /// <inheritdoc />
     protected override void OnWake() => SceneSingleton<SaveManager>.Register(this);

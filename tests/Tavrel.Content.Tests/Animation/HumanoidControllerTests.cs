@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Animation;
 using Engine.Scene;
 using Tavrel.Content.Animation;
+using Tavrel.Fixtures;
 using B = Tavrel.Content.Animation.HumanoidBones;
 
 namespace Tavrel.Content.Tests.Animation;

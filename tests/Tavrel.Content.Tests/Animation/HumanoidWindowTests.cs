@@ -4,6 +4,7 @@ using Engine.Backend;
 using Engine.Rendering;
 using Engine.Scene;
 using Tavrel.Content.Animation;
+using Tavrel.Fixtures;
 using B = Tavrel.Content.Animation.HumanoidBones;
 
 namespace Tavrel.Content.Tests.Animation;

@@ -1,5 +1,5 @@
 using Engine.Rendering;
-using Tavrel.Benchmarks;
+using Tavrel.Fixtures;
 using Tavrel.Textures;
 
 namespace Tavrel.Tests.Textures;

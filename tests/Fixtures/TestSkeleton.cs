@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Scene;
 using B = Tavrel.Content.Animation.HumanoidBones;
 
-namespace Tavrel.Content.Tests.Animation;
+namespace Tavrel.Fixtures;
 
 /// <summary>The shared humanoid skeleton with plain human proportions (hips 1 m up), at rest.</summary>
 internal static class TestSkeleton

@@ -2,12 +2,11 @@ using System.Diagnostics;
 using System.Globalization;
 using Engine.Rendering;
 using Engine.Services;
-using Tavrel.App.Commands;
 using Tavrel.Content.Characters;
 using Tavrel.Content.Pack;
 using Tavrel.Content.Preview;
 
-namespace Tavrel.App;
+namespace Tavrel.App.Commands;
 
 /// <summary>
 /// The "content" commands: <c>content build [--out DIR]</c> writes the default content pack;

@@ -1,7 +1,7 @@
 using Engine.Rendering;
 using Tavrel.Textures;
 
-namespace Tavrel.Benchmarks;
+namespace Tavrel.Fixtures;
 
 /// <summary>
 /// The layers of a fully dressed character's skin atlas, made up: an opaque 1024 × 1024

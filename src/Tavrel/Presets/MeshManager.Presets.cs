@@ -1,0 +1,19 @@
+using Engine.Rendering;
+
+namespace Tavrel;
+
+// The mesh manager's side of presets: the armour atlas and slot choices a save captures;
+// the restore itself is the manager's LoadMeshes.
+public partial class MeshManager : IPresetMeshManager
+{
+    /// <inheritdoc />
+    Texture2D? IPresetMeshManager.ArmorTexture => armorTexture;
+
+    /// <inheritdoc />
+    IEnumerable<MeshSlotChoice> IPresetMeshManager.GetMeshes()
+        => GetMeshes().Select(s => new MeshSlotChoice(s.MeshType, s.SelectedMesh, s.Texture?.SelectedTexture ?? 0)).ToList();
+
+    /// <inheritdoc />
+    IEnumerable<FxSlotChoice> IPresetMeshManager.GetFxMeshes()
+        => GetFxMeshes().Select(s => new FxSlotChoice(s.FxType, s.SelectedMesh)).ToList();
+}
