@@ -273,4 +273,47 @@ public class TextureMergeTests
         Assert.Equal(1, f.Slot(TextureType.Hair).SelectedTexture);
         Assert.Same(f.Manager.GetMergedTexture(), TextureManagerFixture.Renderer(config, "Body").Material!.MainTexture);
     }
+
+    [Fact]
+    public void MergesInSeveralWorldsOnSeveralThreadsAtOnceEachGiveTheAtlasOfAMergeAlone()
+    {
+        // Every pixel of every layer is blended (random colours, partial alpha), so each band
+        // of the compose, on whichever thread it runs, shows in the result.
+        static uint[] Merge()
+        {
+            var f = new TextureManagerFixture();
+            var rng = new Random(11);
+            var layers = new[] { TextureType.Skin, TextureType.Hair, TextureType.Torso, TextureType.Pants, TextureType.Glove, TextureType.Eye };
+            foreach (var type in layers)
+            {
+                var texture = TextureManagerFixture.Solid(type, default);
+                for (var i = 0; i < texture.Pixels.Length; i++)
+                    texture.Pixels[i] = new Color32((byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256), type == TextureType.Skin ? (byte)255 : (byte)rng.Next(256));
+                f.Loader.SetTexture(TextureManagerFixture.PathOf(type, 0, 0), texture);
+            }
+            f.Apply(f.Character("human", layers));
+            return System.Runtime.InteropServices.MemoryMarshal.Cast<Color32, uint>(f.Manager.GetMergedTexture()!.Pixels).ToArray();
+        }
+
+        var alone = Merge();
+        var differing = 0;
+        var failures = new List<Exception>();
+        var threads = Enumerable.Range(0, 6).Select(_ => new Thread(() =>
+        {
+            try
+            {
+                for (var k = 0; k < 3; k++)
+                    if (!Merge().AsSpan().SequenceEqual(alone)) Interlocked.Increment(ref differing);
+            }
+            catch (Exception e)
+            {
+                lock (failures) failures.Add(e);
+            }
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        Assert.All(threads, t => Assert.True(t.Join(TimeSpan.FromMinutes(1))));
+
+        Assert.Empty(failures);
+        Assert.Equal(0, differing);
+    }
 }
