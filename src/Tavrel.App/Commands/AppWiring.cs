@@ -20,6 +20,27 @@ public static class AppWiring
     public static void OpenLog() => Log.OpenFile(Path.Combine(AppPaths.PersistentDataPath, LogFile));
 
     /// <summary>
+    /// Takes the data folder for this run (hold the result until the run ends). When another
+    /// program holds it, says so in the log and runs read-only: the editor's status line says
+    /// why and saving is off. When it is taken, staging files left by saves of programs that
+    /// no longer run are removed.
+    /// </summary>
+    public static IDisposable? HoldDataFolder()
+    {
+        var held = DataFolderLock.Acquire(AppPaths.PersistentDataPath, out var refusal);
+        if (held == null)
+        {
+            Log.Warning(DataFolderLock.WriteRefusal != null
+                ? $"{refusal}: this one runs read-only (presets load but are not saved) until that one is closed."
+                : $"{refusal}; presets are saved without the lock.");
+            return null;
+        }
+        var stale = Tavrel.StagedFiles.RemoveStale();
+        if (stale > 0) Log.Info($"Removed {stale} file(s) that interrupted preset saves had left.");
+        return held;
+    }
+
+    /// <summary>
     /// Waits (bounded) for a save whose files are still being written when the window
     /// closes: the process would otherwise end it half-way through moving them into place.
     /// </summary>

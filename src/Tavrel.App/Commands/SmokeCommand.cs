@@ -51,6 +51,7 @@ public sealed class SmokeCommand : ICommand
         int result;
         try
         {
+            using var dataFolder = AppWiring.HoldDataFolder();
             result = RunFrames(scene, options, run);
         }
         finally

@@ -37,6 +37,7 @@ public sealed class WindowCommand : ICommand
         AppWiring.OpenLog();
         try
         {
+            using var dataFolder = AppWiring.HoldDataFolder();
             using var host = WindowHost.Open(new WindowOptions { Msaa = msaa.Value });
             if (host == null) return ExitCodes.Failure;
             using var wiring = AppWiring.Attach(host);

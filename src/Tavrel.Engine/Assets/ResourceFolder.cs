@@ -12,7 +12,8 @@ namespace Engine.Assets;
 /// "/"-separated ("assetBundleInfo", "Character/Hero/Character_texture"); texts are looked
 /// up as .json, .txt or .bytes, textures as .png. A missing resource gives null.
 /// Files are cached by path, size and write time, so a repeated read of an unchanged file
-/// costs a few file-status calls; a rewritten file is read again.
+/// costs a few file-status calls; a rewritten file is read again. Only regular files are
+/// read: a pipe or a device in a resource's place is refused with an error line.
 /// </summary>
 public static class ResourceFolder
 {
@@ -74,6 +75,12 @@ public static class ResourceFolder
     {
         var info = new FileInfo(path);
         if (!info.Exists) return null;
+        // A pipe would block the frame thread in the open, a device would never end.
+        if (RegularFile.Refusal(path) is { } refusal)
+        {
+            Log.Error($"The resource {path} cannot be read: {refusal}.");
+            return null;
+        }
         var stamp = (info.Length, info.LastWriteTimeUtc);
         if (Cache.TryGetValue(path, out var cached) && cached.Stamp == stamp) return cached;
         try

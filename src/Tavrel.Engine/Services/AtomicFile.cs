@@ -4,6 +4,8 @@ namespace Engine.Services;
 /// Whole-file writes that never leave a half-written target: the bytes go to a temporary
 /// file beside the target, are flushed to disk, and the temporary file is then moved over
 /// the target. A failure leaves the old target as it was and removes the temporary file.
+/// Each write stages under a name of its own (<see cref="StagingName"/>), so concurrent
+/// writers never touch each other's temporary files.
 /// </summary>
 public static class AtomicFile
 {
@@ -15,10 +17,12 @@ public static class AtomicFile
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
+        var temp = StagingName.For(full);
+        // Only a file this write created is ever removed: a failed create leaves nothing of ours.
+        var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (stream)
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);

@@ -55,9 +55,10 @@ internal sealed class PresetCapture : IDisposable
     /// Encodes the images and the record and writes the preset's files: each beside its
     /// target first, then all moved into place, the record last; without a cloak image an
     /// older one of the preset is removed. Throws on failure, having left the earlier files
-    /// as they were. <paramref name="placed"/> hears each target as it is put in place.
+    /// as they were. <paramref name="placed"/> hears each target as it is put in place;
+    /// <paramref name="stagingPath"/>, when given, names each target's staging file.
     /// </summary>
-    public void Write(Action<string>? placed = null)
+    public void Write(Action<string>? placed = null, Func<string, string>? stagingPath = null)
     {
         // One after another on the calling thread: spread over more threads the encoding would
         // end sooner but take cores from the frames drawn meanwhile.
@@ -69,7 +70,7 @@ internal sealed class PresetCapture : IDisposable
         Directory.CreateDirectory(_imagesFolder);
         Directory.CreateDirectory(_imageFolder);
         Directory.CreateDirectory(_recordFolder);
-        using var files = new StagedFiles(placed);
+        using var files = new StagedFiles(placed, stagingPath);
         files.Stage(_skinPath, skin);
         files.Stage(_armorPath, armor);
         if (_cloak != null) files.Stage(_cloakPath, cloak);

@@ -12,9 +12,14 @@ internal static class PresetControls
     /// <summary>The first list on the panel's object or among its active descendants.</summary>
     public static SaveListView? ListOf(Popup? popup) => popup?.SceneObject.GetComponentInChildren<SaveListView>(includeInactive: false);
 
-    /// <summary>Disables the control's button while a save runs, and enables it again after.</summary>
-    public static void ShowBusy(Component control)
+    /// <summary>
+    /// Disables the control's button while a save runs, and enables it again after. A control
+    /// that <paramref name="saves"/> stays disabled in a read-only run.
+    /// </summary>
+    public static void ShowBusy(Component control, bool saves = false)
     {
-        if (control.GetComponent<Button>() is { } button) button.Interactable = SaveManager.Instance is not { IsSaving: true };
+        if (control.GetComponent<Button>() is not { } button) return;
+        var manager = SaveManager.Instance;
+        button.Interactable = manager is not { IsSaving: true } && !(saves && manager is { ReadOnlyReason: not null });
     }
 }

@@ -5,7 +5,8 @@ namespace Tavrel;
 
 /// <summary>
 /// A line beside the preset buttons saying how the last save went: being saved, saved, or
-/// why it failed and where the log is. Empty until the first save.
+/// why it failed and where the log is. Empty until the first save; in a read-only run it says
+/// why saving is off.
 /// </summary>
 public class PresetStatus : Behaviour
 {
@@ -26,6 +27,12 @@ public class PresetStatus : Behaviour
     {
         if (label == null) return;
         var manager = SaveManager.Instance;
+        if (manager is { ReadOnlyReason: { } readOnly })
+        {
+            label.Text = $"Read-only: {readOnly}; saving is off";
+            label.color = failedColor;
+            return;
+        }
         label.Text = manager?.SaveStatus ?? "";
         label.color = manager is { SaveFailed: true } ? failedColor : normalColor;
     }

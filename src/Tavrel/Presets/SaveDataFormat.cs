@@ -27,7 +27,8 @@ public static class SaveDataFormat
         EquipLongRobe = "equipLongRobe", EquipShortRobe = "equipShortRobe", SelectedCloak = "selectedCloak";
 
     /// <summary>
-    /// Bounds on a record file. A character has at most sixteen slots of a kind, and such a
+    /// Bounds on a record file, for reading and writing alike: what <see cref="Write"/> writes,
+    /// <see cref="TryRead"/> reads. A character has at most sixteen slots of a kind, and such a
     /// record takes about 10 KB; the bounds leave ample room and still refuse junk early.
     /// </summary>
     public static readonly NrbfLimits Limits = new(MaxBytes: 1 << 20, MaxRecords: 4096, MaxEntries: 256);
@@ -40,8 +41,13 @@ public static class SaveDataFormat
     private const string TextureTypeName = "Tavrel.TextureType";
 
     /// <summary>The record as bytes.</summary>
+    /// <exception cref="NrbfFormatException">The record is beyond <see cref="Limits"/> (a dictionary with too many entries).</exception>
     public static byte[] Write(SaveData data)
     {
+        CheckEntries(data.meshes?.Count, Meshes);
+        CheckEntries(data.fxMeshes?.Count, FxMeshes);
+        CheckEntries(data.textures?.Count, Textures);
+
         // The formatter writes an object met twice only once; so does this.
         var written = new Dictionary<object, NrbfClass>(ReferenceEqualityComparer.Instance);
         NrbfClass Mesh(MeshInfo m) => Once(written, m, () => new NrbfClass(MeshInfoType, Library, false,
@@ -56,7 +62,14 @@ public static class SaveDataFormat
             new NrbfMember(EquipLongRobe, data.equipLongRobe),
             new NrbfMember(EquipShortRobe, data.equipShortRobe),
             new NrbfMember(SelectedCloak, data.selectedCloak));
-        return NrbfWriter.Write(root);
+        return NrbfWriter.Write(root, Limits);
+    }
+
+    // The reader's message for the same fault, so both sides say it alike.
+    private static void CheckEntries(int? count, string member)
+    {
+        if (count > Limits.MaxEntries)
+            throw new NrbfFormatException($"the member \"{member}\" holds {count} entries, more than the {Limits.MaxEntries} allowed");
     }
 
     /// <summary>Reads a record; false with a message when it is not a whole record of this shape.</summary>

@@ -115,8 +115,9 @@ public static class SaveDataJson
         var found = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         foreach (var p in e.EnumerateObject())
         {
-            if (!members.Contains(p.Name, StringComparer.Ordinal)) throw new FormatException($"{what} has an unknown member \"{p.Name}\"");
-            if (!found.TryAdd(p.Name, p.Value)) throw new FormatException($"{what} has the member \"{p.Name}\" twice");
+            var name = Text(() => p.Name, $"a member name of {what}")!;
+            if (!members.Contains(name, StringComparer.Ordinal)) throw new FormatException($"{what} has an unknown member \"{name}\"");
+            if (!found.TryAdd(name, p.Value)) throw new FormatException($"{what} has the member \"{name}\" twice");
         }
         var missing = members.FirstOrDefault(m => !found.ContainsKey(m));
         if (missing != null) throw new FormatException($"{what} lacks the member \"{missing}\"");
@@ -126,9 +127,22 @@ public static class SaveDataJson
     private static TKey Key<TKey>(JsonElement e, string what) where TKey : struct, Enum
     {
         if (e.ValueKind == JsonValueKind.Number) return (TKey)Enum.ToObject(typeof(TKey), Int32(e, what));
-        if (e.ValueKind == JsonValueKind.String && Enum.GetNames<TKey>().Contains(e.GetString(), StringComparer.Ordinal))
-            return Enum.Parse<TKey>(e.GetString()!);
+        if (e.ValueKind == JsonValueKind.String && Text(e.GetString, what) is { } name && Enum.GetNames<TKey>().Contains(name, StringComparer.Ordinal))
+            return Enum.Parse<TKey>(name);
         throw new FormatException($"{what} must be a {typeof(TKey).Name} member name or a number, not {e.GetRawText()}");
+    }
+
+    // A string of the document; JSON may escape half a surrogate pair ("\ud800"), which is no text at all.
+    private static string? Text(Func<string?> read, string what)
+    {
+        try
+        {
+            return read();
+        }
+        catch (InvalidOperationException)
+        {
+            throw new FormatException($"{what} is not valid Unicode text (it holds half a surrogate pair)");
+        }
     }
 
     private static int Int32(JsonElement e, string what)

@@ -47,6 +47,12 @@ public class SaveManager : Behaviour
     /// <summary>What the last save came to, for the preset panel: saving, saved, or why it failed; empty before the first.</summary>
     public string SaveStatus { get; private set; } = "";
 
+    /// <summary>
+    /// Null while presets can be saved; otherwise why not: another program holds the data
+    /// folder, and this one only reads it. Saves are refused with this reason; loads work.
+    /// </summary>
+    public string? ReadOnlyReason => DataFolderLock.WriteRefusal;
+
     /// <summary>Whether the last save failed.</summary>
     public bool SaveFailed { get; private set; }
 
@@ -61,6 +67,9 @@ public class SaveManager : Behaviour
 
     /// <summary>Told, on the saving thread, each preset file as it is put in place (tests watch the order).</summary>
     internal Action<string>? FilePlaced { get; set; }
+
+    /// <summary>Names the staging file of each preset file; a fresh name of this process's when null (tests put faults there).</summary>
+    internal Func<string, string>? StagingPath { get; set; }
 
     private IPresetTextureManager? Textures => textureManager ?? TextureManager.Instance;
 
@@ -94,7 +103,8 @@ public class SaveManager : Behaviour
         {
             if (!Directory.Exists(SavePath))
             {
-                Directory.CreateDirectory(SavePath);
+                // A read-only run writes nothing, not even this folder.
+                if (ReadOnlyReason == null) Directory.CreateDirectory(SavePath);
                 return Array.Empty<string>();
             }
             return Directory.GetDirectories(SavePath).Select(d => Path.GetFileName(d)).ToArray();
@@ -119,7 +129,12 @@ public class SaveManager : Behaviour
             Log.Warning($"The preset \"{characterName}\" is not saved: the save of \"{_saveCapture?.Name}\" is still running.");
             return;
         }
-        if (PresetName.Check(characterName) is { } unusable)
+        if (ReadOnlyReason is { } readOnly)
+        {
+            Refuse(characterName, $"{readOnly}, and only one may save there.");
+            return;
+        }
+        if (PresetName.Check(characterName, GetSaves()) is { } unusable)
         {
             Refuse(characterName, $"{unusable}.");
             return;
@@ -148,8 +163,9 @@ public class SaveManager : Behaviour
         data.InitData(textures, meshes);
         var capture = new PresetCapture(characterName, data, PixelCopy.Of(skin), PixelCopy.Of(armor), cloak == null ? null : PixelCopy.Of(cloak));
         var placed = FilePlaced;
+        var stagingPath = StagingPath;
         _saveCapture = capture;
-        _saveWork = RunInBackground(() => capture.Write(placed));
+        _saveWork = RunInBackground(() => capture.Write(placed, stagingPath));
         SaveStatus = $"Saving \"{characterName}\"…";
         SaveFailed = false;
         _saving = StartTask(FinishSave(capture, _saveWork));

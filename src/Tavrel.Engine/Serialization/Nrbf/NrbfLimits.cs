@@ -2,7 +2,8 @@ namespace Engine.Serialization.Nrbf;
 
 /// <summary>
 /// Bounds on a record read from an untrusted file, so that a damaged or hostile file is
-/// refused before it costs much time or memory.
+/// refused before it costs much time or memory. The writer keeps to the same bounds, so that
+/// nothing is written that its reader would refuse.
 /// </summary>
 /// <param name="MaxBytes">The largest file accepted.</param>
 /// <param name="MaxRecords">The most records the file may hold.</param>

@@ -1,4 +1,5 @@
 using System.Formats.Nrbf;
+using Engine.Services;
 
 namespace Engine.Serialization.Nrbf;
 
@@ -13,26 +14,15 @@ public static class NrbfReader
 {
     /// <summary>
     /// Reads a whole file (closing it also when reading fails) and maps its root record.
-    /// False with a message when the file is too large, unreadable or not of the expected shape.
+    /// False with a message when the file is not a regular file (a pipe or a device is never
+    /// opened), is too large, unreadable or not of the expected shape.
     /// </summary>
     public static bool TryReadFile<T>(string path, NrbfLimits limits, Func<ClassRecord, T> map, out T? result, out string error)
     {
         result = default;
-        byte[] data;
-        try
+        if (!RegularFile.TryReadAll(path, limits.MaxBytes, out var data, out var problem))
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (file.Length > limits.MaxBytes)
-            {
-                error = $"the file holds {file.Length} bytes, more than the {limits.MaxBytes} a record may have";
-                return false;
-            }
-            data = new byte[file.Length];
-            file.ReadExactly(data);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            error = $"the file cannot be read: {e.Message}";
+            error = $"the file cannot be read: {problem}";
             return false;
         }
         return TryRead(data, limits, map, out result, out error);

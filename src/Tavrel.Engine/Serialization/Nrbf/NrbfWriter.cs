@@ -17,7 +17,7 @@ namespace Engine.Serialization.Nrbf;
 /// </summary>
 public static class NrbfWriter
 {
-    /// <summary>The graph under <paramref name="root"/> as bytes.</summary>
+    /// <summary>The graph under <paramref name="root"/> as bytes, whatever its size.</summary>
     public static byte[] Write(NrbfClass root)
     {
         using var stream = new MemoryStream();
@@ -25,12 +25,32 @@ public static class NrbfWriter
         return stream.ToArray();
     }
 
-    /// <summary>Writes the graph under <paramref name="root"/> to a stream.</summary>
-    public static void Write(Stream stream, NrbfClass root)
+    /// <summary>
+    /// The graph under <paramref name="root"/> as bytes, refused with
+    /// <see cref="NrbfFormatException"/> when it has more records or bytes than
+    /// <paramref name="limits"/> let a reader accept: what is written under the limits reads
+    /// back under them.
+    /// </summary>
+    public static byte[] Write(NrbfClass root, NrbfLimits limits)
+    {
+        using var stream = new MemoryStream();
+        var records = Write(stream, root);
+        // Every record with an id counts, inline ones too: never fewer than a reader counts.
+        if (records > limits.MaxRecords)
+            throw new NrbfFormatException($"it would hold {records} records, more than the {limits.MaxRecords} allowed");
+        if (stream.Length > limits.MaxBytes)
+            throw new NrbfFormatException($"it would hold {stream.Length} bytes, more than the {limits.MaxBytes} allowed");
+        return stream.ToArray();
+    }
+
+    /// <summary>Writes the graph under <paramref name="root"/> to a stream; gives the number of records with an id written.</summary>
+    public static int Write(Stream stream, NrbfClass root)
     {
         if (root.IsValueType) throw new ArgumentException("the root must be a reference object", nameof(root));
         using var writer = new BinaryWriter(stream, new UTF8Encoding(false), leaveOpen: true);
-        new Session(writer).Run(root);
+        var session = new Session(writer);
+        session.Run(root);
+        return session.Records;
     }
 
     private sealed class Session
@@ -43,6 +63,9 @@ public static class NrbfWriter
         private int _nextId = 1;
 
         public Session(BinaryWriter writer) => _w = writer;
+
+        // Ids run from 1 for objects, libraries and inline values alike.
+        public int Records => _nextId - 1;
 
         public void Run(NrbfClass root)
         {
