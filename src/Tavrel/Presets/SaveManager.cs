@@ -134,7 +134,8 @@ public class SaveManager : Behaviour
             Refuse(characterName, $"{readOnly}, and only one may save there.");
             return;
         }
-        if (PresetName.Check(characterName, GetSaves()) is { } unusable)
+        // The stored names are listed (and their folder made) only for a name usable in itself.
+        if ((PresetName.Check(characterName) ?? PresetName.Check(characterName, GetSaves())) is { } unusable)
         {
             Refuse(characterName, $"{unusable}.");
             return;

@@ -84,4 +84,18 @@ public sealed class ResourceFolderTests : IDisposable
         Assert.Null(ResourceFolder.LoadTexture("bad"));
         Assert.Contains("bad.png", Assert.Single(log.Errors));
     }
+
+    [SkippableFact]
+    public void A_pipe_in_place_of_an_image_is_refused_with_an_error_and_never_opened()
+    {
+        Skip.If(!Fifo.Supported, "no named pipes here");
+        var path = Path.Combine(AppPaths.ApplicationResourcesPath, "Character", "Hero", "Character_texture.png");
+        Fifo.Make(path);
+        using var log = Log.Capture();
+        global::Engine.Rendering.Texture2D? texture = null;
+
+        Assert.True(Fifo.EndsInTime(() => texture = ResourceFolder.LoadTexture("Character/Hero/Character_texture"), path), "the look-up waited on the pipe");
+        Assert.Null(texture);
+        Assert.Equal($"The resource {path} cannot be read: it is a named pipe, not a file.", Assert.Single(log.Errors));
+    }
 }

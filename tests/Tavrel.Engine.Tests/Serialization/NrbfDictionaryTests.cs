@@ -66,6 +66,42 @@ public class NrbfDictionaryTests
         Assert.Contains("bytes", error);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(40)]
+    public void What_the_writer_writes_within_limits_reads_back_within_them_and_more_is_not_written(int count)
+    {
+        var entries = Enumerable.Range(0, count).Select(k => new KeyValuePair<int, NrbfClass>(k, new NrbfClass("T.Entry", Library, false, new NrbfMember("first", k)))).ToList();
+        var holder = new NrbfClass("T.Holder", Library, false, new NrbfMember("map", NrbfDictionary.Create("T.Slot", "T.Entry", Library, entries)));
+        var simple = typeof(Slot).Assembly.GetName().Name!;
+        var size = NrbfWriter.Write(holder).Length;
+        // The fewest records the writer accepts for this graph.
+        var records = Enumerable.Range(1, 1000).First(r => Writes(holder, new NrbfLimits(size, r, count)));
+
+        var tight = new NrbfLimits(size, records, count);
+        Assert.True(NrbfReader.TryRead(NrbfWriter.Write(holder, tight), tight, Read(simple, count), out var keys, out var error), error);
+        Assert.Equal(count, keys!.Length);
+        var fewerRecords = Assert.Throws<NrbfFormatException>(() => NrbfWriter.Write(holder, tight with { MaxRecords = records - 1 }));
+        Assert.Contains($"more than the {records - 1} allowed", fewerRecords.Message);
+        var fewerBytes = Assert.Throws<NrbfFormatException>(() => NrbfWriter.Write(holder, tight with { MaxBytes = size - 1 }));
+        Assert.Contains($"{size} bytes, more than the {size - 1} allowed", fewerBytes.Message);
+    }
+
+    private static bool Writes(NrbfClass root, NrbfLimits limits)
+    {
+        try
+        {
+            NrbfWriter.Write(root, limits);
+            return true;
+        }
+        catch (NrbfFormatException)
+        {
+            return false;
+        }
+    }
+
     [Fact]
     public void A_root_that_is_not_an_object_is_refused()
     {

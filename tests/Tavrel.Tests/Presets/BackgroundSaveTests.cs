@@ -70,7 +70,7 @@ public sealed class BackgroundSaveTests : IDisposable
         Assert.False(_f.Manager.SaveFailed);
         Assert.Empty(log.Errors);
         Assert.Equal(new[] { "Character_texture.png", "Armor_texture.png", "Cloak_texture.png", "FileName.dat" }, _placed.Select(Path.GetFileName));
-        Assert.Empty(Directory.GetFiles(_f.Root, "*.saving", SearchOption.AllDirectories));
+        Assert.Empty(_f.StagingFiles());
         _f.Manager.OnLoadClick("hero");
         Assert.Equal(2, _f.Textures.Loads.Single().Cloak);
     }
@@ -113,12 +113,16 @@ public sealed class BackgroundSaveTests : IDisposable
         var before = SaveManagerTests.Snapshot(_f, "hero");
         var blocker = failure switch
         {
-            // Writing the staged record goes to a device that is always full.
+            // The staged record's place is taken by a link to a device that is always full.
             "full disk" => PresetFiles.RecordPath("hero") + ".saving",
             "record target is a folder" => PresetFiles.RecordPath("hero"),
             _ => PresetFiles.ImagePath("hero", PresetFiles.ArmorImage),
         };
-        if (failure == "full disk") File.CreateSymbolicLink(blocker, "/dev/full");
+        if (failure == "full disk")
+        {
+            _f.Manager.StagingPath = t => t + ".saving";
+            File.CreateSymbolicLink(blocker, "/dev/full");
+        }
         else
         {
             File.Delete(blocker);
@@ -137,7 +141,8 @@ public sealed class BackgroundSaveTests : IDisposable
         Assert.Contains("; see ", _f.Manager.SaveStatus);
         Assert.Equal(1, _ended);
         Assert.Equal(earlier, SaveManagerTests.Snapshot(_f, "hero", skipping: failure == "full disk" ? null : blocker));
-        Assert.Empty(Directory.GetFiles(_f.Root, "*.saving", SearchOption.AllDirectories));
+        // Nothing of the save's own is left; what stood in its way was not its to remove.
+        Assert.Equal(failure == "full disk" ? new[] { blocker } : Array.Empty<string>(), _f.StagingFiles().Select(Path.GetFullPath));
 
         if (failure == "full disk") File.Delete(blocker);
         else Directory.Delete(blocker, true);

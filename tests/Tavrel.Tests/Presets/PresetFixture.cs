@@ -67,6 +67,12 @@ public sealed class PresetFixture : IDisposable
     /// <summary>Steps until the running save has ended.</summary>
     public void FinishSave() => Manager.FinishSave(Step);
 
+    /// <summary>Staging files left anywhere in the fixture's folder, of any writer.</summary>
+    public string[] StagingFiles()
+        => Directory.Exists(Root)
+            ? Directory.GetFiles(Root, "*", SearchOption.AllDirectories).Where(f => StagingName.OwnerOf(f) != null || f.EndsWith(".saving")).ToArray()
+            : Array.Empty<string>();
+
     /// <summary>Steps one frame.</summary>
     public void Step() => World.Step(1 / 60f);
 

@@ -47,7 +47,7 @@ public class SaveManagerTests
         Assert.Equal(new[] { "hero" }, f.Manager.GetSaves());
         Assert.Equal(3, f.Textures.Loads.Single().Cloak);
         Assert.Equal(PresetFixture.Shade(3, 30), f.Meshes.Loads.Single().Texture!.Pixels[5]);
-        Assert.Empty(Directory.GetFiles(f.Root, "*.saving", SearchOption.AllDirectories));
+        Assert.Empty(f.StagingFiles());
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public class SaveManagerTests
 
     public static TheoryData<string> UnusableNames => new()
     {
-        "", "  ", ".", "..", "a/b", "/abs", "a\\b", "..\\up", "../up", "CON", "con.txt", "Lpt9", "COM1.tar.gz", "nul .txt", "COM²",
+        "", "  ", ".", "..", "a/b", "/abs", "a\\b", "..\\up", "../up", "CON", "con.txt", "Lpt9", "COM1.tar.gz", "nul .txt", "COM²", "COM0", "conin$",
         "a<b", "a>b", "a:b", "a\"b", "a|b", "a?b", "a*b", "tab\tname", "bell\u0007", "end.", "end ", " start",
         new string('x', PresetName.MaxLength + 1), "lone {D800} surrogate",
     };
@@ -106,7 +106,7 @@ public class SaveManagerTests
     [InlineData("Ser Galahad")]
     [InlineData("a.b")]
     [InlineData("CONSOLE")]
-    [InlineData("COM0")]
+    [InlineData("COM10")]
     [InlineData("LPT10")]
     [InlineData("élan vital")]
     [InlineData("龍 🐉")]
@@ -133,6 +133,7 @@ public class SaveManagerTests
         var before = Snapshot(f, "hero");
         var target = blocked == "FileName.dat" ? f.Manager.SavePath + "hero/" + blocked : AppPaths.ApplicationDataPath + "/Resources/Character/hero/" + blocked;
         // Where the new file would be written first, something that cannot be a file.
+        f.Manager.StagingPath = t => t + ".saving";
         Directory.CreateDirectory(target + ".saving/in the way");
 
         f.Dress(2);
