@@ -66,7 +66,80 @@ public sealed class PresetCommandTests : IDisposable
         { Example.Replace("true", "\"yes\""), "\"equipLongRobe\" must be true or false" },
         { Example.Replace("{\"type\":\"Skin\",\"selectedTexture\":0,\"selectedColor\":2}", "{\"type\":\"Skin\",\"selectedTexture\":0,\"selectedColor\":2},{\"type\":1,\"selectedTexture\":0,\"selectedColor\":0}"), "listed twice" },
         { Example.Replace("[{\"type\":\"Eye\",\"selectedMesh\":-1,\"selectedTexture\":0}]", "{}"), "\"fxMeshes\" must be an array or null" },
+        // Half a surrogate pair, escaped: valid JSON, but no text.
+        { Example.Replace("\"Hair\"", "\"\\ud800\""), "meshes[0].type is not valid Unicode text" },
+        { Example.Replace("\"Hair\"", "\"\\udc00x\""), "meshes[0].type is not valid Unicode text" },
+        { Example.Replace("\"selectedCloak\":2", "\"selectedCloak\":2,\"\\ud800\":1"), "a member name of the record is not valid Unicode text" },
+        { Example.Replace("\"selectedColor\"", "\"selected\\udbffColor\""), "a member name of textures[0] is not valid Unicode text" },
+        { Entries(SaveDataFormat.Limits.MaxEntries + 1), $"the member \"textures\" holds {SaveDataFormat.Limits.MaxEntries + 1} entries, more than the {SaveDataFormat.Limits.MaxEntries} allowed" },
     };
+
+    // A record whose textures list has count entries (of no member's value), and as many meshes and effects as a record may hold.
+    private static string Entries(int count)
+    {
+        var max = SaveDataFormat.Limits.MaxEntries;
+        string List(int n, string a, string b) => string.Join(",", Enumerable.Range(0, n).Select(i => $"{{\"type\":{100_000 + i},\"{a}\":{i},\"{b}\":{-i}}}"));
+        return $"{{\"meshes\":[{List(max, "selectedMesh", "selectedTexture")}],\"fxMeshes\":[{List(max, "selectedMesh", "selectedTexture")}],\"textures\":[{List(count, "selectedTexture", "selectedColor")}],\"equipLongRobe\":true,\"equipShortRobe\":false,\"selectedCloak\":2}}";
+    }
+
+    [Fact]
+    public void A_record_as_large_as_a_record_may_be_is_written_and_shown_back()
+    {
+        var json = Entries(SaveDataFormat.Limits.MaxEntries);
+        File.WriteAllText(Path("in.json"), json);
+        Assert.Equal(ExitCodes.Ok, Run("preset", "write", "--json", Path("in.json"), "--out", Path("FileName.dat")));
+        Assert.Equal(ExitCodes.Ok, Run("preset", "show", Path("FileName.dat")));
+        Assert.Equal(json + Environment.NewLine, _out.ToString());
+        Assert.Empty(_err.ToString());
+    }
+
+    public static TheoryData<string, string, string> NotFiles => new()
+    {
+        { "show", "pipe", "it is a named pipe, not a file" },
+        { "show", "/dev/zero", "it is a device, not a file" },
+        { "show", "folder", "it is a folder, not a file" },
+        { "json", "pipe", "it is a named pipe, not a file" },
+        { "json", "/dev/zero", "it is a device, not a file" },
+        { "json", "/dev/null", "it is a device, not a file" },
+        { "json", "folder", "it is a folder, not a file" },
+        { "out", "pipe", "it is a named pipe, not a file" },
+        { "out", "folder", "it is a folder, not a file" },
+        { "out", "missing/FileName.dat", "does not exist" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(NotFiles))]
+    public void A_pipe_device_or_folder_given_as_a_file_is_one_line_and_exit_code_2_at_once(string role, string kind, string message)
+    {
+        Skip.If(!Fifo.Supported, "no named pipes or /dev here");
+        var path = kind.StartsWith('/') ? kind : Path(kind);
+        if (kind == "pipe") Fifo.Make(path);
+        if (kind == "folder") Directory.CreateDirectory(path);
+        File.WriteAllText(Path("in.json"), Example);
+        string[] args = role switch
+        {
+            "show" => ["preset", "show", path],
+            "json" => ["preset", "write", "--json", path, "--out", Path("FileName.dat")],
+            _ => ["preset", "write", "--json", Path("in.json"), "--out", path],
+        };
+
+        var code = -1;
+        Assert.True(Fifo.EndsInTime(() => code = Run(args), path), "the command waited on the pipe");
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains(message, Assert.Single(_err.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries)));
+        Assert.False(File.Exists(Path("FileName.dat")));
+        // What was named stays as it was: never replaced, never removed.
+        Assert.True(kind == "missing/FileName.dat" ? !File.Exists(path) : File.Exists(path) || Directory.Exists(path));
+        Assert.Empty(Directory.GetFiles(_dir, ".*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void Json_that_is_not_utf8_text_is_one_line_and_exit_code_2()
+    {
+        File.WriteAllBytes(Path("in.json"), [.. "{\"meshes\":\""u8, 0xC3, 0x28, .. "\"}"u8]);
+        Assert.Equal(ExitCodes.Usage, Run("preset", "write", "--json", Path("in.json"), "--out", Path("FileName.dat")));
+        Assert.Contains("it is not UTF-8 text", Assert.Single(_err.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries)));
+    }
 
     [Theory]
     [MemberData(nameof(BadJson))]
@@ -80,15 +153,14 @@ public sealed class PresetCommandTests : IDisposable
     }
 
     [Fact]
-    public void Write_to_a_place_that_cannot_take_the_file_fails_with_1_and_leaves_no_staging_file()
+    public void Write_over_an_earlier_record_replaces_it_whole_and_leaves_no_staging_file()
     {
         File.WriteAllText(Path("in.json"), Example);
-        Directory.CreateDirectory(Path("taken.dat"));
-        Assert.Equal(ExitCodes.Failure, Run("preset", "write", "--json", Path("in.json"), "--out", Path("taken.dat")));
-        Assert.Equal(ExitCodes.Failure, Run("preset", "write", "--json", Path("in.json"), "--out", Path("missing/FileName.dat")));
-        Assert.Equal(2, _err.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).Length);
-        Assert.Empty(Directory.GetFiles(_dir, "*.saving", SearchOption.AllDirectories));
-        Assert.True(Directory.Exists(Path("taken.dat")));
+        File.WriteAllText(Path("FileName.dat"), "an older record");
+        Assert.Equal(ExitCodes.Ok, Run("preset", "write", "--json", Path("in.json"), "--out", Path("FileName.dat")));
+        Assert.Equal(ExitCodes.Ok, Run("preset", "show", Path("FileName.dat")));
+        Assert.Equal(Example + Environment.NewLine, _out.ToString());
+        Assert.Equal(new[] { Path("FileName.dat"), Path("in.json") }, Directory.GetFiles(_dir).Order());
     }
 
     [Theory]

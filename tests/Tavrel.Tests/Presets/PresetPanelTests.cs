@@ -220,6 +220,49 @@ public sealed class PresetPanelTests : IDisposable
         Assert.NotEqual(Theme.Dark.TextMuted, _ui.Status.color);
     }
 
+    [Fact]
+    public void A_name_stored_in_another_case_keeps_the_panel_open_with_the_reason()
+    {
+        _f.Save("Hero");
+        Click(_ui.SaveToggle);
+        _ui.NameInput.Text = "hero";
+        Click(_ui.Save);
+
+        Assert.True(_ui.SavePanel.SceneObject.ActiveSelf);
+        Assert.Equal("the preset \"Hero\" differs from it only in case", _ui.Save.Refusal);
+        Assert.Equal(new[] { "Hero" }, _f.Manager.GetSaves());
+        _ui.NameInput.Text = "Hero";
+        Click(_ui.Save);
+        _f.FinishSave();
+        Assert.Null(_ui.Save.Refusal);
+        Assert.False(_ui.SavePanel.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void In_a_read_only_run_Save_stays_disabled_the_status_line_says_why_and_Load_works()
+    {
+        _f.Save("knight");
+        using var other = DataFolderLock.Acquire(AppPaths.PersistentDataPath, out _);
+        Assert.Null(DataFolderLock.Acquire(AppPaths.PersistentDataPath, out _));
+        Click(_ui.SaveToggle);
+        _f.Step();
+
+        Assert.False(Button(_ui.Save).Interactable);
+        Assert.StartsWith("Read-only: another Tavrel is already running on the data folder ", _ui.Status.Text);
+        Assert.EndsWith("; saving is off", _ui.Status.Text);
+        _ui.NameInput.Text = "squire";
+        Click(_ui.Save);
+        Assert.Equal(new[] { "knight" }, _f.Manager.GetSaves());
+
+        Click(_ui.LoadToggle);
+        _f.Step();
+        Assert.True(Button(_ui.Load).Interactable);
+        Click(Visible(_ui.LoadList).Single());
+        Click(_ui.Load);
+        Assert.Single(_f.Textures.Loads);
+        DataFolderLock.ClearRefusal();
+    }
+
     private static Button Button(Component control) => control.SceneObject.GetComponent<Button>()!;
 
     private static List<SaveItem> Visible(SaveListView list) => list.list.Where(e => e.SceneObject.ActiveInHierarchy).ToList();
