@@ -22,6 +22,13 @@ public sealed class HelpCommand : ICommand
           --msaa on|off                  four samples per pixel (default on)
           --data-dir DIR                 use DIR as the persistent data folder
           --content DIR                  use DIR as the content pack folder
+        For a driver of the real window (developer options of the window run):
+          --ready-lines                  print "editor: ready clicks N …" once the editor is idle
+                                         after each click ("editor: click N" as each arrives)
+          --ui-map FILE                  keep a JSON map of the visible controls in FILE
+          --still                        hold the characters in their first pose
+          --armour-own-textures          draw worn armour with each piece's own texture
+          --frame-stats                  print frame-time figures when the window closes
         """;
 
     /// <inheritdoc />

@@ -40,6 +40,20 @@ public class DropdownTests
     }
 
     [Fact]
+    public void The_open_list_reports_where_each_option_is_and_a_click_there_picks_it()
+    {
+        var (ui, dropdown, changes) = Fixture();
+        Assert.Empty(dropdown.OpenOptionRects);
+        ui.Click(150, 116);
+        var rows = dropdown.OpenOptionRects;
+        Assert.Equal(4, rows.Count);
+        Assert.Equal(RowY(3), rows[3].Center.Y, 1);
+        ui.Click(rows[3].Center.X, rows[3].Center.Y);
+        Assert.Equal([3], changes);
+        Assert.Empty(dropdown.OpenOptionRects);
+    }
+
+    [Fact]
     public void A_press_beside_the_open_list_closes_it_without_a_choice_or_a_click_below()
     {
         var (ui, dropdown, changes) = Fixture();

@@ -92,4 +92,25 @@ public class ScrollViewTests
         Assert.Equal(106 + 30.5f, thumb.Rect.Y, 1);   // drawn where the pointer left it, above the entries
         Assert.True(painter.Commands.IndexOf(thumb) > painter.Commands.FindLastIndex(c => c.Text == "Preset 3"));
     }
+
+    [Fact]
+    public void The_scrollbar_and_the_visible_part_of_each_entry_are_reported_as_drawn()
+    {
+        // Scrolled 104: entry i spans 30i..30i+30 on screen, the viewport 104..196.
+        var (ui, view, rows) = Fixture();
+        view.ScrollOffset = 104;
+        ui.Step();
+        var drawn = ui.Draw().Commands.Last(c => c.Kind == "rect" && c.Rect.X == 293).Rect;
+        Assert.Equal(drawn, view.ScrollbarThumb);
+
+        var visible = ui.Ui.PointerTargets().ToDictionary(t => t.Element, t => t.Visible);
+        Assert.Equal(0f, visible[rows[0]].Height);             // scrolled out above
+        Assert.Equal(new ScreenRect(104, 104, 192, 16), visible[rows[3]]); // cut by the viewport's top
+        Assert.Equal(rows[4].ScreenRect.Y, visible[rows[4]].Y);
+        Assert.Equal(30f, visible[rows[4]].Height);            // wholly in view
+
+        for (var i = 3; i < 10; i++) rows[i].SceneObject.SetActive(false);
+        ui.Step();
+        Assert.Null(view.ScrollbarThumb);                      // three entries fit: no bar
+    }
 }
