@@ -174,7 +174,7 @@ public sealed class AssetBundleManager : IWorldSystem, IDisposable
             case AssetKind.Texture:
             {
                 var texture = LazyTextureDecode ? Texture2D.FromPngLazy(data, name) : Texture2D.FromPng(data, name);
-                if (texture == null) error = "the texture is not a readable PNG image";
+                if (texture == null) error = $"the texture is not a readable PNG image ({PngCodec.HeaderProblem(data) ?? "its data is damaged"})";
                 return texture;
             }
             case AssetKind.Mesh:

@@ -12,8 +12,21 @@ public static class BundleLayout
     /// <summary>The manifest bundle's only entry: JSON with the list of bundle names.</summary>
     public const string ManifestEntry = "manifest.json";
 
-    /// <summary>The largest entry a reader accepts (a guard against damaged sizes and zip bombs).</summary>
-    public const long MaxEntryBytes = 256L * 1024 * 1024;
+    /// <summary>
+    /// The largest texture entry written or read: more than the PNG of the largest texture
+    /// the engine decodes takes even uncompressed (<see cref="Rendering.PngCodec.MaxPixels"/>).
+    /// </summary>
+    public const long MaxTextureEntryBytes = 128L * 1024 * 1024;
+
+    /// <summary>
+    /// The largest entry of any other kind, and of the manifest: configs, templates and
+    /// meshes of real packs take well under a megabyte (a guard against damaged sizes and
+    /// zip bombs, whose text would cost many times its size once parsed).
+    /// </summary>
+    public const long MaxEntryBytes = 16L * 1024 * 1024;
+
+    /// <summary>The largest entry of a kind that is written or read.</summary>
+    public static long MaxEntryBytesOf(AssetKind kind) => kind == AssetKind.Texture ? MaxTextureEntryBytes : MaxEntryBytes;
 
     /// <summary>Entry timestamps are fixed so two builds of the same content are byte-identical.</summary>
     public static readonly DateTimeOffset EntryTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);

@@ -38,11 +38,13 @@ public sealed class BundleWriter
     public bool Contains(AssetKind kind, string assetName) => _paths.Contains(BundleLayout.EntryPath(kind, assetName));
 
     /// <summary>Adds an asset's stored bytes as they are.</summary>
-    /// <exception cref="ArgumentException">The name is invalid or already used for this kind.</exception>
+    /// <exception cref="ArgumentException">The name is invalid or already used for this kind, or the data is larger than a reader accepts.</exception>
     public BundleWriter Add(AssetKind kind, string assetName, byte[] data)
     {
         if (!BundleLayout.IsValidAssetName(assetName))
             throw new ArgumentException($"\"{assetName}\" is not a valid asset name (non-empty, no path separators)", nameof(assetName));
+        if (data.Length > BundleLayout.MaxEntryBytesOf(kind))
+            throw new ArgumentException($"the {kind} \"{assetName}\" takes {data.Length} bytes, more than the {BundleLayout.MaxEntryBytesOf(kind)} a reader accepts", nameof(data));
         if (!_paths.Add(BundleLayout.EntryPath(kind, assetName)))
             throw new ArgumentException($"bundle {Name} already holds a {kind} named \"{assetName}\"", nameof(assetName));
         _entries.Add((kind, assetName, data));

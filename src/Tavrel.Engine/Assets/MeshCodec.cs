@@ -11,13 +11,17 @@ namespace Engine.Assets;
 /// (uint16) and a reserved uint16, the name (uint16 byte length + UTF-8), then six arrays,
 /// each an int32 count followed by its items: positions (3 floats), normals (3 floats),
 /// uv (2 floats), triangle indices (int32), bone weights (4 index bytes + 4 floats) and bind
-/// poses (16 floats, row-major). Every count is checked against the bytes that remain and
+/// poses (16 floats, row-major). Every count is checked against the bytes that remain (and
+/// the vertex and bind-pose counts against their caps) before its array is allocated, and
 /// every index against the vertex count, so damaged data is refused instead of read.
 /// </summary>
 public static class MeshCodec
 {
     /// <summary>The current format version.</summary>
     public const ushort Version = 1;
+
+    // Bone indices are bytes, so no weight can reach a bind pose past the 256th.
+    private const int MaxBindPoses = 256;
 
     private static readonly byte[] Magic = "TMSH"u8.ToArray();
 
@@ -58,8 +62,9 @@ public static class MeshCodec
         if (version != Version) return Fail($"unknown mesh format version {version}", out error);
         if (!r.UInt16(out var nameLength) || !r.Take(nameLength, out var nameBytes)) return Fail("truncated name", out error);
         var mesh = new Mesh { Name = Encoding.UTF8.GetString(nameBytes) };
+        if (!r.Peek(out var vertexCount)) return Fail("damaged positions", out error);
+        if (vertexCount > Mesh.MaxVertices) return Fail($"{vertexCount} vertices exceed {Mesh.MaxVertices}", out error);
         if (!ReadArray<Vector3>(ref r, 12, out var vertices)) return Fail("damaged positions", out error);
-        if (vertices.Length > Mesh.MaxVertices) return Fail($"{vertices.Length} vertices exceed {Mesh.MaxVertices}", out error);
         if (!ReadArray<Vector3>(ref r, 12, out var normals) || normals.Length is not 0 && normals.Length != vertices.Length)
             return Fail("damaged normals", out error);
         if (!ReadArray<Vector2>(ref r, 8, out var uv) || uv.Length is not 0 && uv.Length != vertices.Length)
@@ -69,7 +74,8 @@ public static class MeshCodec
             return Fail("damaged triangles", out error);
         if (!ReadBoneWeights(ref r, out var weights) || weights.Length is not 0 && weights.Length != vertices.Length)
             return Fail("damaged bone weights", out error);
-        if (!ReadArray<Matrix4x4>(ref r, 64, out var bindPoses)) return Fail("damaged bind poses", out error);
+        if (!r.Peek(out var boneCount) || boneCount > MaxBindPoses
+            || !ReadArray<Matrix4x4>(ref r, 64, out var bindPoses)) return Fail("damaged bind poses", out error);
         if (weights.Length > 0 && weights.Any(b => b.i0 >= bindPoses.Length && b.w0 > 0 || b.i1 >= bindPoses.Length && b.w1 > 0
                                                    || b.i2 >= bindPoses.Length && b.w2 > 0 || b.i3 >= bindPoses.Length && b.w3 > 0))
             return Fail("a bone weight names a bone without a bind pose", out error);
@@ -143,7 +149,7 @@ public static class MeshCodec
             _at = 0;
         }
 
-        public int Remaining => _data.Length - _at;
+        public readonly int Remaining => _data.Length - _at;
 
         public bool Take(int length, out ReadOnlySpan<byte> bytes)
         {
@@ -167,6 +173,15 @@ public static class MeshCodec
             value = 0;
             if (!Take(4, out var b)) return false;
             value = BinaryPrimitives.ReadSingleLittleEndian(b);
+            return true;
+        }
+
+        /// <summary>The next int32 without reading past it (false at the end of the data).</summary>
+        public readonly bool Peek(out int value)
+        {
+            value = 0;
+            if (Remaining < 4) return false;
+            value = BinaryPrimitives.ReadInt32LittleEndian(_data[_at..]);
             return true;
         }
 

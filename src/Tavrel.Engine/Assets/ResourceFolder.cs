@@ -11,30 +11,42 @@ namespace Engine.Assets;
 /// Resources (which holds the catalogue). A name is a relative path without extension,
 /// "/"-separated ("assetBundleInfo", "Character/Hero/Character_texture"); texts are looked
 /// up as .json, .txt or .bytes, textures as .png. A missing resource gives null.
-/// Files are cached by path, size and write time, so a repeated read of an unchanged file
-/// costs a few file-status calls; a rewritten file is read again. Only regular files are
-/// read: a pipe or a device in a resource's place is refused with an error line.
+/// Texts are cached by path, size and write time, so a repeated read of an unchanged file
+/// costs a few file-status calls; a rewritten file is read again. Images are not cached:
+/// each call decodes a texture of its own, and presets read theirs once per load, so
+/// keeping their bytes would only grow with every preset ever loaded.
+/// Only regular files are read: a pipe or a device in a resource's place is refused with
+/// an error line, and so is a file larger than <see cref="MaxTextBytes"/> or
+/// <see cref="MaxTextureBytes"/>, before it is read.
 /// </summary>
 public static class ResourceFolder
 {
+    /// <summary>The largest text resource read (the catalogue of a real pack takes a few hundred kilobytes).</summary>
+    public const long MaxTextBytes = 16L * 1024 * 1024;
+
+    /// <summary>The largest image resource read, as for a bundle's textures.</summary>
+    public const long MaxTextureBytes = BundleLayout.MaxTextureEntryBytes;
+
     private static readonly string[] TextExtensions = { ".json", ".txt", ".bytes" };
     private static readonly string[] TextureExtensions = { ".png" };
-    private static readonly ConcurrentDictionary<string, CachedFile> Cache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, CachedText> Texts = new(StringComparer.Ordinal);
 
     /// <summary>The folders searched, in order.</summary>
     public static IReadOnlyList<string> SearchFolders => new[] { AppPaths.ApplicationResourcesPath, AppPaths.ContentResourcesPath };
 
-    /// <summary>The text resource of this name, or null when there is none (or the name is unusable).</summary>
+    /// <summary>The text resource of this name, or null when there is none (or the name is unusable, or the file too large or unreadable).</summary>
     public static TextAsset? LoadText(string name)
     {
-        var file = Find(name, TextExtensions);
-        if (file == null) return null;
-        if (file.Text == null)
-        {
-            var text = Encoding.UTF8.GetString(file.Bytes);
-            file.Text = new TextAsset(name, text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text);
-        }
-        return file.Text;
+        var info = Find(name, TextExtensions);
+        if (info == null) return null;
+        var stamp = (info.Length, info.LastWriteTimeUtc);
+        if (Texts.TryGetValue(info.FullName, out var cached) && cached.Stamp == stamp) return cached.Text;
+        var bytes = Read(info, MaxTextBytes);
+        if (bytes == null) return null;
+        var text = Encoding.UTF8.GetString(bytes);
+        var asset = new TextAsset(name, text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text);
+        Texts[info.FullName] = new CachedText(stamp, asset);
+        return asset;
     }
 
     /// <summary>
@@ -44,17 +56,21 @@ public static class ResourceFolder
     /// </summary>
     public static Texture2D? LoadTexture(string name)
     {
-        var file = Find(name, TextureExtensions);
-        if (file == null) return null;
-        var texture = Texture2D.FromPng(file.Bytes, name);
-        if (texture == null) Log.Error($"The resource {file.Path} is not a readable PNG image.");
+        var info = Find(name, TextureExtensions);
+        if (info == null) return null;
+        var bytes = Read(info, MaxTextureBytes);
+        if (bytes == null) return null;
+        var texture = Texture2D.FromPng(bytes, name);
+        if (texture == null)
+            Log.Error($"The resource {info.FullName} is not a readable PNG image ({PngCodec.HeaderProblem(bytes) ?? "its data is damaged"}).");
         return texture;
     }
 
-    /// <summary>Forgets every cached file.</summary>
-    public static void ClearCache() => Cache.Clear();
+    /// <summary>Forgets every cached text.</summary>
+    public static void ClearCache() => Texts.Clear();
 
-    private static CachedFile? Find(string name, string[] extensions)
+    // The first existing file of the name, searched folder by folder, extension by extension.
+    private static FileInfo? Find(string name, string[] extensions)
     {
         if (!IsUsableName(name))
         {
@@ -65,33 +81,42 @@ public static class ResourceFolder
         foreach (var folder in SearchFolders)
             foreach (var ext in extensions)
             {
-                var file = Read(Path.Combine(folder, relative + ext));
-                if (file != null) return file;
+                var info = new FileInfo(Path.Combine(folder, relative + ext));
+                if (info.Exists) return info;
             }
         return null;
     }
 
-    private static CachedFile? Read(string path)
+    // The file's bytes, refused before anything is allocated when it is larger than the cap.
+    private static byte[]? Read(FileInfo info, long cap)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists) return null;
         // A pipe would block the frame thread in the open, a device would never end.
-        if (RegularFile.Refusal(path) is { } refusal)
+        if (RegularFile.Refusal(info.FullName) is { } refusal)
         {
-            Log.Error($"The resource {path} cannot be read: {refusal}.");
+            Log.Error($"The resource {info.FullName} cannot be read: {refusal}.");
             return null;
         }
-        var stamp = (info.Length, info.LastWriteTimeUtc);
-        if (Cache.TryGetValue(path, out var cached) && cached.Stamp == stamp) return cached;
+        if (info.Length > cap)
+        {
+            Log.Error($"The resource {info.FullName} holds {info.Length} bytes, more than the {cap} a resource of its kind may; it is not read.");
+            return null;
+        }
         try
         {
-            var file = new CachedFile(path, stamp, File.ReadAllBytes(path));
-            Cache[path] = file;
-            return file;
+            using var stream = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.Read);
+            // The length is taken again from the open file: it may have changed since the look-up.
+            if (stream.Length > cap)
+            {
+                Log.Error($"The resource {info.FullName} holds {stream.Length} bytes, more than the {cap} a resource of its kind may; it is not read.");
+                return null;
+            }
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            return bytes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The resource {path} cannot be read: {e.Message}");
+            Log.Error($"The resource {info.FullName} cannot be read: {e.Message}");
             return null;
         }
     }
@@ -104,18 +129,5 @@ public static class ResourceFolder
         return true;
     }
 
-    private sealed class CachedFile
-    {
-        public CachedFile(string path, (long, DateTime) stamp, byte[] bytes)
-        {
-            Path = path;
-            Stamp = stamp;
-            Bytes = bytes;
-        }
-
-        public string Path { get; }
-        public (long Length, DateTime Time) Stamp { get; }
-        public byte[] Bytes { get; }
-        public TextAsset? Text { get; set; }
-    }
+    private sealed record CachedText((long Length, DateTime Time) Stamp, TextAsset Text);
 }

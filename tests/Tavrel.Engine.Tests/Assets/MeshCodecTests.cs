@@ -52,13 +52,44 @@ public sealed class MeshCodecTests
         Assert.NotNull(error);
     }
 
-    [Fact]
-    public void A_huge_count_in_a_short_file_is_refused_without_allocating_it()
+    // Where the first count (positions) sits: magic, version, reserved, name length, name.
+    private static int CountsAt(Mesh mesh) => 4 + 2 + 2 + 2 + System.Text.Encoding.UTF8.GetByteCount(mesh.Name);
+
+    private static byte[] WithPositionCount(int count)
     {
         var data = MeshCodec.Encode(TestPack.Triangle());
-        var countAt = 4 + 2 + 2 + 2 + "tri".Length; // magic, version, reserved, name length, name
-        BitConverter.GetBytes(int.MaxValue).CopyTo(data, countAt);
-        Assert.Null(MeshCodec.Decode(data, out var error));
-        Assert.Contains("positions", error);
+        BitConverter.GetBytes(count).CopyTo(data, CountsAt(TestPack.Triangle()));
+        return data;
+    }
+
+    public static TheoryData<string, Func<byte[]>, string> HugeCounts => new()
+    {
+        { "a position count far past the file's end", () => WithPositionCount(int.MaxValue), "vertices exceed" },
+        { "a position count within the cap but past the file's end", () => WithPositionCount(60_000), "damaged positions" },
+        { "more vertices than a mesh may have, every byte present", () => MeshCodec.Encode(new Mesh
+            {
+                Name = "big",
+                Vertices = new System.Numerics.Vector3[Mesh.MaxVertices + 1],
+            }), "65536 vertices exceed 65535" },
+        { "more bind poses than byte bone indices can reach, every byte present", () =>
+            {
+                var mesh = TestPack.Triangle();
+                mesh.BindPoses = Enumerable.Repeat(System.Numerics.Matrix4x4.Identity, 257).ToArray();
+                return MeshCodec.Encode(mesh);
+            }, "bind poses" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HugeCounts))]
+    public void A_huge_count_is_refused_before_its_array_is_allocated(string what, Func<byte[]> make, string reason)
+    {
+        var data = make();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var mesh = MeshCodec.Decode(data, out var error);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(mesh == null, what);
+        Assert.Contains(reason, error);
+        // The refused array is never made: 257 bind poses would take 16 kB, 65,536 vertices 786 kB.
+        Assert.True(allocated < 8 * 1024, $"{what}: {allocated} bytes allocated");
     }
 }

@@ -204,6 +204,18 @@ public sealed class ObjectTemplateTests : IDisposable
         log.Dispose();
     }
 
+    // A few hundred kilobytes of tiny items would otherwise become that many live objects.
+    public static TheoryData<string> OverfullTemplates()
+    {
+        static string Many(string item) => string.Join(",", Enumerable.Repeat(item, ObjectTemplate.MaxItems + 1));
+        return new TheoryData<string>
+        {
+            $"{{\"format\":1,\"root\":{{\"name\":\"x\",\"children\":[{Many("{\"name\":\"a\"}")}]}}}}",
+            $"{{\"format\":1,\"materials\":[{Many("{}")}],\"root\":{{\"name\":\"x\"}}}}",
+            $"{{\"format\":1,\"root\":{{\"name\":\"x\",\"components\":[{Many("{\"type\":\"BoxCollider\"}")}]}}}}",
+        };
+    }
+
     [Theory]
     [InlineData("{\"format\":1,\"root\":")]
     [InlineData("{\"format\":2,\"root\":{\"name\":\"x\"}}")]
@@ -211,6 +223,7 @@ public sealed class ObjectTemplateTests : IDisposable
     [InlineData("{\"format\":1,\"root\":{\"name\":\"x\",\"layer\":40}}")]
     [InlineData("{\"format\":1,\"root\":{\"name\":\"x\",\"children\":[{\"layer\":1}]}}")]
     [InlineData("{\"format\":1,\"embeddedMeshes\":[\"AAAA\"],\"root\":{\"name\":\"x\"}}")]
+    [MemberData(nameof(OverfullTemplates))]
     public void A_damaged_template_fails_its_load_with_one_line(string json)
     {
         _pack.Write(new BundleWriter("orc").Add(AssetKind.Template, "Bad", Encoding.UTF8.GetBytes(json)));

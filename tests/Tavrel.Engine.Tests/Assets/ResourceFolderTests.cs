@@ -4,6 +4,7 @@ using Tavrel.Engine.Tests.Support;
 
 namespace Tavrel.Engine.Tests.Assets;
 
+[Collection(AllocationCollection.Name)] // one test measures the memory the process keeps
 public sealed class ResourceFolderTests : IDisposable
 {
     private readonly TempFolder _data = new();
@@ -97,5 +98,58 @@ public sealed class ResourceFolderTests : IDisposable
         Assert.True(Fifo.EndsInTime(() => texture = ResourceFolder.LoadTexture("Character/Hero/Character_texture"), path), "the look-up waited on the pipe");
         Assert.Null(texture);
         Assert.Equal($"The resource {path} cannot be read: it is a named pipe, not a file.", Assert.Single(log.Errors));
+    }
+
+    [Fact]
+    public void Loading_a_hundred_different_images_keeps_none_of_their_bytes()
+    {
+        // Incompressible pixels: every file takes about 256 kB, 25 MB for the hundred.
+        var png = TestPack.Noise(256, 256).EncodeToPng();
+        for (var i = 0; i < 100; i++)
+        {
+            var path = Path.Combine(AppPaths.ApplicationResourcesPath, "Character", $"Preset{i}", "Character_texture.png");
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, png);
+        }
+        ResourceFolder.ClearCache();
+
+        var before = GC.GetTotalMemory(forceFullCollection: true);
+        for (var i = 0; i < 100; i++)
+            Assert.Equal(256, ResourceFolder.LoadTexture($"Character/Preset{i}/Character_texture")!.Width);
+        var kept = GC.GetTotalMemory(forceFullCollection: true) - before;
+
+        Assert.True(kept < 100L * png.Length / 10, $"{kept} bytes kept after loading 100 images of {png.Length} bytes");
+    }
+
+    [Theory]
+    [InlineData("big.png", ResourceFolder.MaxTextureBytes + 1)]
+    [InlineData("assetBundleInfo.json", ResourceFolder.MaxTextBytes + 1)]
+    public void A_resource_larger_than_its_cap_is_refused_with_a_line_before_it_is_read(string file, long length)
+    {
+        var path = Path.Combine(AppPaths.ApplicationResourcesPath, file);
+        Directory.CreateDirectory(AppPaths.ApplicationResourcesPath);
+        using (var stream = File.Create(path)) stream.SetLength(length); // sparse: no disk is used
+        using var log = Log.Capture();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var loaded = file.EndsWith(".png") ? (object?)ResourceFolder.LoadTexture("big") : ResourceFolder.LoadText("assetBundleInfo");
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Null(loaded);
+        Assert.True(allocated < 64 * 1024, $"{allocated} bytes allocated");
+        var line = Assert.Single(log.Errors);
+        Assert.Contains(file, line);
+        Assert.Contains($"{length} bytes", line);
+    }
+
+    [Fact]
+    public void A_png_resource_claiming_a_huge_image_is_refused_with_the_size_in_its_line()
+    {
+        var png = TestPack.WithClaimedSize(TestPack.Checker(8, 8).EncodeToPng(), 60000, 60000);
+        Directory.CreateDirectory(AppPaths.ApplicationResourcesPath);
+        File.WriteAllBytes(Path.Combine(AppPaths.ApplicationResourcesPath, "huge.png"), png);
+        using var log = Log.Capture();
+        Assert.Null(ResourceFolder.LoadTexture("huge"));
+        Assert.Contains("60000 × 60000", Assert.Single(log.Errors));
     }
 }

@@ -1,4 +1,5 @@
 using Engine.Rendering;
+using Tavrel.Engine.Tests.Support;
 
 namespace Tavrel.Engine.Tests.Rendering;
 
@@ -52,6 +53,32 @@ public sealed class PngCodecTests
     {
         var png = PngCodec.Encode(AllValues(64, 64), 64, 64);
         Assert.True(PngCodec.Decode(damage(png)) == null, what);
+    }
+
+    [Theory]
+    [InlineData(60000, 60000, "more than the 8192 per side")]
+    [InlineData(8192, 8192, "16777216 in all")]
+    [InlineData(8192, 1, null)] // a long strip is within both caps and fits the bytes at deflate's best
+    [InlineData(4000, 4000, "more than its")] // within the caps, but the file is far too short for it
+    [InlineData(0, 16, "0 × 16")]
+    public void A_header_is_refused_by_its_caps_and_by_the_file_length_before_anything_is_allocated(int width, int height, string? reason)
+    {
+        var png = TestPack.WithClaimedSize(PngCodec.Encode(AllValues(64, 64), 64, 64), width, height);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var decoded = PngCodec.Decode(png);
+        var lazy = Texture2D.FromPngLazy(png);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Null(decoded); // the image data is of another size: even a header that passes fails in the decoder
+        if (reason == null)
+        {
+            Assert.Null(PngCodec.HeaderProblem(png));
+            Assert.Equal((width, height), (lazy!.Width, lazy.Height));
+            return;
+        }
+        Assert.Contains(reason, PngCodec.HeaderProblem(png));
+        Assert.Null(lazy);
+        Assert.True(allocated < 64 * 1024, $"{allocated} bytes allocated");
     }
 
     private static byte[] Xor(byte[] data, int at, int count)

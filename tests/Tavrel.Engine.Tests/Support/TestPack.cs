@@ -41,6 +41,26 @@ public sealed class TestPack : IDisposable
         return t;
     }
 
+    /// <summary>An opaque texture of random pixels, whose PNG barely compresses (about 4 bytes per pixel).</summary>
+    public static Texture2D Noise(int w, int h, int seed = 7)
+    {
+        var random = new Random(seed);
+        var t = new Texture2D(w, h, "noise");
+        var pixels = t.Pixels;
+        for (var i = 0; i < pixels.Length; i++)
+            pixels[i] = new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), 255);
+        return t;
+    }
+
+    /// <summary>A copy of a PNG whose header claims another size (the image data stays as it was).</summary>
+    public static byte[] WithClaimedSize(byte[] png, int width, int height)
+    {
+        var d = (byte[])png.Clone();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(d.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(d.AsSpan(20), height);
+        return d;
+    }
+
     public static Mesh Triangle(string name = "tri") => new()
     {
         Name = name,

@@ -9,6 +9,13 @@ namespace Engine.Assets;
 /// </summary>
 public sealed class ObjectTemplate
 {
+    /// <summary>
+    /// The most objects, components, materials and embedded meshes one stored template may
+    /// hold; a template with more is refused whole. Real templates hold a few dozen of each,
+    /// while a text of tiny items could otherwise turn megabytes into millions of objects.
+    /// </summary>
+    public const int MaxItems = 10_000;
+
     /// <summary>Wraps a template hierarchy.</summary>
     /// <exception cref="ArgumentException">The root belongs to a world.</exception>
     public ObjectTemplate(string name, SceneObject root)

@@ -21,6 +21,8 @@ internal static class TemplateCodec
     /// <summary>The current format number.</summary>
     public const int Format = 1;
 
+    private const int MaxItems = ObjectTemplate.MaxItems;
+
     private static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = 512 };
 
     /// <summary>Encodes a hierarchy; throws <see cref="ArgumentException"/> for a component without a codec or an ambiguous path.</summary>
@@ -62,7 +64,8 @@ internal static class TemplateCodec
             if (!top.TryGetProperty("root", out var rootJson) || rootJson.ValueKind != JsonValueKind.Object)
                 throw new TemplateFormatException("the template has no root object");
             var pending = new List<(SceneObject Object, JsonElement Components)>();
-            var root = ReadObject(rootJson, null, pending, "root");
+            var objects = 0;
+            var root = ReadObject(rootJson, null, pending, "root", ref objects);
             context.Root = root.Transform;
             AddComponents(pending, context);
             return new ObjectTemplate(name, root);
@@ -118,9 +121,10 @@ internal static class TemplateCodec
         ["outlineWidth"] = Finite(m.OutlineWidth),
     };
 
-    private static SceneObject ReadObject(JsonElement json, Transform? parent, List<(SceneObject, JsonElement)> pending, string where)
+    private static SceneObject ReadObject(JsonElement json, Transform? parent, List<(SceneObject, JsonElement)> pending, string where, ref int objects)
     {
         if (json.ValueKind != JsonValueKind.Object) throw new TemplateFormatException($"{where} is not an object");
+        if (++objects > MaxItems) throw new TemplateFormatException($"the template holds more than {MaxItems} objects");
         var name = json.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : throw new TemplateFormatException($"{where} has no name");
         var obj = parent == null ? SceneObject.CreateTemplate(name) : SceneObject.CreateTemplate(name, parent);
         var layer = Int(json, "layer", 0, where);
@@ -145,7 +149,7 @@ internal static class TemplateCodec
         {
             if (children.ValueKind != JsonValueKind.Array) throw new TemplateFormatException($"{where}.children is not an array");
             var i = 0;
-            foreach (var child in children.EnumerateArray()) ReadObject(child, obj.Transform, pending, $"{where}.children[{i++}]");
+            foreach (var child in children.EnumerateArray()) ReadObject(child, obj.Transform, pending, $"{where}.children[{i++}]", ref objects);
         }
         // Switched off last, so reading never depends on the flag.
         if (json.TryGetProperty("active", out var active) && active.ValueKind == JsonValueKind.False) obj.SetActive(false);
@@ -155,6 +159,8 @@ internal static class TemplateCodec
     // Every component is created before any reads its data, so references between them resolve.
     private static void AddComponents(List<(SceneObject Object, JsonElement Components)> pending, TemplateReadContext context)
     {
+        if (pending.Sum(p => p.Components.GetArrayLength()) > MaxItems)
+            throw new TemplateFormatException($"the template holds more than {MaxItems} components");
         var created = new List<(Component Component, ComponentCodec Codec, JsonElement Data)>();
         foreach (var (obj, components) in pending)
             foreach (var entry in components.EnumerateArray())
@@ -195,6 +201,7 @@ internal static class TemplateCodec
     {
         if (!top.TryGetProperty("embeddedMeshes", out var list) || list.ValueKind == JsonValueKind.Null) return Array.Empty<Mesh>();
         if (list.ValueKind != JsonValueKind.Array) throw new TemplateFormatException("embeddedMeshes is not an array");
+        if (list.GetArrayLength() > MaxItems) throw new TemplateFormatException($"the template embeds more than {MaxItems} meshes");
         var meshes = new List<Mesh>();
         foreach (var item in list.EnumerateArray())
         {
@@ -210,6 +217,7 @@ internal static class TemplateCodec
     {
         if (!top.TryGetProperty("materials", out var list) || list.ValueKind == JsonValueKind.Null) return Array.Empty<Material>();
         if (list.ValueKind != JsonValueKind.Array) throw new TemplateFormatException("materials is not an array");
+        if (list.GetArrayLength() > MaxItems) throw new TemplateFormatException($"the template holds more than {MaxItems} materials");
         var materials = new List<Material>();
         foreach (var m in list.EnumerateArray())
         {
