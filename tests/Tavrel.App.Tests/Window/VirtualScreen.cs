@@ -33,10 +33,10 @@ internal sealed class VirtualScreen : IDisposable
         server.ErrorDataReceived += (_, _) => { };
         server.BeginErrorReadLine();
         var line = server.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(20)) || line.Result is not { Length: > 0 } number)
+        if (!line.Wait(TimeSpan.FromSeconds(60)) || line.Result is not { Length: > 0 } number)
         {
             server.Kill();
-            throw new InvalidOperationException("Xvfb did not name its display within 20 s");
+            throw new InvalidOperationException("Xvfb did not name its display within 60 s");
         }
         return new VirtualScreen(server, ":" + number.Trim());
     }
