@@ -8,15 +8,24 @@ using EngineInput = Engine.Input;
 
 namespace Tavrel.Engine.Tests.Backend;
 
+/// <summary>
+/// Real X input into a real window: each test opens its window on an X server of its own
+/// where Xvfb is installed (other test programs open windows on the shared screen, and with no
+/// window manager the newest window takes the focus), and drives it from another thread
+/// while this one runs the frames.
+/// </summary>
 [Collection(WindowCollection.Name)]
 public class LiveInputWindowTests
 {
+    private static readonly TimeSpan StepsLimit = TimeSpan.FromSeconds(120);
+
     [SkippableFact]
     public void Clicks_and_typing_from_the_X_server_reach_the_controls_through_the_live_source()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "No DISPLAY: window tests run under xvfb-run -a -s \"-screen 0 1280x720x24\".");
-        Skip.IfNot(File.Exists("/usr/bin/xdotool"), "xdotool is not installed.");
+        Skip.If(XTool.Find("xdotool") == null, "xdotool is not installed.");
+        using var screen = OwnScreen.Start();
+        var display = screen?.Display ?? Environment.GetEnvironmentVariable("DISPLAY");
+        Skip.If(string.IsNullOrEmpty(display), "No DISPLAY and no Xvfb: window tests run under xvfb-run -a -s \"-screen 0 1280x720x24\".");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         using (var hold = X11Display.Hold(TimeSpan.FromSeconds(3)))
         {
@@ -39,28 +48,34 @@ public class LiveInputWindowTests
             var ui = world.GetOrAddSystem<UiSystem>();
             using var painter = new RaylibUiPainter();
 
-            // A person's pace: buttons and single keys held 40–50 ms (a press and release
-            // within one frame is lost to the window), characters typed 30 ms apart. Plain
-            // ASCII only: xdotool types other characters by remapping a key on the fly, which the window
-            // sometimes reads before the new mapping arrives (the scripted tests cover Latin-1).
-            // Other test processes may open windows on the same screen; with no window manager
-            // whichever window took the focus last gets the keys, so this one is raised and
-            // focused before each step.
-            const string raise = "xdotool search --name 'Tavrel live input test' windowraise windowfocus;";
-            using var driver = Process.Start(new ProcessStartInfo("/bin/sh", ["-c",
-                "sleep 0.5; " + raise + "xdotool mousemove 200 125; sleep 0.1; xdotool mousedown 1; sleep 0.04; xdotool mouseup 1; sleep 0.1;" +
-                raise + "xdotool mousemove 250 220; sleep 0.1; xdotool mousedown 1; sleep 0.04; xdotool mouseup 1; sleep 0.15;" +
-                raise + "xdotool type --delay 30 'Zo 2'; sleep 0.1; " + raise + "xdotool keydown BackSpace; sleep 0.05; xdotool keyup BackSpace; sleep 0.3"])
-            { UseShellExecute = false })!;
-            var deadline = Stopwatch.StartNew();
-            while ((!driver.HasExited || deadline.Elapsed < TimeSpan.FromSeconds(0.3)) && deadline.Elapsed < TimeSpan.FromSeconds(15))
+            // Plain ASCII only: xdotool types other characters by remapping a key on the fly,
+            // which the window sometimes reads before the new mapping arrives (the scripted
+            // tests cover Latin-1).
+            var probe = new FrameProbe();
+            var driver = new WindowDriver(display!, probe);
+            var steps = Task.Run(() =>
+            {
+                driver.WaitForWindow("Tavrel live input test");
+                driver.Click(200, 125);
+                driver.Wait(() => clicks > 0, "the button's click");
+                driver.Click(250, 220);
+                driver.Wait(() => field.IsFocused, "the field's focus");
+                driver.Type("Zo 2");
+                driver.Wait(() => field.Text.Length >= 4, "the typed text");
+                driver.Key("BackSpace", KeyboardKey.Backspace);
+                driver.Wait(() => field.Text.Length != 4, "the backspace");
+            });
+            var clock = Stopwatch.StartNew();
+            while (!steps.IsCompleted && clock.Elapsed < StepsLimit)
             {
                 world.Step(1f / 60f);
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Color(20, 22, 30, 255));
                 ui.Draw(painter);
                 Raylib.EndDrawing();
+                probe.Check();
             }
+            probe.Stop();
             for (var i = 0; i < 10; i++)
             {
                 world.Step(1f / 60f);
@@ -69,10 +84,10 @@ public class LiveInputWindowTests
                 Raylib.EndDrawing();
             }
 
-            Assert.Equal(0, driver.ExitCode);
-            Assert.Equal(1, clicks);
-            Assert.Equal("Zo ", field.Text);
-            Assert.True(field.IsFocused);
+            Assert.True(steps.Wait(TimeSpan.FromSeconds(30)), $"the input steps did not end within {StepsLimit}; {driver.Notes}");
+            Assert.True(clicks == 1, $"clicks: {clicks}; driver notes: {driver.Notes}");
+            Assert.True(field.Text == "Zo ", $"field text: '{field.Text}'; driver notes: {driver.Notes}");
+            Assert.True(field.IsFocused, $"the field lost the focus; driver notes: {driver.Notes}");
         }
         finally
         {
@@ -91,9 +106,10 @@ public class LiveInputWindowTests
     [SkippableFact]
     public void Escape_in_a_text_field_undoes_the_edit_and_only_a_second_escape_closes_the_window()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "No DISPLAY: window tests run under xvfb-run -a -s \"-screen 0 1280x720x24\".");
-        Skip.IfNot(File.Exists("/usr/bin/xdotool"), "xdotool is not installed.");
+        Skip.If(XTool.Find("xdotool") == null, "xdotool is not installed.");
+        using var screen = OwnScreen.Start();
+        var display = screen?.Display ?? Environment.GetEnvironmentVariable("DISPLAY");
+        Skip.If(string.IsNullOrEmpty(display), "No DISPLAY and no Xvfb: window tests run under xvfb-run -a -s \"-screen 0 1280x720x24\".");
         using var host = WindowHost.Open(new WindowOptions { Title = "Tavrel escape test", Resizable = false, Msaa = false })
                          ?? throw new InvalidOperationException("no window");
         var previousSource = EngineInput.Input.Source;
@@ -106,26 +122,41 @@ public class LiveInputWindowTests
             canvas.AddComponent<Canvas>();
             var field = Place(canvas, "Field", 100, 200, 300, 40).AddComponent<InputField>(f => f.Text = "Kept");
 
-            const string raise = "xdotool search --name 'Tavrel escape test' windowraise windowfocus;";
-            using var driver = Process.Start(new ProcessStartInfo("/bin/sh", ["-c",
-                "sleep 0.5; " + raise + "xdotool mousemove 250 220; sleep 0.1; xdotool mousedown 1; sleep 0.04; xdotool mouseup 1; sleep 0.15;" +
-                raise + "xdotool type --delay 30 'xy'; sleep 0.1; " + raise + "xdotool keydown Escape; sleep 0.05; xdotool keyup Escape; sleep 0.4"])
-            { UseShellExecute = false })!;
-            var deadline = Stopwatch.StartNew();
-            while (!host.CloseRequested && (!driver.HasExited || deadline.Elapsed < TimeSpan.FromSeconds(0.3)) && deadline.Elapsed < TimeSpan.FromSeconds(15))
+            var probe = new FrameProbe();
+            var driver = new WindowDriver(display!, probe);
+            var steps = Task.Run(() =>
+            {
+                driver.WaitForWindow("Tavrel escape test");
+                driver.Click(250, 220);
+                driver.Wait(() => field.IsFocused, "the field's focus");
+                driver.Type("xy");
+                driver.Wait(() => field.Text.Length >= 6, "the typed text");
+                driver.Key("Escape", KeyboardKey.Escape);
+                driver.Wait(() => !field.IsFocused, "the field letting go");
+            });
+            var clock = Stopwatch.StartNew();
+            while (!host.CloseRequested && !steps.IsCompleted && clock.Elapsed < StepsLimit)
+            {
                 host.RunFrame(world);
+                probe.Check();
+            }
             for (var i = 0; i < 5 && !host.CloseRequested; i++) host.RunFrame(world);
 
-            Assert.False(host.CloseRequested, "Escape in the field closed the window");
-            Assert.True(driver.WaitForExit(5000));
-            Assert.Equal(0, driver.ExitCode);
-            Assert.Equal("Kept", field.Text);
-            Assert.False(field.IsFocused);
+            Assert.False(host.CloseRequested, $"Escape in the field closed the window; driver notes: {driver.Notes}");
+            Assert.True(steps.Wait(TimeSpan.FromSeconds(30)), $"the input steps did not end within {StepsLimit}; {driver.Notes}");
+            Assert.True(field.Text == "Kept", $"field text: '{field.Text}'; driver notes: {driver.Notes}");
+            Assert.False(field.IsFocused, $"the field kept the focus; driver notes: {driver.Notes}");
 
-            using var second = Process.Start(new ProcessStartInfo("/bin/sh", ["-c", raise + "xdotool keydown Escape; sleep 0.05; xdotool keyup Escape; sleep 0.3"]) { UseShellExecute = false })!;
-            deadline.Restart();
-            while (!host.CloseRequested && deadline.Elapsed < TimeSpan.FromSeconds(10)) host.RunFrame(world);
-            Assert.True(host.CloseRequested, "Escape outside a field should close the window");
+            var second = Task.Run(() => driver.Key("Escape", KeyboardKey.Escape));
+            clock.Restart();
+            while (!host.CloseRequested && clock.Elapsed < StepsLimit)
+            {
+                host.RunFrame(world);
+                probe.Check();
+            }
+            probe.Stop();
+            Assert.True(second.Wait(TimeSpan.FromSeconds(30)), $"the second Escape did not end; {driver.Notes}");
+            Assert.True(host.CloseRequested, $"Escape outside a field should close the window; driver notes: {driver.Notes}");
         }
         finally
         {
