@@ -73,6 +73,7 @@ public class PresetBenchmarks
         private readonly Texture2D _cloak = Painted(512, 3);
 
         public bool IsReady => true;
+        public string CharacterRace => "Human";
         public Texture2D? ArmorTexture => _armor;
         public Texture2D? GetMergedTexture() => _skin;
         public Texture2D? GetCloakTexture() => _cloak;
@@ -83,6 +84,8 @@ public class PresetBenchmarks
 
         public void LoadTexture(Texture2D? texture, Dictionary<TextureType, TextureInfo> textureInfo, int cloakTexture, bool equipShortRobe, bool equipLongRobe) { }
         public void LoadMeshes(Texture2D? meshTexture, Dictionary<MeshType, MeshInfo> meshData, Dictionary<FXType, MeshInfo> fxMeshData) { }
+        public void RecomposeTexture(Dictionary<TextureType, TextureInfo> textureInfo, int cloakTexture, bool equipShortRobe, bool equipLongRobe) { }
+        public void RecomposeMeshes(Dictionary<MeshType, MeshInfo> meshData, Dictionary<FXType, MeshInfo> fxMeshData) { }
     }
 
     // Blocks of shaded colour with a little grain and clear gutters between them.

@@ -66,6 +66,17 @@ public static class ResourceFolder
         return texture;
     }
 
+    /// <summary>
+    /// The PNG bytes of the texture resource of this name, read as <see cref="LoadTexture"/>
+    /// reads them (the same refusals and caps, with their error lines), or null when there is
+    /// none. For callers that check a file's bytes before decoding them.
+    /// </summary>
+    public static byte[]? LoadTextureBytes(string name)
+    {
+        var info = Find(name, TextureExtensions);
+        return info == null ? null : Read(info, MaxTextureBytes);
+    }
+
     /// <summary>Forgets every cached text.</summary>
     public static void ClearCache() => Texts.Clear();
 

@@ -314,14 +314,7 @@ public partial class MeshManager : Behaviour
     /// </summary>
     public void LoadMeshes(Texture2D? meshTexture, Dictionary<MeshType, MeshInfo> meshData, Dictionary<FXType, MeshInfo> fxMeshData)
     {
-        foreach (var (type, record) in meshData)
-        {
-            if (Slot(type) is not { } slot) continue;
-            slot.SetMesh(record.selectedMesh);
-            slot.SetTexture(record.selectedTexture);
-        }
-        foreach (var (type, record) in fxMeshData)
-            if (currentCharacterFxMeshes.GetValueOrDefault(type) is { } fx) fx.SetMesh(record.selectedMesh);
+        RestoreChoices(meshData, fxMeshData);
         armorTexture = meshTexture;
         UpdateModelRenderers();
         // The preview follows the atlas the armour now shows.
@@ -330,6 +323,30 @@ public partial class MeshManager : Behaviour
             armorRawImage.texture = meshTexture;
             armorRawImage.Enabled = meshTexture != null;
         }
+    }
+
+    /// <summary>
+    /// Puts a preset's armour and effect choices back as <see cref="LoadMeshes"/> does, then
+    /// builds the armour atlas from them, for a preset whose stored atlas cannot be shown.
+    /// Until the build ends each worn piece draws its own texture, which is what its block of
+    /// the atlas will hold.
+    /// </summary>
+    public void RecomposeMeshes(Dictionary<MeshType, MeshInfo> meshData, Dictionary<FXType, MeshInfo> fxMeshData)
+    {
+        RestoreChoices(meshData, fxMeshData);
+        OnChangeMesh();
+    }
+
+    private void RestoreChoices(Dictionary<MeshType, MeshInfo> meshData, Dictionary<FXType, MeshInfo> fxMeshData)
+    {
+        foreach (var (type, record) in meshData)
+        {
+            if (Slot(type) is not { } slot) continue;
+            slot.SetMesh(record.selectedMesh);
+            slot.SetTexture(record.selectedTexture);
+        }
+        foreach (var (type, record) in fxMeshData)
+            if (currentCharacterFxMeshes.GetValueOrDefault(type) is { } fx) fx.SetMesh(record.selectedMesh);
     }
 
     /// <summary>Steps each given slot to its next mesh or variant, then rebuilds.</summary>

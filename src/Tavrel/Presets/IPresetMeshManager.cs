@@ -8,7 +8,7 @@ namespace Tavrel;
 /// </summary>
 public interface IPresetMeshManager
 {
-    /// <summary>False while an armour-atlas build runs.</summary>
+    /// <summary>False before the first character is applied and while an armour-atlas build of an edit runs.</summary>
     bool IsReady { get; }
 
     /// <summary>The current armour atlas, or null when none was built yet.</summary>
@@ -22,4 +22,11 @@ public interface IPresetMeshManager
 
     /// <summary>Puts saved armour and effect choices and the stored armour atlas (or none) back.</summary>
     void LoadMeshes(Texture2D? meshTexture, Dictionary<MeshType, MeshInfo> meshData, Dictionary<FXType, MeshInfo> fxMeshData);
+
+    /// <summary>
+    /// Puts saved armour and effect choices back as <see cref="LoadMeshes"/> does, but builds
+    /// the armour atlas from them instead of showing a stored image; until the build ends each
+    /// worn piece shows its own texture.
+    /// </summary>
+    void RecomposeMeshes(Dictionary<MeshType, MeshInfo> meshData, Dictionary<FXType, MeshInfo> fxMeshData);
 }

@@ -3,9 +3,13 @@ using Engine.Rendering;
 namespace Tavrel;
 
 // The mesh manager's side of presets: the armour atlas and slot choices a save captures;
-// the restore itself is the manager's LoadMeshes.
+// the restore itself is the manager's LoadMeshes (or RecomposeMeshes).
 public partial class MeshManager : IPresetMeshManager
 {
+    /// <inheritdoc />
+    /// <remarks>A build still running would replace a restored atlas when it ends, so a restore waits for it too.</remarks>
+    bool IPresetMeshManager.IsReady => IsReady && buildCoroutine is not { IsDone: false };
+
     /// <inheritdoc />
     Texture2D? IPresetMeshManager.ArmorTexture => armorTexture;
 

@@ -13,6 +13,12 @@ public static class PresetFiles
     /// <summary>The record's file name, the same in every preset folder.</summary>
     public const string RecordFile = "FileName.dat";
 
+    /// <summary>The sidecar's file name, beside the record (<see cref="PresetManifest"/>).</summary>
+    public const string ManifestFile = "preset.json";
+
+    /// <summary>The content pack's version stamp, in its Resources folder (the pack builder writes it).</summary>
+    public const string ContentVersionFile = "contentVersion.txt";
+
     /// <summary>Image file names: skin atlas, armour atlas, cloak texture.</summary>
     public const string SkinImage = "Character_texture", ArmorImage = "Armor_texture", CloakImage = "Cloak_texture";
 
@@ -25,9 +31,43 @@ public static class PresetFiles
     /// <summary>The record file of the preset <paramref name="name"/>.</summary>
     public static string RecordPath(string name) => SavesFolder + name + "/" + RecordFile;
 
+    /// <summary>The sidecar of the preset <paramref name="name"/>, beside its record.</summary>
+    public static string ManifestPath(string name) => SavesFolder + name + "/" + ManifestFile;
+
+    /// <summary>The content pack's version stamp file.</summary>
+    public static string ContentVersionPath => Path.Combine(AppPaths.ContentResourcesPath, ContentVersionFile);
+
     /// <summary>The PNG file of one of the preset's images.</summary>
     public static string ImagePath(string name, string image) => ImagesFolder + name + "/" + image + ".png";
 
     /// <summary>The resource name the image is read back by (no extension).</summary>
     public static string ImageResource(string name, string image) => "Character/" + name + "/" + image;
+
+    /// <summary>
+    /// Reads a preset file whole if it holds at most <paramref name="maxBytes"/> bytes; false
+    /// with a short reason otherwise (missing, too large, unreadable).
+    /// </summary>
+    public static bool TryReadAll(string path, int maxBytes, out byte[] bytes, out string error)
+    {
+        bytes = Array.Empty<byte>();
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (file.Length > maxBytes)
+            {
+                error = $"the file holds {file.Length} bytes, more than the {maxBytes} allowed";
+                return false;
+            }
+            var data = new byte[file.Length];
+            file.ReadExactly(data);
+            bytes = data;
+            error = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            error = $"the file cannot be read: {e.Message}";
+            return false;
+        }
+    }
 }

@@ -94,8 +94,9 @@ public class SaveManager : Behaviour
     public void OnSavePrefabClick() { }
 
     /// <summary>
-    /// The names of the stored presets, one per folder under <see cref="SavePath"/>, in the
-    /// order the file system lists them. Creates the folder when it is missing.
+    /// The names of the stored presets, one per folder under <see cref="SavePath"/> that holds
+    /// a record, in the order the file system lists them (a folder without one loads nothing,
+    /// so it is no preset). Creates the folder when it is missing.
     /// </summary>
     public string[] GetSaves()
     {
@@ -107,7 +108,9 @@ public class SaveManager : Behaviour
                 if (ReadOnlyReason == null) Directory.CreateDirectory(SavePath);
                 return Array.Empty<string>();
             }
-            return Directory.GetDirectories(SavePath).Select(d => Path.GetFileName(d)).ToArray();
+            return Directory.GetDirectories(SavePath)
+                .Where(d => File.Exists(Path.Combine(d, PresetFiles.RecordFile)))
+                .Select(d => Path.GetFileName(d)).ToArray();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -162,7 +165,7 @@ public class SaveManager : Behaviour
         // never what this save writes.
         var data = new SaveData();
         data.InitData(textures, meshes);
-        var capture = new PresetCapture(characterName, data, PixelCopy.Of(skin), PixelCopy.Of(armor), cloak == null ? null : PixelCopy.Of(cloak));
+        var capture = new PresetCapture(characterName, textures.CharacterRace, data, PixelCopy.Of(skin), PixelCopy.Of(armor), cloak == null ? null : PixelCopy.Of(cloak));
         var placed = FilePlaced;
         var stagingPath = StagingPath;
         _saveCapture = capture;
@@ -246,8 +249,12 @@ public class SaveManager : Behaviour
 
     /// <summary>
     /// Reads the preset <paramref name="characterName"/> and restores it. Nothing happens
-    /// without a record; a record that cannot be read restores nothing. While a merge or an
-    /// atlas build runs, the restore waits until both managers are ready.
+    /// without a record; a record that cannot be read restores nothing. The stored atlases are
+    /// shown only when the preset's sidecar ties them to this record; otherwise (no sidecar,
+    /// a save that did not finish, an image missing or damaged) the record's choices are
+    /// restored and the atlases composed from them, with one warning line saying why. While a
+    /// merge or an atlas build runs, the restore waits until both managers are ready; a
+    /// recomposing restore counts as pending until its merge and build have ended.
     /// </summary>
     internal void Load(string characterName)
     {
@@ -265,7 +272,9 @@ public class SaveManager : Behaviour
         }
         var path = PresetFiles.RecordPath(characterName);
         if (!File.Exists(path)) return;
-        if (!SaveDataFormat.TryReadFile(path, out var data, out var error))
+        // Parsed from the very bytes the sidecar's hash is checked against.
+        if (!PresetFiles.TryReadAll(path, SaveDataFormat.Limits.MaxBytes, out var bytes, out var error)
+            || !SaveDataFormat.TryRead(bytes, out var data, out error))
         {
             Log.Error($"{fail}: {path}: {error}.");
             return;
@@ -284,25 +293,28 @@ public class SaveManager : Behaviour
             return;
         }
 
-        var skin = ResourceFolder.LoadTexture(PresetFiles.ImageResource(characterName, PresetFiles.SkinImage));
-        var armor = ResourceFolder.LoadTexture(PresetFiles.ImageResource(characterName, PresetFiles.ArmorImage));
+        var atlases = StoredAtlases.Read(characterName, bytes, out var why);
+        if (atlases == null) Log.Warning($"The preset \"{characterName}\" is restored from its record with atlases composed afresh, not its stored images: {why}.");
         StopTask(_pendingRestore);
         _pendingRestore = null;
-        if (textures.IsReady && meshes.IsReady) Restore(textures, meshes, data, skin, armor);
-        else _pendingRestore = StartTask(RestoreWhenReady(textures, meshes, data, skin, armor));
+        var restoring = StartTask(Restoring(textures, meshes, data, atlases));
+        if (!restoring.IsDone) _pendingRestore = restoring;
     }
 
     // A merge or build that ends after a restore would replace the restored atlas, and could
     // reach slots whose restored textures are not loaded yet; so the restore goes after it.
-    private static IEnumerator RestoreWhenReady(IPresetTextureManager textures, IPresetMeshManager meshes, SaveData data, Engine.Rendering.Texture2D? skin, Engine.Rendering.Texture2D? armor)
+    // With managers that are ready it restores at once, in the frame of the request.
+    private static IEnumerator Restoring(IPresetTextureManager textures, IPresetMeshManager meshes, SaveData data, (Engine.Rendering.Texture2D Skin, Engine.Rendering.Texture2D Armor)? atlases)
     {
         while (!textures.IsReady || !meshes.IsReady) yield return null;
-        Restore(textures, meshes, data, skin, armor);
-    }
-
-    private static void Restore(IPresetTextureManager textures, IPresetMeshManager meshes, SaveData data, Engine.Rendering.Texture2D? skin, Engine.Rendering.Texture2D? armor)
-    {
-        textures.LoadTexture(skin, data.textures!, data.selectedCloak, data.equipShortRobe, data.equipLongRobe);
-        meshes.LoadMeshes(armor, data.meshes!, data.fxMeshes!);
+        if (atlases is var (skin, armor))
+        {
+            textures.LoadTexture(skin, data.textures!, data.selectedCloak, data.equipShortRobe, data.equipLongRobe);
+            meshes.LoadMeshes(armor, data.meshes!, data.fxMeshes!);
+            yield break;
+        }
+        textures.RecomposeTexture(data.textures!, data.selectedCloak, data.equipShortRobe, data.equipLongRobe);
+        meshes.RecomposeMeshes(data.meshes!, data.fxMeshes!);
+        while (!textures.IsReady || !meshes.IsReady) yield return null;
     }
 }

@@ -15,6 +15,9 @@ public partial class TextureManager : IPresetTextureManager
     public IEnumerable<TextureSlotChoice> GetTextureSlots()
         => currentCharacterTextures.Select(e => new TextureSlotChoice(e.Key, e.Value.SelectedTexture, e.Value.SelectedColor)).ToList();
 
+    /// <inheritdoc />
+    public string CharacterRace => characterRace;
+
     /// <summary>
     /// Restores saved slot choices onto the current character and shows the stored skin
     /// atlas as it was saved, without a merge: the next edit recomposes the atlas. Slot
@@ -23,25 +26,46 @@ public partial class TextureManager : IPresetTextureManager
     /// </summary>
     public void LoadTexture(Texture2D? texture, Dictionary<TextureType, TextureInfo> textureInfo, int cloakTexture, bool equipShortRobe, bool equipLongRobe)
     {
-        var config = CurrentConfig();
-        var shortRobes = config?.GetShortRobeMeshes() ?? Array.Empty<SkinnedMeshRenderer?>();
-        var longRobes = config?.GetLongRobeMeshes() ?? Array.Empty<SkinnedMeshRenderer?>();
+        RestoreChoices(textureInfo, cloakTexture);
+        mergedTexture = texture;
+        UpdateModelRenderers();
+        ShowWorn(cloakTexture, equipShortRobe, equipLongRobe);
+    }
 
+    /// <summary>
+    /// Restores saved slot choices as <see cref="LoadTexture"/> does, then merges the skin
+    /// atlas from them (every layer, waited for as any merge waits), for a preset whose stored
+    /// atlas cannot be shown. The atlas on the character stays until the merge replaces it,
+    /// as after any edit.
+    /// </summary>
+    public void RecomposeTexture(Dictionary<TextureType, TextureInfo> textureInfo, int cloakTexture, bool equipShortRobe, bool equipLongRobe)
+    {
+        RestoreChoices(textureInfo, cloakTexture);
+        ShowWorn(cloakTexture, equipShortRobe, equipLongRobe);
+        mergeTypes.AddRange(currentCharacterTextures.Keys);
+        StopMerge();
+        StartMerge();
+    }
+
+    private void RestoreChoices(Dictionary<TextureType, TextureInfo> textureInfo, int cloakTexture)
+    {
         foreach (var (type, info) in textureInfo)
         {
             if (!currentCharacterTextures.TryGetValue(type, out var slot)) continue;
             slot.SelectedTexture = info.selectedTexture;
             slot.SelectedColor = info.selectedColor;
         }
-        mergedTexture = texture;
         // A character without a cloak layer has nothing to restore there.
         if (currentCharacterTextures.TryGetValue(TextureType.Cloak, out var cloak)) cloak.SelectedTexture = cloakTexture;
-        UpdateModelRenderers();
-        StartTask(UpdateCloakTexture());
+    }
 
+    private void ShowWorn(int cloakTexture, bool equipShortRobe, bool equipLongRobe)
+    {
+        var config = CurrentConfig();
+        StartTask(UpdateCloakTexture());
         if (cloakTexture != 0) ShowAll(cloakRenderers);
-        if (equipShortRobe) ShowAll(shortRobes);
-        if (equipLongRobe) ShowAll(longRobes);
+        if (equipShortRobe) ShowAll(config?.GetShortRobeMeshes() ?? Array.Empty<SkinnedMeshRenderer?>());
+        if (equipLongRobe) ShowAll(config?.GetLongRobeMeshes() ?? Array.Empty<SkinnedMeshRenderer?>());
     }
 
     private static void ShowAll(IEnumerable<SkinnedMeshRenderer?> renderers)

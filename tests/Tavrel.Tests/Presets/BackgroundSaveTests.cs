@@ -42,7 +42,7 @@ public sealed class BackgroundSaveTests : IDisposable
     }
 
     [Fact]
-    public void A_save_spans_frames_refuses_other_requests_meanwhile_and_puts_the_record_in_place_last()
+    public void A_save_spans_frames_refuses_other_requests_meanwhile_and_puts_the_record_and_its_sidecar_in_place_last()
     {
         var before = SaveManagerTests.Snapshot(_f, "hero");
         _f.Dress(2);
@@ -69,7 +69,7 @@ public sealed class BackgroundSaveTests : IDisposable
         Assert.Equal("Saved \"hero\"", _f.Manager.SaveStatus);
         Assert.False(_f.Manager.SaveFailed);
         Assert.Empty(log.Errors);
-        Assert.Equal(new[] { "Character_texture.png", "Armor_texture.png", "Cloak_texture.png", "FileName.dat" }, _placed.Select(Path.GetFileName));
+        Assert.Equal(new[] { "Character_texture.png", "Armor_texture.png", "Cloak_texture.png", "FileName.dat", "preset.json" }, _placed.Select(Path.GetFileName));
         Assert.Empty(_f.StagingFiles());
         _f.Manager.OnLoadClick("hero");
         Assert.Equal(2, _f.Textures.Loads.Single().Cloak);

@@ -6,6 +6,7 @@ namespace Tavrel.Tests.Presets;
 internal sealed class FakePresetTextures : IPresetTextureManager
 {
     public bool IsReady { get; set; } = true;
+    public string CharacterRace { get; set; } = "Human";
     public Texture2D? Merged { get; set; }
     public Texture2D? Cloak { get; set; }
     public List<TextureSlotChoice> Slots { get; } = new();
@@ -17,6 +18,15 @@ internal sealed class FakePresetTextures : IPresetTextureManager
 
     public void LoadTexture(Texture2D? texture, Dictionary<TextureType, TextureInfo> textureInfo, int cloakTexture, bool equipShortRobe, bool equipLongRobe)
         => Loads.Add((texture, textureInfo, cloakTexture, equipShortRobe, equipLongRobe));
+
+    /// <summary>Recorded as a load with no texture; <see cref="Recomposed"/> counts them.</summary>
+    public void RecomposeTexture(Dictionary<TextureType, TextureInfo> textureInfo, int cloakTexture, bool equipShortRobe, bool equipLongRobe)
+    {
+        Recomposed++;
+        Loads.Add((null, textureInfo, cloakTexture, equipShortRobe, equipLongRobe));
+    }
+
+    public int Recomposed { get; private set; }
 }
 
 /// <summary>A mesh manager as presets see it: settable state, and every restore recorded.</summary>
@@ -33,4 +43,13 @@ internal sealed class FakePresetMeshes : IPresetMeshManager
 
     public void LoadMeshes(Texture2D? meshTexture, Dictionary<MeshType, MeshInfo> meshData, Dictionary<FXType, MeshInfo> fxMeshData)
         => Loads.Add((meshTexture, meshData, fxMeshData));
+
+    /// <summary>Recorded as a load with no texture; <see cref="Recomposed"/> counts them.</summary>
+    public void RecomposeMeshes(Dictionary<MeshType, MeshInfo> meshData, Dictionary<FXType, MeshInfo> fxMeshData)
+    {
+        Recomposed++;
+        Loads.Add((null, meshData, fxMeshData));
+    }
+
+    public int Recomposed { get; private set; }
 }

@@ -83,6 +83,47 @@ public sealed class PresetRestoreTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
+    // Whatever is wrong with the stored images, the look comes back: the atlases are merged
+    // and built afresh from the record's choices, the same as those saved from that look.
+    [Theory]
+    [InlineData("images deleted")]
+    [InlineData("images of another save")]
+    [InlineData("no sidecar")]
+    public void A_preset_whose_images_cannot_be_shown_gets_atlases_composed_from_its_record(string damage)
+    {
+        Dress(hair: 2, shortRobe: 1, cloak: 2, torso: 1);
+        var savedSkin = (Color32[])_textures.GetMergedTexture()!.GetPixels32().Clone();
+        var savedArmour = (Color32[])_f.Manager.armorTexture!.GetPixels32().Clone();
+        var savedTorso = (_f.Slot(MeshType.Torso).SelectedMesh, _f.Slot(MeshType.Torso).Texture!.SelectedTexture);
+        _saves.SaveAndWait("dressed", () => _f.World.Step(1 / 60f));
+        _textures.OnResetTexure(new[] { TextureType.Hair, TextureType.RobeShort, TextureType.Cloak });
+        _f.Manager.OnNextMesh(new[] { MeshType.Helm });
+        _f.Manager.OnClearMesh(new[] { MeshType.Torso });
+        Settle();
+        _saves.SaveAndWait("other", () => _f.World.Step(1 / 60f));
+        var images = new[] { PresetFiles.SkinImage, PresetFiles.ArmorImage, PresetFiles.CloakImage };
+        foreach (var image in images)
+        {
+            if (damage == "images deleted") File.Delete(PresetFiles.ImagePath("dressed", image));
+            if (damage == "images of another save") File.Copy(PresetFiles.ImagePath("other", image), PresetFiles.ImagePath("dressed", image), true);
+        }
+        if (damage == "no sidecar") File.Delete(PresetFiles.ManifestPath("dressed"));
+
+        using var log = Log.Capture();
+        _saves.OnLoadClick("dressed");
+        Assert.True(_saves.IsRestorePending);
+        _f.StepUntil(() => !_saves.IsRestorePending);
+
+        Assert.Equal(2, _textures.currentCharacterTextures[TextureType.Hair].SelectedTexture);
+        Assert.Equal((savedTorso, -1), ((_f.Slot(MeshType.Torso).SelectedMesh, _f.Slot(MeshType.Torso).Texture!.SelectedTexture), _f.Slot(MeshType.Helm).SelectedMesh));
+        Assert.True(_textures.IsReady);
+        Assert.Equal(savedSkin, _textures.GetMergedTexture()!.Pixels);
+        Assert.Same(_textures.GetMergedTexture(), Renderer("Body").Material!.MainTexture);
+        Assert.Equal(savedArmour, _f.Manager.armorTexture!.Pixels);
+        Assert.Empty(log.Errors);
+        Assert.Contains("composed afresh", Assert.Single(log.Lines));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -119,9 +160,11 @@ public sealed class PresetRestoreTests : IDisposable
         Assert.Equal((2, 1), (_textures.currentCharacterTextures[TextureType.Hair].SelectedTexture, _textures.currentCharacterTextures[TextureType.Hair].SelectedColor));
         Assert.Equal((1, 1), (_f.Slot(MeshType.Torso).SelectedMesh, _f.Slot(MeshType.Torso).Texture!.SelectedTexture));
         Assert.Equal(0, _f.Manager.currentCharacterFxMeshes[FXType.Torso]!.SelectedMesh);
-        // No images were stored: the atlases are none until the next merge and build.
-        Assert.Null(_textures.GetMergedTexture());
-        Assert.Null(_f.Manager.armorTexture);
+        // No images were stored: the atlases are composed from the record.
+        Assert.True(_saves.IsRestorePending);
+        _f.StepUntil(() => !_saves.IsRestorePending);
+        Assert.NotNull(_textures.GetMergedTexture());
+        Assert.NotNull(_f.Manager.armorTexture);
         Assert.Empty(log.Errors);
     }
 

@@ -51,7 +51,7 @@ public class SaveManagerTests
     }
 
     [Fact]
-    public void GetSaves_creates_the_folder_on_a_fresh_installation_and_lists_every_preset_folder()
+    public void GetSaves_creates_the_folder_on_a_fresh_installation_and_lists_the_folders_with_a_record()
     {
         using var f = new PresetFixture();
         Assert.False(Directory.Exists(f.Manager.SavePath));
@@ -60,8 +60,10 @@ public class SaveManagerTests
 
         f.Save("b");
         f.Save("a");
-        Directory.CreateDirectory(f.Manager.SavePath + "left by a failed save");
-        Assert.Equal(new[] { "a", "b", "left by a failed save" }, f.Manager.GetSaves().Order());
+        Directory.CreateDirectory(f.Manager.SavePath + "left by a cut-off save");
+        File.WriteAllBytes(f.Manager.SavePath + "left by a cut-off save/FileName.dat.saving", new byte[] { 1 });
+        Directory.CreateDirectory(f.Manager.SavePath + "only a folder named like a record/FileName.dat");
+        Assert.Equal(new[] { "a", "b" }, f.Manager.GetSaves().Order());
     }
 
     [Fact]
@@ -164,13 +166,16 @@ public class SaveManagerTests
             f.Save("hero");
             Assert.Single(log.Errors);
         }
-        f.Manager.OnLoadClick("hero");
+        using (var log = Log.Capture())
+        {
+            f.Manager.OnLoadClick("hero");
+            Assert.Contains("Character_texture.png is missing", Assert.Single(log.Lines));
+        }
 
-        // The old record and armour atlas; no skin atlas file, so none is restored for it.
-        var load = f.Textures.Loads.Single();
-        Assert.Equal(1, load.Cloak);
-        Assert.Null(load.Texture);
-        Assert.Equal(PresetFixture.Shade(1, 30), f.Meshes.Loads.Single().Texture!.Pixels[5]);
+        // The old record, with both atlases composed from it: no stored image without the skin atlas.
+        Assert.Equal(1, f.Textures.Loads.Single().Cloak);
+        Assert.Equal((1, 1), (f.Textures.Recomposed, f.Meshes.Recomposed));
+        Assert.Null(f.Meshes.Loads.Single().Texture);
     }
 
     [SkippableFact]
