@@ -1,3 +1,5 @@
+using Engine.Services;
+
 namespace Tavrel;
 
 /// <summary>
@@ -129,7 +131,7 @@ internal sealed class PresetCapture : IDisposable
     // The pack's stamp as its builder wrote it (a short number), or null without one.
     private string? ContentVersion()
     {
-        if (!File.Exists(_contentVersionPath) || !PresetFiles.TryReadAll(_contentVersionPath, 256, out var bytes, out _)) return null;
+        if (!File.Exists(_contentVersionPath) || !RegularFile.TryReadAll(_contentVersionPath, 256, out var bytes, out _)) return null;
         var stamp = System.Text.Encoding.UTF8.GetString(bytes).Trim();
         return stamp.Length == 0 ? null : stamp;
     }

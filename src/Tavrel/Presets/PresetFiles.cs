@@ -42,32 +42,4 @@ public static class PresetFiles
 
     /// <summary>The resource name the image is read back by (no extension).</summary>
     public static string ImageResource(string name, string image) => "Character/" + name + "/" + image;
-
-    /// <summary>
-    /// Reads a preset file whole if it holds at most <paramref name="maxBytes"/> bytes; false
-    /// with a short reason otherwise (missing, too large, unreadable).
-    /// </summary>
-    public static bool TryReadAll(string path, int maxBytes, out byte[] bytes, out string error)
-    {
-        bytes = Array.Empty<byte>();
-        try
-        {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (file.Length > maxBytes)
-            {
-                error = $"the file holds {file.Length} bytes, more than the {maxBytes} allowed";
-                return false;
-            }
-            var data = new byte[file.Length];
-            file.ReadExactly(data);
-            bytes = data;
-            error = "";
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            error = $"the file cannot be read: {e.Message}";
-            return false;
-        }
-    }
 }

@@ -273,8 +273,12 @@ public class SaveManager : Behaviour
         var path = PresetFiles.RecordPath(characterName);
         if (!File.Exists(path)) return;
         // Parsed from the very bytes the sidecar's hash is checked against.
-        if (!PresetFiles.TryReadAll(path, SaveDataFormat.Limits.MaxBytes, out var bytes, out var error)
-            || !SaveDataFormat.TryRead(bytes, out var data, out error))
+        if (!RegularFile.TryReadAll(path, SaveDataFormat.Limits.MaxBytes, out var bytes, out var problem))
+        {
+            Log.Error($"{fail}: {path}: the file cannot be read: {problem}.");
+            return;
+        }
+        if (!SaveDataFormat.TryRead(bytes, out var data, out var error))
         {
             Log.Error($"{fail}: {path}: {error}.");
             return;

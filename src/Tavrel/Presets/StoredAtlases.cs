@@ -1,5 +1,6 @@
 using Engine.Assets;
 using Engine.Rendering;
+using Engine.Services;
 
 namespace Tavrel;
 
@@ -23,7 +24,7 @@ internal static class StoredAtlases
             reason = $"it has no {PresetFiles.ManifestFile} that ties its images to its record";
             return null;
         }
-        if (!PresetFiles.TryReadAll(manifestPath, PresetManifest.MaxBytes, out var json, out var error)
+        if (!RegularFile.TryReadAll(manifestPath, PresetManifest.MaxBytes, out var json, out var error)
             || !PresetManifest.TryRead(json, out var manifest, out error))
         {
             reason = $"its {PresetFiles.ManifestFile} is not usable: {error}";

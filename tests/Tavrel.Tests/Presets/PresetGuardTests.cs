@@ -85,7 +85,7 @@ public sealed class PresetGuardTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_pipe_in_place_of_an_atlas_image_restores_without_that_image()
+    public void A_pipe_in_place_of_an_atlas_image_is_not_read_and_the_atlases_are_recomposed()
     {
         Skip.If(!Fifo.Supported, "no named pipes here");
         _f.Save("hero");
@@ -97,6 +97,7 @@ public sealed class PresetGuardTests : IDisposable
         Assert.True(Fifo.EndsInTime(() => _f.Manager.OnLoadClick("hero"), skin), "the load waited on the pipe");
         Assert.Contains("it is a named pipe, not a file", Assert.Single(log.Errors));
         Assert.Null(_f.Textures.Loads.Single().Texture);
-        Assert.NotNull(_f.Meshes.Loads.Single().Texture);
+        Assert.Null(_f.Meshes.Loads.Single().Texture);
+        Assert.Equal((1, 1), (_f.Textures.Recomposed, _f.Meshes.Recomposed));
     }
 }
