@@ -14,6 +14,13 @@ public sealed class World
     private readonly List<SceneObject> _roots = new();
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<IWorldSystem> _systems = new();
+    // What the frame loop walks: copies of the two lists, remade only after the list changed
+    // (a behaviour created or destroyed, a system added). A hook may change the list while
+    // the loop walks it; the loop keeps walking the copy it started with, as it always has.
+    private Behaviour[] _behaviourWalk = Array.Empty<Behaviour>();
+    private IWorldSystem[] _systemWalk = Array.Empty<IWorldSystem>();
+    private bool _behavioursChanged;
+    private bool _systemsChanged;
     private List<Behaviour>? _pendingWake;
     private long _nextOrder;
 
@@ -52,6 +59,7 @@ public sealed class World
     {
         _systems.Add(system);
         _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _systemsChanged = true;
     }
 
     /// <summary>The system of type T, created and added on first use.</summary>
@@ -80,25 +88,48 @@ public sealed class World
         DeltaTime = deltaSeconds;
         Time += deltaSeconds;
 
-        foreach (var s in _systems.ToArray()) s.OnFrameStart(this);
+        foreach (var s in SystemWalk()) s.OnFrameStart(this);
 
-        foreach (var b in _behaviours.ToArray())
+        foreach (var b in BehaviourWalk())
         {
             if (b.Started || !b.Woken || !b.IsActiveAndEnabled) continue;
             b.Started = true;
             Call(b, static x => x.OnStart());
         }
-        foreach (var b in _behaviours.ToArray())
+        foreach (var b in BehaviourWalk())
             if (b.Started && b.IsActiveAndEnabled) Call(b, static x => x.OnFrame());
 
         Tasks.Step();
 
-        foreach (var s in _systems.ToArray()) s.OnAfterTasks(this);
+        foreach (var s in SystemWalk()) s.OnAfterTasks(this);
 
-        foreach (var b in _behaviours.ToArray())
+        foreach (var b in BehaviourWalk())
             if (b.Started && b.IsActiveAndEnabled) Call(b, static x => x.OnLateFrame());
 
-        foreach (var s in _systems.ToArray()) s.OnFrameEnd(this);
+        foreach (var s in SystemWalk()) s.OnFrameEnd(this);
+    }
+
+    // The behaviours as they are now, for one pass of the frame loop; copied only when the
+    // list changed since the last pass. Nothing writes into the array once handed out.
+    private Behaviour[] BehaviourWalk()
+    {
+        if (_behavioursChanged)
+        {
+            _behaviourWalk = _behaviours.ToArray();
+            _behavioursChanged = false;
+        }
+        return _behaviourWalk;
+    }
+
+    // The systems as they are now, in their order; copied only after one was added.
+    private IWorldSystem[] SystemWalk()
+    {
+        if (_systemsChanged)
+        {
+            _systemWalk = _systems.ToArray();
+            _systemsChanged = false;
+        }
+        return _systemWalk;
     }
 
     /// <summary>
@@ -210,6 +241,7 @@ public sealed class World
         if (b.Woken) Call(b, static x => x.OnDestroyed());
         b.DestroyInternal();
         _behaviours.Remove(b);
+        _behavioursChanged = true;
         _pendingWake?.Remove(b);
     }
 
@@ -224,6 +256,7 @@ public sealed class World
     {
         b.CreationOrder = _nextOrder++;
         _behaviours.Add(b);
+        _behavioursChanged = true;
         if (_pendingWake != null) _pendingWake.Add(b);
         else WakeIfActive(b);
     }

@@ -92,4 +92,61 @@ public sealed class LifecycleTests
         Assert.NotNull(_world.Find("built"));
         Assert.Null(_world.Find("dropped"));
     }
+
+    [Fact]
+    public void BehavioursMadeOrDestroyedInAFrameHookTakePartFromTheNextPassOnly()
+    {
+        // Several steady frames first: the loop walks the same behaviours without change.
+        var a = Add(new SceneObject("a"), "a");
+        var b = Add(new SceneObject("b"), "b");
+        _world.Step(0.1f);
+        _world.Step(0.1f);
+        _journal.Clear();
+
+        // a's frame hook makes c and destroys b, which comes after it in the same pass.
+        a.onFrame = _ =>
+        {
+            a.onFrame = null;
+            Add(new SceneObject("c"), "c");
+            _world.Destroy(b.SceneObject);
+        };
+        _world.Step(0.1f);
+        Assert.Equal(new[] { "a:Frame", "c:Wake", "c:Enabled", "b:Disabled", "b:Destroyed", "a:Late" }, _journal);
+
+        // c was made after this frame's start pass: it starts in the next frame, then runs every frame.
+        _journal.Clear();
+        _world.Step(0.1f);
+        _world.Step(0.1f);
+        Assert.Equal(new[] { "c:Start", "a:Frame", "c:Frame", "a:Late", "c:Late", "a:Frame", "c:Frame", "a:Late", "c:Late" }, _journal);
+    }
+
+    [Fact]
+    public void ASystemAddedDuringAFrameJoinsFromItsNextPhase()
+    {
+        var calls = new List<string>();
+        var early = new RecordingSystem("early", 0, calls);
+        _world.AddSystem(early);
+        var late = new RecordingSystem("late", -1, calls);
+        early.onFrameStart = () => { early.onFrameStart = null; _world.AddSystem(late); };
+        _world.Step(0.1f);
+        // Added during the frame-start phase, ordered first from the next phase on.
+        Assert.Equal(new[] { "early:Start", "late:AfterTasks", "early:AfterTasks", "late:End", "early:End" }, calls);
+    }
+
+    private sealed class RecordingSystem(string name, int order, List<string> calls) : IWorldSystem
+    {
+        public Action? onFrameStart;
+
+        public int Order => order;
+
+        public void OnFrameStart(World world)
+        {
+            calls.Add(name + ":Start");
+            onFrameStart?.Invoke();
+        }
+
+        public void OnAfterTasks(World world) => calls.Add(name + ":AfterTasks");
+
+        public void OnFrameEnd(World world) => calls.Add(name + ":End");
+    }
 }
