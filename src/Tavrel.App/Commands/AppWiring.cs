@@ -1,6 +1,5 @@
 using Engine.Backend;
 using Engine.Scene;
-using Engine.Services;
 
 namespace Tavrel.App.Commands;
 
@@ -12,12 +11,6 @@ public static class AppWiring
 {
     /// <summary>Wires the host; dispose the result before the host, while the window still exists.</summary>
     public static IDisposable Attach(WindowHost host) => UiHostBinding.Attach(host);
-
-    /// <summary>The log file of a windowed run, in the persistent data folder.</summary>
-    public const string LogFile = "tavrel.log";
-
-    /// <summary>Appends every later log line to <see cref="LogFile"/> in the persistent data folder (until <see cref="Log.CloseFile"/>).</summary>
-    public static void OpenLog() => Log.OpenFile(Path.Combine(AppPaths.PersistentDataPath, LogFile));
 
     /// <summary>
     /// Takes the data folder for this run (hold the result until the run ends). When another

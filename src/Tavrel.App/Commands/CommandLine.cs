@@ -3,16 +3,29 @@ using System.Globalization;
 namespace Tavrel.App.Commands;
 
 /// <summary>
-/// The parsed command line: words (arguments not starting with <c>--</c>), switches (known
+/// The parsed command line: words (arguments not starting with a dash), switches (known
 /// options without a value, such as <c>--stats</c>) and options with one value each
-/// (<c>--frames 60</c>). Option names are kept without their dashes.
+/// (<c>--frames 60</c>). Option names are kept without their dashes; <c>-h</c> is
+/// <c>--help</c>. An option that is neither a known switch nor a known option is refused.
 /// </summary>
 public sealed class CommandLine
 {
     /// <summary>Options that take no value.</summary>
     public static readonly IReadOnlySet<string> KnownSwitches = new HashSet<string>(StringComparer.Ordinal)
     {
-        "smoke", "stats", "help", "cycle", "presets", "walk", "ready-lines", "still", "armour-own-textures", "frame-stats",
+        "smoke", "stats", "help", "version", "cycle", "presets", "walk", "ready-lines", "still", "armour-own-textures", "frame-stats",
+    };
+
+    /// <summary>Options that take one value.</summary>
+    public static readonly IReadOnlySet<string> KnownOptions = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "scene", "frames", "screenshot", "msaa", "shots", "edits", "tap", "out", "json", "data-dir", "content", "ui-map",
+    };
+
+    // Short forms and the long option they stand for.
+    private static readonly IReadOnlyDictionary<string, string> ShortForms = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["-h"] = "--help",
     };
 
     private readonly Dictionary<string, string> _options = new(StringComparer.Ordinal);
@@ -37,18 +50,23 @@ public sealed class CommandLine
         var line = new CommandLine();
         for (var i = 0; i < args.Count && line.Error == null; i++)
         {
-            var arg = args[i];
-            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
+            var arg = ShortForms.GetValueOrDefault(args[i], args[i]);
+            if (!arg.StartsWith('-') || arg == "-" || arg == "--")
             {
                 line._words.Add(arg);
                 line._tokens.Add(arg);
                 continue;
             }
-            var name = arg[2..];
+            var name = arg.StartsWith("--", StringComparison.Ordinal) ? arg[2..] : "";
             line._tokens.Add(arg);
             if (KnownSwitches.Contains(name))
             {
                 line._switches.Add(name);
+                continue;
+            }
+            if (!KnownOptions.Contains(name))
+            {
+                line.Error = $"unknown option {arg}";
                 continue;
             }
             if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))

@@ -1,3 +1,5 @@
+using Tavrel.App.Scenes;
+
 namespace Tavrel.App.Commands;
 
 /// <summary>
@@ -8,20 +10,25 @@ namespace Tavrel.App.Commands;
 public static class CommandTable
 {
     /// <summary>The commands by the word or switch that selects them.</summary>
-    public static readonly IReadOnlyDictionary<string, Func<ICommand>> Entries = new Dictionary<string, Func<ICommand>>(StringComparer.Ordinal)
+    public static readonly IReadOnlyDictionary<string, Func<SceneCatalog, ICommand>> Entries = new Dictionary<string, Func<SceneCatalog, ICommand>>(StringComparer.Ordinal)
     {
-        ["--smoke"] = () => new SmokeCommand(),
-        ["--help"] = () => new HelpCommand(),
-        ["preset"] = () => new PresetCommand(),
-        ["content"] = () => new ContentCommand(),
+        ["--help"] = scenes => new HelpCommand(scenes),
+        ["--version"] = _ => new VersionCommand(),
+        ["--smoke"] = scenes => new SmokeCommand(scenes),
+        ["preset"] = _ => new PresetCommand(),
+        ["content"] = _ => new ContentCommand(),
     };
 
-    /// <summary>The command a parsed command line asks for.</summary>
-    public static ICommand Find(CommandLine line)
+    /// <summary>The command a parsed command line asks for; the program's own scenes unless others are given.</summary>
+    public static ICommand Find(CommandLine line, SceneCatalog? scenes = null)
     {
+        scenes ??= SceneCatalog.Program;
+        // The help and the version answer whatever else the line says; "help" counts as the first word.
+        if (line.Tokens.Contains("--help") || line.Words.FirstOrDefault() == "help") return new HelpCommand(scenes);
+        if (line.Tokens.Contains("--version")) return new VersionCommand();
         foreach (var token in line.Tokens)
-            if (Entries.TryGetValue(token, out var make)) return make();
+            if (Entries.TryGetValue(token, out var make)) return make(scenes);
         if (line.Words.Count > 0) return new UnknownCommand(line.Words[0]);
-        return new WindowCommand();
+        return new WindowCommand(scenes);
     }
 }

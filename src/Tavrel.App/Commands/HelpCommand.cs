@@ -1,27 +1,33 @@
+using System.Text;
+using Tavrel.App.Scenes;
+
 namespace Tavrel.App.Commands;
 
-/// <summary>Prints the forms of the command line.</summary>
-public sealed class HelpCommand : ICommand
+/// <summary>Prints the forms of the command line, the scenes and the exit codes.</summary>
+public sealed class HelpCommand(SceneCatalog scenes) : ICommand
 {
-    private const string Text = """
-        Tavrel, a modular fantasy character editor.
-
+    private const string Forms = """
           (no arguments)                 the editor in a window
-          --scene editor|portal|shaders  choose the scene shown in the window
-          --smoke [--scene S] [--frames N] [--screenshot FILE] [--stats]
+          --scene NAME                   the scene shown in the window (see the scenes below)
+          --msaa on|off                  four samples per pixel (default on)
+          --data-dir DIR                 use DIR as the persistent data folder (saves, log, screenshots)
+          --content DIR                  use DIR as the content pack folder
+          --smoke [--scene NAME] [--frames N] [--screenshot FILE] [--stats]
                                          open the window, wait until the scene is ready, run N
                                          frames (default 120), save a screenshot, print figures
           --shots DIR                    with --smoke: pictures of the loading steps and the editor
           --cycle                        with --smoke: every character forwards, then back
           --edits N                      with --smoke: N armour edits, then the memory in use
+          --presets                      with --smoke: save the look as a preset, undress, load it back
           --walk                         with --smoke: walk, jump and click-to-move the character
+          --tap KEY[,KEY…]               with --smoke: tap these keys at the end (F12, F1, …)
           content build [--out DIR]      build the default content pack
+          content sheet [--out DIR]      write contact sheets of the generated textures and races
           preset show FILE               print a preset record as JSON
           preset write --json FILE --out FILE
                                          write a preset record from JSON
-          --msaa on|off                  four samples per pixel (default on)
-          --data-dir DIR                 use DIR as the persistent data folder
-          --content DIR                  use DIR as the content pack folder
+          -h, --help, help               this help
+          --version                      the program's version
         For a driver of the real window (developer options of the window run):
           --ready-lines                  print "editor: ready clicks N …" once the editor is idle
                                          after each click ("editor: click N" as each arrives)
@@ -30,6 +36,36 @@ public sealed class HelpCommand : ICommand
           --armour-own-textures          draw worn armour with each piece's own texture
           --frame-stats                  print frame-time figures when the window closes
         """;
+
+    private const string Exits = """
+          0  success
+          1  failure (no window, the scene never became ready, an error was logged, a file
+             could not be written)
+          2  bad input (an unknown option or command, a missing or unusable value, an
+             unreadable preset file)
+        """;
+
+    /// <summary>The whole help text.</summary>
+    public string Text
+    {
+        get
+        {
+            var text = new StringBuilder();
+            text.AppendLine($"Tavrel {AppVersion.Text}, a modular fantasy character editor.");
+            text.AppendLine();
+            text.AppendLine("usage: tavrel [options] | tavrel content ... | tavrel preset ...");
+            text.AppendLine();
+            text.AppendLine(Forms);
+            text.AppendLine();
+            text.AppendLine("scenes (--scene NAME):");
+            foreach (var (name, line) in scenes.Lines)
+                text.AppendLine($"  {name,-29}  {line}");
+            text.AppendLine();
+            text.AppendLine("exit codes:");
+            text.Append(Exits);
+            return text.ToString();
+        }
+    }
 
     /// <inheritdoc />
     public int Run(CommandLine line)

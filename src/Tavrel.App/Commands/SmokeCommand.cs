@@ -3,7 +3,9 @@ using System.Globalization;
 using Engine.Backend;
 using Engine.Scene;
 using Engine.Services;
+using Engine.Input;
 using Tavrel.App.Scenes;
+using Tavrel.App.Window;
 
 namespace Tavrel.App.Commands;
 
@@ -17,9 +19,10 @@ namespace Tavrel.App.Commands;
 /// <c>--edits N</c> makes N armour edits and prints the memory after the first 100 and the last,
 /// and <c>--presets</c> saves the dressed character through the preset panels, undresses it
 /// and loads it back, and <c>--walk</c> walks the character with the keys, jumps and walks it
-/// to a click.
+/// to a click, and <c>--tap F12,F1</c> taps the keys given (a frame apart) once the rest is
+/// done, as a person would press them, printing "tap: KEY" for each.
 /// </summary>
-public sealed class SmokeCommand : ICommand
+public sealed class SmokeCommand(SceneCatalog scenes) : ICommand
 {
     private const int DefaultFrames = 120;
     private const double ReadyTimeoutSeconds = 120;
@@ -29,25 +32,26 @@ public sealed class SmokeCommand : ICommand
     /// <inheritdoc />
     public int Run(CommandLine line)
     {
-        var unknown = line.UnknownOptions("smoke", "scene", "frames", "screenshot", "stats", "msaa", "shots", "cycle", "edits", "presets", "walk").ToList();
+        var unknown = line.UnknownOptions("smoke", "scene", "frames", "screenshot", "stats", "msaa", "shots", "cycle", "edits", "presets", "walk", "tap").ToList();
         if (unknown.Count > 0 || line.Words.Count > 0)
         {
             Console.Error.WriteLine($"tavrel: unexpected {string.Join(", ", unknown.Concat(line.Words))} (try --help)");
             return ExitCodes.Usage;
         }
         var frames = line.Integer("frames", DefaultFrames, 1, 1_000_000, out var problem);
-        var scene = SceneCatalog.Create(line.Option("scene"));
+        var scene = scenes.Create(line.Option("scene"));
         var msaa = line.OnOff("msaa", true, out var msaaProblem);
         var edits = line.Integer("edits", 0, 1, 1_000_000, out var editsProblem);
-        if (frames == null || scene == null || msaa == null || edits == null)
+        var taps = Taps(line.Option("tap"), out var tapProblem);
+        if (frames == null || scene == null || msaa == null || edits == null || taps == null)
         {
-            Console.Error.WriteLine($"tavrel: {problem ?? msaaProblem ?? editsProblem ?? $"unknown scene \"{line.Option("scene")}\""}");
+            Console.Error.WriteLine($"tavrel: {problem ?? msaaProblem ?? editsProblem ?? tapProblem ?? $"unknown scene \"{line.Option("scene")}\"; choose one of {string.Join(", ", scenes.Names)}"}");
             return ExitCodes.Usage;
         }
+        AppLog.Open();
         using var errors = Log.Capture();
-        var options = new WindowOptions { VSync = false, TargetFps = 0, Msaa = msaa.Value };
-        var run = new SmokeRun(frames.Value, line.Option("screenshot"), line.Has("stats"), line.Option("shots"), line.Has("cycle"), edits.Value, line.Has("presets"), line.Has("walk"));
-        AppWiring.OpenLog();
+        var options = new WindowOptions { VSync = false, TargetFps = 0, Msaa = msaa.Value, Title = AppVersion.WindowTitle };
+        var run = new SmokeRun(frames.Value, line.Option("screenshot"), line.Has("stats"), line.Option("shots"), line.Has("cycle"), edits.Value, line.Has("presets"), line.Has("walk"), taps);
         int result;
         try
         {
@@ -67,7 +71,25 @@ public sealed class SmokeCommand : ICommand
     }
 
     // What one smoke run was asked to do.
-    private sealed record SmokeRun(int Frames, string? Screenshot, bool Stats, string? Shots, bool Cycle, int Edits, bool Presets, bool Walk);
+    private sealed record SmokeRun(int Frames, string? Screenshot, bool Stats, string? Shots, bool Cycle, int Edits, bool Presets, bool Walk, IReadOnlyList<Key> Taps);
+
+    // The keys of --tap (names as in Engine.Input.Key, comma-separated), or null when one is unknown.
+    private static IReadOnlyList<Key>? Taps(string? names, out string? problem)
+    {
+        problem = null;
+        if (names == null) return Array.Empty<Key>();
+        var keys = new List<Key>();
+        foreach (var name in names.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!Enum.TryParse<Key>(name, ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key))
+            {
+                problem = $"--tap: unknown key \"{name}\"";
+                return null;
+            }
+            keys.Add(key);
+        }
+        return keys;
+    }
 
     private static int RunFrames(IAppScene scene, WindowOptions options, SmokeRun run)
     {
@@ -79,6 +101,7 @@ public sealed class SmokeCommand : ICommand
         using var wiring = AppWiring.Attach(host);
         var world = new World();
         scene.Build(world);
+        var keys = AppKeys.Add();
         var loading = new LoadingShots(world, run.Shots);
 
         var readySeconds = WaitUntilReady(host, world, scene, run, loading, opened, out var prepareSeconds);
@@ -94,6 +117,8 @@ public sealed class SmokeCommand : ICommand
         if (run.Edits > 0 && !script.ArmourEdits(run.Edits)) return ExitCodes.Failure;
         if (run.Presets && !new PresetSmokeJourney(host, world, run.Shots).Run()) return ExitCodes.Failure;
         if (run.Walk && !new PlayerSmokeJourney(host, world, run.Shots).Run()) return ExitCodes.Failure;
+        if (!scene.RunChecks(world, () => host.RunFrame(world))) return ExitCodes.Failure;
+        if (run.Taps.Count > 0 && !TapKeys(host, world, keys, run.Taps)) return ExitCodes.Failure;
         host.ClearFrameTimes();
 
         var saved = true;
@@ -137,6 +162,37 @@ public sealed class SmokeCommand : ICommand
                 clock.Restart();
             }
             if (scene.IsReady(world)) return clock.Elapsed.TotalSeconds;
+        }
+    }
+
+    // Taps each key through a scripted source, as a person pressing it; a screenshot F12 asks
+    // for is saved with the next frame, as in the window's own loop.
+    private static bool TapKeys(WindowHost host, World world, AppKeys keys, IReadOnlyList<Key> taps)
+    {
+        var input = world.GetOrAddSystem<InputSystem>();
+        var live = input.Source;
+        var script = new ScriptedInputSource();
+        input.Source = script;
+        try
+        {
+            foreach (var key in taps)
+            {
+                script.Tap(key);
+                for (var i = 0; i < 2; i++)
+                {
+                    var shot = keys.TakeScreenshotRequest();
+                    var saved = host.RunFrame(world, shot);
+                    if (shot == null) continue;
+                    AppKeys.ScreenshotSaved(shot, saved);
+                    if (!saved) return false;
+                }
+                Console.WriteLine($"tap: {key}");
+            }
+            return true;
+        }
+        finally
+        {
+            input.Source = live;
         }
     }
 

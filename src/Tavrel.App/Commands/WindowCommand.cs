@@ -3,6 +3,7 @@ using Engine.Scene;
 using Engine.Services;
 using Tavrel.App.Developer;
 using Tavrel.App.Scenes;
+using Tavrel.App.Window;
 
 namespace Tavrel.App.Commands;
 
@@ -11,7 +12,7 @@ namespace Tavrel.App.Commands;
 /// the developer options (<see cref="DeveloperOptions"/>) let a driver of the real window
 /// see what the editor does.
 /// </summary>
-public sealed class WindowCommand : ICommand
+public sealed class WindowCommand(SceneCatalog scenes) : ICommand
 {
     /// <inheritdoc />
     public int Run(CommandLine line)
@@ -22,7 +23,7 @@ public sealed class WindowCommand : ICommand
             Console.Error.WriteLine($"tavrel: unexpected {string.Join(", ", unknown.Concat(line.Words))} (try --help)");
             return ExitCodes.Usage;
         }
-        var scene = SceneCatalog.Create(line.Option("scene"));
+        var scene = scenes.Create(line.Option("scene"));
         var msaa = line.OnOff("msaa", true, out var msaaProblem);
         if (msaa == null)
         {
@@ -31,21 +32,28 @@ public sealed class WindowCommand : ICommand
         }
         if (scene == null)
         {
-            Console.Error.WriteLine($"tavrel: unknown scene \"{line.Option("scene")}\"; choose one of {string.Join(", ", SceneCatalog.Names)}");
+            Console.Error.WriteLine($"tavrel: unknown scene \"{line.Option("scene")}\"; choose one of {string.Join(", ", scenes.Names)}");
             return ExitCodes.Usage;
         }
-        AppWiring.OpenLog();
+        AppLog.Open();
         try
         {
             using var dataFolder = AppWiring.HoldDataFolder();
-            using var host = WindowHost.Open(new WindowOptions { Msaa = msaa.Value });
+            using var host = WindowHost.Open(new WindowOptions { Msaa = msaa.Value, Title = AppVersion.WindowTitle });
             if (host == null) return ExitCodes.Failure;
             using var wiring = AppWiring.Attach(host);
             var world = new World();
             scene.Build(world);
             var developer = DeveloperOptions.From(line);
             developer.AddTo(world);
-            host.Run(world);
+            var keys = AppKeys.Add();
+            while (!host.CloseRequested)
+            {
+                // F12 asks during one frame; the next frame drawn is the one saved.
+                var shot = keys.TakeScreenshotRequest();
+                var saved = host.RunFrame(world, shot);
+                if (shot != null) AppKeys.ScreenshotSaved(shot, saved);
+            }
             AppWiring.FinishSaves(world);
             developer.PrintFrameStats(host);
             return ExitCodes.Ok;

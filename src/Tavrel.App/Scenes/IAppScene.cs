@@ -19,4 +19,11 @@ public interface IAppScene
 
     /// <summary>Why the scene can never become ready, or null while it still may.</summary>
     string? Failure(World world) => null;
+
+    /// <summary>
+    /// Checks the scene makes about what it shows, run by <c>--smoke</c> once it is ready:
+    /// <paramref name="frame"/> draws one more frame (false when the window failed); each
+    /// check prints one line. False when one failed. The program's own scenes have none.
+    /// </summary>
+    bool RunChecks(World world, Func<bool> frame) => true;
 }

@@ -5,8 +5,8 @@ using Engine.Scene;
 namespace Tavrel.App.Scenes;
 
 /// <summary>
-/// The pieces every demo stage shares: a camera, a warm key light with a cool sky ambient,
-/// and a ground disc that fades into the sky.
+/// The pieces of a lit stage (the editor's, and the visual test scenes'): a camera, a warm
+/// key light with a cool sky ambient, and a ground disc that fades into the sky.
 /// </summary>
 public static class Stage
 {
@@ -50,7 +50,7 @@ public static class Stage
         return obj.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = MeshShapes.Disc(radius);
-            r.SharedMaterial = new Material(ShaderFamily.Diffuse, "Ground") { MainTexture = DemoTextures.Ground(shadows), Transparent = true };
+            r.SharedMaterial = new Material(ShaderFamily.Diffuse, "Ground") { MainTexture = GroundTexture(shadows), Transparent = true };
         });
     }
 
@@ -58,4 +58,36 @@ public static class Stage
     public static Quaternion EulerRotation(float pitchDegrees, float yawDegrees)
         => Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f)
            * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitchDegrees * MathF.PI / 180f);
+
+    /// <summary>
+    /// A ground disc: warm stone, lighter in the middle, fading out towards the rim so the
+    /// stage blends into the sky instead of ending at an edge. Each spot (a point in 0..1
+    /// texture space and a radius) darkens softly, a contact shadow under what stands there.
+    /// </summary>
+    private static Texture2D GroundTexture(IReadOnlyList<(float U, float V, float Radius)> shadows, int size = 512)
+    {
+        // Soft all over: anisotropic filtering would change nothing but its cost.
+        var texture = new Texture2D(size, size, "Stage ground") { Anisotropic = false };
+        var pixels = texture.Pixels;
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var u = (x + 0.5f) / size;
+                var v = (y + 0.5f) / size;
+                var dx = u * 2f - 1f;
+                var dy = v * 2f - 1f;
+                var r = MathF.Sqrt(dx * dx + dy * dy);
+                var shade = 0.95f - 0.2f * r * r;
+                foreach (var (su, sv, radius) in shadows)
+                {
+                    var d = MathF.Sqrt((u - su) * (u - su) + (v - sv) * (v - sv)) / radius;
+                    shade *= 1f - 0.5f * MathF.Exp(-d * d * 2.2f);
+                }
+                var alpha = Math.Clamp((1f - r) / 0.45f, 0f, 1f);
+                alpha = alpha * alpha * (3f - 2f * alpha);
+                pixels[y * size + x] = new Color(0.64f * shade, 0.6f * shade, 0.55f * shade, alpha).ToColor32();
+            }
+        texture.Apply();
+        return texture;
+    }
 }

@@ -21,9 +21,16 @@ internal static class AppProcess
     /// decides the result: the exit code is the program's own.
     /// </summary>
     public static (int ExitCode, string Output, string Errors) Run(TimeSpan timeout, params string[] args)
+        => RunProgram(Program, timeout, args);
+
+    /// <summary>The program's file name, beside the tests.</summary>
+    public const string Program = "Tavrel.App.dll";
+
+    /// <summary>Runs another program beside the tests (a dll file name) as <see cref="Run"/> does.</summary>
+    public static (int ExitCode, string Output, string Errors) RunProgram(string program, TimeSpan timeout, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tavrel.App.dll"));
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
         foreach (var a in args) start.ArgumentList.Add(a);
         if (Tools.Find("Xvfb") == null) return RunToEnd(start, timeout, args);
         using var screen = VirtualScreen.Start();

@@ -13,15 +13,19 @@ public abstract class SceneShot : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tavrel-window-" + Guid.NewGuid().ToString("N"));
 
-    protected SceneShot(string scene, params string[] extra)
+    /// <summary>A scene of the program itself.</summary>
+    protected SceneShot(string scene, params string[] extra) : this(SceneCatalog.Program, AppProcess.Program, scene, extra) { }
+
+    /// <summary>A scene of <paramref name="catalog"/>, run by the program <paramref name="program"/> (a dll beside the tests).</summary>
+    protected SceneShot(SceneCatalog catalog, string program, string scene, params string[] extra)
     {
-        Scene = SceneCatalog.Create(scene)!;
+        Scene = catalog.Create(scene)!;
         World = new World();
         Scene.Build(World);
         Camera = World.FindAll<Camera>().Single();
         if (AppProcess.NoDisplayReason != null) return;
         var path = Path.Combine(_folder, scene + ".png");
-        Result = AppProcess.Run(TimeSpan.FromMinutes(2),
+        Result = AppProcess.RunProgram(program, TimeSpan.FromMinutes(2),
             ["--smoke", "--scene", scene, "--frames", "4", "--screenshot", path, "--data-dir", _folder, .. extra]);
         if (File.Exists(path)) Image = new Screenshot(path);
     }
@@ -52,12 +56,3 @@ public abstract class SceneShot : IDisposable
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 }
-
-/// <summary>The shader families stage.</summary>
-public sealed class ShadersShot() : SceneShot("shaders");
-
-/// <summary>The doorway stage.</summary>
-public sealed class PortalShot() : SceneShot("portal");
-
-/// <summary>The doorway stage drawn with one sample per pixel.</summary>
-public sealed class PortalShotWithoutMsaa() : SceneShot("portal", "--msaa", "off");

@@ -5,10 +5,12 @@ using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
 using Engine.UI;
+using Tavrel.App.Scenes;
+using Tavrel.VisualTests.Steps;
 using Tavrel.Content.Characters;
 using Tavrel.Content.Geometry;
 
-namespace Tavrel.App.Scenes;
+namespace Tavrel.VisualTests.Scenes;
 
 /// <summary>
 /// The skin atlas at work on the default pack's first race: four copies of the figure
@@ -18,16 +20,16 @@ namespace Tavrel.App.Scenes;
 /// shows the last merge. On the way it logs how many frames an editing merge takes and the
 /// longest frame while it runs.
 /// </summary>
-public sealed class SkinAtlasScene : IAppScene
+public sealed class SkinAtlasScene : VisualTestScene
 {
     private static readonly TextureShaderType[] Families = { TextureShaderType.Unlit, TextureShaderType.Diffuse, TextureShaderType.Standard, TextureShaderType.Toon };
     private const float Spacing = 1.5f;
 
     /// <inheritdoc />
-    public string Name => "skin";
+    public override string Name => "skin";
 
     /// <inheritdoc />
-    public void Build(World world)
+    protected override void BuildScene(World world)
     {
         world.LoadScene(w =>
         {
@@ -49,7 +51,22 @@ public sealed class SkinAtlasScene : IAppScene
     }
 
     /// <inheritdoc />
-    public bool IsReady(World world) => world.FindAll<Director>().FirstOrDefault()?.Done == true;
+    public override bool IsReady(World world) => world.FindAll<Director>().FirstOrDefault()?.Done == true;
+
+    /// <inheritdoc />
+    protected override void AddSteps(World world)
+    {
+        Renderer? Body(int i) => world.FindAll<SkinnedMeshRenderer>(includeInactive: true).FirstOrDefault(r => r.Name == "Body" && r.Transform.Parent?.Name.EndsWith(Families[i].ToString(), StringComparison.Ordinal) == true);
+        var manager = world.FindAll<TextureManager>().Single();
+        AddAssert("every figure's body shows a 1024 × 1024 skin atlas", () =>
+            Enumerable.Range(0, Families.Length).All(i => Body(i)?.Material?.MainTexture is { Width: 1024, Height: 1024 }));
+        AddAssert("each figure is drawn in its own family, left to right Unlit, Diffuse, Standard, Toon", () =>
+            Enumerable.Range(0, Families.Length).All(i => Body(i)?.Material?.Family.ToString() == Families[i].ToString()));
+        AddAssert("the last figure's atlas is the merge the preview shows", () =>
+            Body(Families.Length - 1)?.Material?.MainTexture == manager.GetMergedTexture());
+        AddAssert("each figure keeps the atlas of its own merge", () =>
+            Body(0)?.Material?.MainTexture != Body(1)?.Material?.MainTexture);
+    }
 
     private static Vector3 Position(int index) => new((1.5f - index) * Spacing, 0, 0);
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Engine.Rendering;
-using Tavrel.App.Scenes;
+using Tavrel.App.Tests.Window;
+using Tavrel.VisualTests.Scenes;
 
-namespace Tavrel.App.Tests.Window;
+namespace Tavrel.VisualTests.Window;
 
 /// <summary>The four shader families drawn side by side in a real window, judged by their pixels.</summary>
 public sealed class ShaderFamilyPixelTests(ShadersShot shot) : IClassFixture<ShadersShot>

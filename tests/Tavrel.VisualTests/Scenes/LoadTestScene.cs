@@ -2,24 +2,26 @@ using System.Numerics;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
+using Tavrel.App.Scenes;
+using Tavrel.VisualTests.Steps;
 
-namespace Tavrel.App.Scenes;
+namespace Tavrel.VisualTests.Scenes;
 
 /// <summary>
 /// The frame-time yardstick: one skinned figure of about 30,000 triangles whose bones sway
 /// every frame, beside a panel of 60 controls, on the usual stage. <c>--smoke --scene load
 /// --stats</c> prints its frame times.
 /// </summary>
-public sealed class LoadTestScene : IAppScene
+public sealed class LoadTestScene : VisualTestScene
 {
     /// <summary>Rows of the control panel; each has a caption and two step buttons.</summary>
     public const int PanelRows = 20;
 
     /// <inheritdoc />
-    public string Name => "load";
+    public override string Name => "load";
 
     /// <inheritdoc />
-    public void Build(World world)
+    protected override void BuildScene(World world)
     {
         world.LoadScene(_ =>
         {
@@ -47,6 +49,20 @@ public sealed class LoadTestScene : IAppScene
             });
             BuildPanel(world);
         });
+    }
+
+    /// <inheritdoc />
+    protected override void AddSteps(World world)
+    {
+        var body = world.FindAll<SkinnedMeshRenderer>().Single();
+        var top = world.Find("Bone2")!.Transform;
+        var before = Quaternion.Identity;
+        AddAssert("the dense body has about 30,000 triangles", () => body.Mesh!.TriangleCount is > 25_000 and < 35_000);
+        AddStep("note the top bone's pose", () => before = top.Rotation);
+        AddUntilStep("the bones sway from frame to frame", () => Quaternion.Dot(before, top.Rotation) < 0.9999f);
+        AddAssert("the panel holds 20 rows, each with a caption and two step buttons", () =>
+            world.FindAll<Label>().Count(l => l.Text.StartsWith("Slot ", StringComparison.Ordinal)) == PanelRows
+            && world.FindAll<Button>().Count == 2 * PanelRows);
     }
 
     private static void BuildPanel(World world)

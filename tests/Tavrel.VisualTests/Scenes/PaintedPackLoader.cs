@@ -4,7 +4,7 @@ using Engine.Scene;
 using Tavrel.Content.Characters;
 using Tavrel.Content.Painting;
 
-namespace Tavrel.App.Scenes;
+namespace Tavrel.VisualTests.Scenes;
 
 /// <summary>
 /// A texture loader that serves the default pack's skin-atlas layers of one race straight

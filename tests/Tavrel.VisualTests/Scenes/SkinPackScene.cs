@@ -4,8 +4,10 @@ using System.Numerics;
 using Engine.Scene;
 using Engine.Services;
 using Engine.UI;
+using Tavrel.App.Scenes;
+using Tavrel.VisualTests.Steps;
 
-namespace Tavrel.App.Scenes;
+namespace Tavrel.VisualTests.Scenes;
 
 /// <summary>
 /// The default pack's first character as the editor's managers prepare it: the loader,
@@ -15,16 +17,16 @@ namespace Tavrel.App.Scenes;
 /// operation and shown in one shader family, switched on both managers once they are idle,
 /// with the two atlas previews. Needs a built pack (<c>content build</c>, then <c>--content</c>).
 /// </summary>
-public sealed class SkinPackScene(TextureShaderType family) : IAppScene
+public sealed class SkinPackScene(TextureShaderType family) : VisualTestScene
 {
     /// <summary>The scene names, one per family.</summary>
     public static string NameOf(TextureShaderType family) => family == TextureShaderType.Unlit ? "skin-pack" : "skin-pack-" + family.ToString().ToLowerInvariant();
 
     /// <inheritdoc />
-    public string Name => NameOf(family);
+    public override string Name => NameOf(family);
 
     /// <inheritdoc />
-    public void Build(World world)
+    protected override void BuildScene(World world)
     {
         world.LoadScene(_ =>
         {
@@ -43,7 +45,22 @@ public sealed class SkinPackScene(TextureShaderType family) : IAppScene
     }
 
     /// <inheritdoc />
-    public bool IsReady(World world) => world.FindAll<ShaderSwitch>().FirstOrDefault()?.Done == true;
+    public override bool IsReady(World world) => world.FindAll<ShaderSwitch>().FirstOrDefault()?.Done == true;
+
+    /// <inheritdoc />
+    protected override void AddSteps(World world)
+    {
+        AddAssert("the first character is shown, the others hidden", () =>
+            ConfigManager.Instance is { } config && config.CurrentConfigIndex == 0
+            && config.Configs.Count(c => c.GetCharacter()?.ActiveSelf == true) == 1);
+        AddAssert("its painted layers wear variant 1, the robes none", () =>
+            TextureManager.Instance!.currentCharacterTextures.All(t =>
+                t.Key is TextureType.Skin or TextureType.RobeLong or TextureType.RobeShort || t.Value.SelectedTexture == 1));
+        AddAssert($"its body is drawn in the {family} family with the merged atlas", () =>
+            TextureManager.Instance!.modelRenderers.Count > 0
+            && TextureManager.Instance.modelRenderers.All(r => r.Material?.Family.ToString() == family.ToString()
+                && r.Material.MainTexture == TextureManager.Instance.GetMergedTexture()));
+    }
 
     /// <summary>Switches both managers to the family once the walk is over and both are idle.</summary>
     private sealed class ShaderSwitch : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Scene;
 
-namespace Tavrel.App.Scenes;
+namespace Tavrel.VisualTests.Scenes;
 
 /// <summary>Rocks its object gently about the forward axis, by world time (a bone that moves every frame).</summary>
 public sealed class Sway : Behaviour

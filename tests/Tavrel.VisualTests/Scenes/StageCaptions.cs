@@ -3,7 +3,7 @@ using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
 
-namespace Tavrel.App.Scenes;
+namespace Tavrel.VisualTests.Scenes;
 
 /// <summary>Captions drawn over the demo stages: a title card and name cards under the figures.</summary>
 public static class StageCaptions

@@ -3,7 +3,7 @@ using Engine.Services;
 using Engine.UI;
 using Tavrel.Content.Pack;
 
-namespace Tavrel.App.Scenes;
+namespace Tavrel.VisualTests.Scenes;
 
 /// <summary>
 /// Builds the default content pack on a worker thread while the window stays live, moves a

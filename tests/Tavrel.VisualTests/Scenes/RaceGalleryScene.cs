@@ -6,16 +6,18 @@ using Engine.Serialization;
 using Engine.Services;
 using Tavrel.Content.Animation;
 using Tavrel.Content.Preview;
+using Tavrel.App.Scenes;
 using Tavrel.JSONMap;
+using Tavrel.VisualTests.Steps;
 
-namespace Tavrel.App.Scenes;
+namespace Tavrel.VisualTests.Scenes;
 
 /// <summary>
 /// The default pack's races side by side, loaded from the pack's bundles through its
 /// catalogue: each race from the front and at three quarters, bare, dressed or in armour.
 /// <c>--smoke --scene races-dressed --screenshot FILE</c> photographs them.
 /// </summary>
-public sealed class RaceGalleryScene : IAppScene
+public sealed class RaceGalleryScene : VisualTestScene
 {
     /// <summary>What the figures wear.</summary>
     public enum Outfit
@@ -39,7 +41,7 @@ public sealed class RaceGalleryScene : IAppScene
     }
 
     /// <inheritdoc />
-    public string Name => _faces ? "races-faces" : "races-" + _outfit.ToString().ToLowerInvariant();
+    public override string Name => _faces ? "races-faces" : "races-" + _outfit.ToString().ToLowerInvariant();
 
     // Per race: (slot, variant, colour) of the painted layers the dressed figures wear.
     private static readonly (TextureType Type, int Variant, int Colour)[][] Looks =
@@ -50,7 +52,7 @@ public sealed class RaceGalleryScene : IAppScene
     };
 
     /// <inheritdoc />
-    public void Build(World world)
+    protected override void BuildScene(World world)
     {
         HumanoidController.Register();
         world.LoadScene(_ =>
@@ -65,12 +67,32 @@ public sealed class RaceGalleryScene : IAppScene
             var text = ResourceFolder.LoadText("assetBundleInfo");
             var catalogue = text == null ? null : JsonMapper.FromJsonOrLog<BundleMap>(text.Text, "the catalogue");
             if (catalogue == null) return;
+            _races = catalogue.races;
             for (var r = 0; r < catalogue.races.Length; r++)
                 if (_faces) PlaceFigure(world, catalogue.races[r], r, new Vector3((r - 1) * 0.5f, 0, 0), 0);
                 else for (var view = 0; view < 2; view++)
                     PlaceFigure(world, catalogue.races[r], r, new Vector3((r * 2 + view - 2.5f) * 0.72f, 0, 0), view == 0 ? 0 : -40);
         });
     }
+
+    /// <inheritdoc />
+    protected override void AddSteps(World world)
+    {
+        var views = _faces ? 1 : 2;
+        List<Config> configs = new();
+        AddAssert("the catalogue names three races or more", () => (_races?.Length ?? 0) >= 3);
+        AddAssert($"every race stands {(views == 1 ? "once" : "twice, from the front and at three quarters")}", () =>
+            _figures.Count == _races!.Length * views && _figures.All(f => f.ActiveSelf));
+        AddAssert(_outfit == Outfit.Bare ? "every body shows its own bare skin atlas" : "every body shows its own dressed skin atlas", () =>
+            _atlases.Count == _figures.Count && _atlases.Distinct().Count() == _figures.Count && _atlases.All(a => a is { Width: 1024, Height: 1024 }));
+        if (_outfit == Outfit.Armoured)
+            AddAssert("every figure wears armour pieces on its bones", () =>
+                _figures.All(f => f.GetComponentsInChildren<MeshRenderer>().Count() >= 5));
+    }
+
+    private RaceMap[]? _races;
+    private readonly List<SceneObject> _figures = new();
+    private readonly List<Texture2D> _atlases = new();
 
     private void PlaceFigure(World world, RaceMap race, int index, Vector3 position, float yaw)
     {
@@ -82,6 +104,8 @@ public sealed class RaceGalleryScene : IAppScene
         figure.Transform.Rotation = Stage.EulerRotation(0, yaw);
         var layers = _outfit == Outfit.Bare ? Array.Empty<(TextureType, int, int)>() : Looks[index % Looks.Length];
         var atlas = ComposeAtlas(race, layers);
+        _figures.Add(figure);
+        _atlases.Add(atlas);
         foreach (var name in config.skinnedMeshes.Concat(config.shortRobeMeshes))
         {
             var renderer = figure.Transform.Find(name)?.SceneObject.GetComponent<SkinnedMeshRenderer>();

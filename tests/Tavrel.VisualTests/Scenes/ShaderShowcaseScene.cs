@@ -1,15 +1,18 @@
 using System.Numerics;
 using Engine.Rendering;
 using Engine.Scene;
+using Tavrel.App.Scenes;
+using Tavrel.VisualTests.Steps;
 
-namespace Tavrel.App.Scenes;
+namespace Tavrel.VisualTests.Scenes;
 
 /// <summary>
 /// The four shader families side by side on the same figure, texture and colour, left to
 /// right Unlit, Diffuse, Standard, Toon. Two more spheres stand between the figures, one
-/// with its renderer switched off and one on a deactivated object: neither may show.
+/// with its renderer switched off and one on a deactivated object: neither may show. The
+/// pixels are judged by the window tests (ShaderFamilyPixelTests); the steps check the stage.
 /// </summary>
-public sealed class ShaderShowcaseScene : IAppScene
+public sealed class ShaderShowcaseScene : VisualTestScene
 {
     /// <summary>The families in screen order, left to right.</summary>
     public static readonly ShaderFamily[] Families = [ShaderFamily.Unlit, ShaderFamily.Diffuse, ShaderFamily.Standard, ShaderFamily.Toon];
@@ -26,13 +29,13 @@ public sealed class ShaderShowcaseScene : IAppScene
     private const float Spacing = 1.6f;
 
     /// <inheritdoc />
-    public string Name => "shaders";
+    public override string Name => "shaders";
 
     /// <summary>The root position of the figure shown with a family.</summary>
     public static Vector3 FigurePosition(int index) => new((1.5f - index) * Spacing, 0, 0);
 
     /// <inheritdoc />
-    public void Build(World world)
+    protected override void BuildScene(World world)
     {
         world.LoadScene(_ =>
         {
@@ -50,6 +53,31 @@ public sealed class ShaderShowcaseScene : IAppScene
             AddHiddenSphere("Switched-off renderer", DisabledRendererPosition).Enabled = false;
             AddHiddenSphere("Deactivated object", InactiveObjectPosition).SceneObject.SetActive(false);
         });
+    }
+
+    /// <inheritdoc />
+    protected override void AddSteps(World world)
+    {
+        var camera = world.FindAll<Camera>().Single();
+        SceneObject Figure(int i) => world.Find($"{Families[i]} figure")!;
+        float ScreenX(Vector3 p) => camera.WorldToScreenPoint(p, new Vector2(1280, 720)).X;
+        AddAssert("four figures, one per family, left to right", () =>
+            Enumerable.Range(0, Families.Length).All(i => world.Find($"{Families[i]} figure") != null)
+            && Enumerable.Range(1, Families.Length - 1).All(i => ScreenX(FigurePosition(i - 1)) < ScreenX(FigurePosition(i))));
+        AddAssert("each figure's body and head are drawn with its family", () =>
+            Enumerable.Range(0, Families.Length).All(i =>
+                Figure(i).GetComponentsInChildren<Renderer>().Select(r => r.SharedMaterial?.Family).Distinct().SequenceEqual(new ShaderFamily?[] { Families[i] })));
+        AddAssert("the bodies bend with their bones", () =>
+            Enumerable.Range(0, Families.Length).All(i =>
+            {
+                var top = Figure(i).Transform.Find("Bone0/Bone1/Bone2")!;
+                var straight = Figure(i).Transform.TransformPoint(new Vector3(0, DemoFigure.BodyHeight * 2 / 3, 0));
+                return Vector3.Distance(top.Position, straight) > 0.05f;
+            }));
+        AddStep("draw a few frames", () => { });
+        AddAssert("the switched-off renderer and the deactivated object stay hidden", () =>
+            world.FindAll<MeshRenderer>(includeInactive: true).Where(r => r.SharedMaterial?.Color == HiddenColor)
+                .All(r => !r.Enabled || !r.SceneObject.ActiveInHierarchy));
     }
 
     private static void AddCaptions(World world, Camera camera)

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Engine.Scene;
 using Engine.Services;
+using Tavrel.App.Scenes;
 using Tavrel.Content.Pack;
 
-namespace Tavrel.App.Scenes;
+namespace Tavrel.VisualTests.Scenes;
 
 /// <summary>
 /// Puts a scene that needs the default pack behind a first-start build: when the content
@@ -46,4 +47,7 @@ public sealed class PackBootstrapScene(IAppScene inner) : IAppScene
 
     /// <inheritdoc />
     public bool IsReady(World world) => _built && inner.IsReady(world);
+
+    /// <inheritdoc />
+    public bool RunChecks(World world, Func<bool> frame) => inner.RunChecks(world, frame);
 }

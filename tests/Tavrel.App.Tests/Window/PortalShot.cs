@@ -1,0 +1,4 @@
+namespace Tavrel.App.Tests.Window;
+
+/// <summary>The doorway stage.</summary>
+public sealed class PortalShot() : SceneShot("portal");
