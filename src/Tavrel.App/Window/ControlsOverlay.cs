@@ -6,7 +6,7 @@ namespace Tavrel.App.Window;
 
 /// <summary>
 /// The small panel F1 shows and hides: the program's controls, one key and what it does per
-/// row, in the top right corner over everything else. It takes no clicks, so the editor under
+/// row, in the bottom right corner over everything else. It takes no clicks, so the editor under
 /// it stays usable.
 /// </summary>
 public static class ControlsOverlay
@@ -27,7 +27,7 @@ public static class ControlsOverlay
         ("Esc", "quit"),
     ];
 
-    private const float Width = 470;
+    private const float Width = 440;
     private const float RowHeight = 24;
     private const float Top = 44;
 
@@ -39,7 +39,7 @@ public static class ControlsOverlay
         root.AddComponent<Canvas>(c => c.sortOrder = SortOrder);
         root.AddComponent<UiRect>().Stretch();
         var height = Top + Rows.Count * RowHeight + 14;
-        var panel = UiNode.Create("ControlsPanel", root, r => r.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-16, 16), new Vector2(Width, height)));
+        var panel = UiNode.Create("ControlsPanel", root, r => r.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -16), new Vector2(Width, height)));
         panel.AddComponent<Image>(i =>
         {
             i.shadow = true;
@@ -49,8 +49,8 @@ public static class ControlsOverlay
         for (var i = 0; i < Rows.Count; i++)
         {
             var y = Top + i * RowHeight;
-            Text(panel, Rows[i].Keys, new Vector2(16, y), new Vector2(190, RowHeight), FontFace.Strong, Theme.Dark.SmallSize, Theme.Dark.Text);
-            Text(panel, Rows[i].Does, new Vector2(210, y), new Vector2(Width - 226, RowHeight), FontFace.Body, Theme.Dark.SmallSize, Theme.Dark.TextMuted);
+            Text(panel, Rows[i].Keys, new Vector2(16, y), new Vector2(180, RowHeight), FontFace.Strong, Theme.Dark.SmallSize, Theme.Dark.Text);
+            Text(panel, Rows[i].Does, new Vector2(200, y), new Vector2(Width - 216, RowHeight), FontFace.Body, Theme.Dark.SmallSize, Theme.Dark.TextMuted);
         }
         root.SetActive(false);
         return root;
