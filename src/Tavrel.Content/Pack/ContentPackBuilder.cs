@@ -86,7 +86,7 @@ public sealed class ContentPackBuilder
         var resources = Path.Combine(root, "Resources");
         Directory.CreateDirectory(resources);
         var cataloguePath = Path.Combine(resources, CatalogueName + ".json");
-        AtomicFile.Write(cataloguePath, System.Text.Encoding.UTF8.GetBytes(JsonMapper.ToJson(catalogue)));
+        AtomicFile.Write(cataloguePath, System.Text.Encoding.UTF8.GetBytes(JsonMapper.ToJson(catalogue, TavrelJsonContext.Default.BundleMap)));
         files.Add((cataloguePath, new FileInfo(cataloguePath).Length));
         AtomicFile.Write(Path.Combine(resources, VersionFile), System.Text.Encoding.UTF8.GetBytes(GeneratorVersion.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         progress?.Report(1f);
@@ -197,7 +197,7 @@ public sealed class ContentPackBuilder
     private static int AddRaceAssets(BundleWriter writer, RaceContent race, Texture2D skin)
     {
         var key = race.Shape.Key;
-        writer.AddConfigJson(PackNames.ConfigAsset(key), JsonMapper.ToJson(CharacterConfig.For(race)));
+        writer.AddConfigJson(PackNames.ConfigAsset(key), JsonMapper.ToJson(CharacterConfig.For(race), TavrelJsonContext.Default.Config));
         writer.AddTemplate(key, TemplateFactory.Character(race, skin));
         var count = 1;
         for (var i = 0; i < race.Armour.Pieces.Count; i++, count++)

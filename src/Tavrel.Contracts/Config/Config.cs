@@ -19,6 +19,7 @@ public class Config
     public string prefabPath = "";
 
     /// <summary>The character's template; the config loader puts the catalogue's template here.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
     public SceneObject? prefab;
 
     /// <summary>Name of the head bone, searched anywhere in the character.</summary>

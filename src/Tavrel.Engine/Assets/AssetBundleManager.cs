@@ -241,7 +241,7 @@ public sealed class AssetBundleManager : IWorldSystem, IDisposable
             {
                 var json = DecodeText(BundleArchive.ReadManifest(path), out var textError)
                            ?? throw new BundleException($"the manifest {path} is damaged ({textError})");
-                var manifest = JsonMapper.FromJson<BundleManifest>(json, path);
+                var manifest = JsonMapper.FromJson(json, EngineJsonContext.Default.BundleManifest, path);
                 var names = new HashSet<string>(StringComparer.Ordinal);
                 foreach (var name in manifest.bundles)
                 {

@@ -146,7 +146,7 @@ public sealed class BundleWriter
         var names = bundleNames.ToArray();
         foreach (var n in names)
             if (!BundleLayout.IsValidBundleName(n)) throw new ArgumentException($"\"{n}\" is not a valid bundle name", nameof(bundleNames));
-        var json = JsonMapper.ToJson(new BundleManifest { bundles = names.Distinct(StringComparer.Ordinal).ToArray() });
+        var json = JsonMapper.ToJson(new BundleManifest { bundles = names.Distinct(StringComparer.Ordinal).ToArray() }, EngineJsonContext.Default.BundleManifest);
         using var stream = new MemoryStream();
         using (var zip = new ZipArchive(stream, ZipArchiveMode.Create, leaveOpen: true, Encoding.UTF8))
             WriteEntry(zip, BundleLayout.ManifestEntry, Encoding.UTF8.GetBytes(json), CompressionLevel.Optimal);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Engine.Scene;
@@ -79,6 +80,9 @@ internal static class TemplateCloner
         }
     }
 
+    // Trimming: the copy walks the fields an object has at run time. A field the trimmer
+    // removed is read and written by no code, so leaving it uncopied changes nothing.
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Copies a list of a type that exists at run time with its capacity constructor, which every List<T> keeps.")]
     private static object Remap(object value, Dictionary<object, object> map)
     {
         switch (value)
@@ -135,6 +139,8 @@ internal static class TemplateCloner
         return !assembly.StartsWith("System", StringComparison.Ordinal) && assembly != "mscorlib" && assembly != "netstandard";
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Fields removed by trimming are used by no code; see above.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Fields removed by trimming are used by no code; see above.")]
     private static IEnumerable<FieldInfo> AllFields(Type type)
     {
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
@@ -144,6 +150,8 @@ internal static class TemplateCloner
 
     private static bool IsSceneReference(Type t) => typeof(Component).IsAssignableFrom(t) || t == typeof(SceneObject);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Fields removed by trimming are used by no code; see the note above Remap.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Fields removed by trimming are used by no code; see the note above Remap.")]
     private static FieldInfo[] FieldsOf(Type type)
     {
         lock (FieldCache)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Engine.Services;
 
 namespace Engine.Serialization;
@@ -16,6 +17,9 @@ namespace Engine.Serialization;
 /// records and arrays or lists of records are mapped the same way. Damaged text, or a value
 /// of the wrong JSON type, throws <see cref="MappingException"/>, which the caller turns
 /// into a log line. Only the declared member types are ever created.
+/// The overloads that take a <see cref="JsonTypeInfo{T}"/> read the record's members (and
+/// those of the records inside it) from that generated metadata and are safe to trim; the
+/// others look the record up by reflection, where <see cref="ReflectionRecords"/> allows it.
 /// </summary>
 public static class JsonMapper
 {
@@ -30,11 +34,35 @@ public static class JsonMapper
 
     /// <summary>Maps <paramref name="json"/> onto a new record of <paramref name="type"/>.</summary>
     /// <exception cref="MappingException">The text is damaged or does not fit the record.</exception>
-    public static object FromJson(string json, Type type, string? source = null)
+    public static object FromJson(string json, Type type, string? source = null) => Read(json, type, null, source);
+
+    /// <summary>Maps <paramref name="json"/> onto a new T described by generated metadata.</summary>
+    /// <exception cref="MappingException">The text is damaged or does not fit the record.</exception>
+    public static T FromJson<T>(string json, JsonTypeInfo<T> info, string? source = null) where T : class
+        => (T)Read(json, typeof(T), info.Options, source);
+
+    /// <summary>
+    /// Maps <paramref name="json"/> onto a new T described by generated metadata, or writes one
+    /// error line naming <paramref name="source"/> and the reason and returns null.
+    /// </summary>
+    public static T? FromJsonOrLog<T>(string json, JsonTypeInfo<T> info, string source) where T : class
+    {
+        try
+        {
+            return FromJson(json, info, source);
+        }
+        catch (MappingException e)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
+    }
+
+    private static object Read(string json, Type type, JsonSerializerOptions? metadata, string? source)
     {
         ArgumentNullException.ThrowIfNull(json);
         var what = source ?? type.Name;
-        var shape = RecordShape.Of(type)
+        var shape = RecordShape.Of(type, metadata)
                     ?? throw new MappingException($"JSON cannot be mapped onto {type.Name} ({what}): it is not a plain data record.");
         try
         {
@@ -69,9 +97,14 @@ public static class JsonMapper
     }
 
     /// <summary>Writes a record as JSON (members in declaration order, enumerations as integers).</summary>
-    public static string ToJson(object record, bool indented = true)
+    public static string ToJson(object record, bool indented = true) => Write(record, null, indented);
+
+    /// <summary>Writes a record described by generated metadata as JSON (members in declaration order, enumerations as integers).</summary>
+    public static string ToJson<T>(T record, JsonTypeInfo<T> info, bool indented = true) where T : class => Write(record, info.Options, indented);
+
+    private static string Write(object record, JsonSerializerOptions? metadata, bool indented)
     {
-        var shape = RecordShape.Of(record.GetType());
+        var shape = RecordShape.Of(record.GetType(), metadata);
         using var stream = new MemoryStream();
         using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = indented }))
         {
@@ -85,7 +118,7 @@ public static class JsonMapper
     internal static string ValueToJson(object? value, Type type)
     {
         using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream)) WriteValue(writer, value, type);
+        using (var writer = new Utf8JsonWriter(stream)) WriteValue(writer, value, type, null);
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
@@ -95,7 +128,7 @@ public static class JsonMapper
     {
         try
         {
-            return value.ValueKind == JsonValueKind.Null ? null : ReadValue(value, type, source);
+            return value.ValueKind == JsonValueKind.Null ? null : ReadValue(value, type, source, null);
         }
         catch (Exception e) when (e is System.Reflection.TargetInvocationException or ArgumentException or InvalidOperationException)
         {
@@ -110,13 +143,13 @@ public static class JsonMapper
         {
             if (!shape.ByName.TryGetValue(property.Name, out var member)) continue;
             if (property.Value.ValueKind == JsonValueKind.Null) continue;
-            member.Set(record, ReadValue(property.Value, member.Type, path + "." + property.Name));
+            member.Set(record, ReadValue(property.Value, member.Type, path + "." + property.Name, shape.Metadata));
         }
         FillNulls(record, shape);
         return record;
     }
 
-    private static object? ReadValue(JsonElement value, Type type, string path)
+    private static object? ReadValue(JsonElement value, Type type, string path, JsonSerializerOptions? metadata)
     {
         if (type == typeof(string))
             return value.ValueKind == JsonValueKind.String ? value.GetString() : throw Mismatch(path, "a string", value);
@@ -130,12 +163,12 @@ public static class JsonMapper
         if (type.IsEnum) return Enum.ToObject(type, ReadNumber(value, Enum.GetUnderlyingType(type), path));
         if (RecordShape.IsNumber(type)) return ReadNumber(value, type, path);
         var element = RecordShape.ElementOf(type);
-        if (element != null) return ReadList(value, type, element, path);
+        if (element != null) return ReadList(value, type, element, path, metadata);
         if (value.ValueKind != JsonValueKind.Object) throw Mismatch(path, "an object", value);
-        return ReadRecord(value, RecordShape.Of(type)!, path);
+        return ReadRecord(value, RecordShape.Of(type, metadata) ?? throw new MappingException($"{path}: {type.Name} is not a plain data record"), path);
     }
 
-    private static object ReadList(JsonElement value, Type type, Type element, string path)
+    private static object ReadList(JsonElement value, Type type, Type element, string path, JsonSerializerOptions? metadata)
     {
         if (value.ValueKind != JsonValueKind.Array) throw Mismatch(path, "an array", value);
         var items = new List<object?>(value.GetArrayLength());
@@ -145,16 +178,16 @@ public static class JsonMapper
             var itemPath = $"{path}[{i++}]";
             // A null item of a record array reads as a fresh record, so arrays never hold holes.
             if (item.ValueKind == JsonValueKind.Null)
-                items.Add(element == typeof(string) ? "" : RecordShape.IsScalar(element) ? throw Mismatch(itemPath, "a value", item) : ReadDefault(element));
-            else items.Add(ReadValue(item, element, itemPath));
+                items.Add(element == typeof(string) ? "" : RecordShape.IsScalar(element) ? throw Mismatch(itemPath, "a value", item) : ReadDefault(element, metadata));
+            else items.Add(ReadValue(item, element, itemPath, metadata));
         }
         if (type.IsArray)
         {
-            var array = Array.CreateInstance(element, items.Count);
+            var array = Array.CreateInstanceFromArrayType(type, items.Count);
             for (var k = 0; k < items.Count; k++) array.SetValue(items[k], k);
             return array;
         }
-        var list = (IList)Activator.CreateInstance(type)!;
+        var list = (IList)(RecordShape.CreateList(type, metadata) ?? throw new MappingException($"{path}: a {type.Name} cannot be made here"));
         foreach (var item in items) list.Add(item);
         return list;
     }
@@ -166,15 +199,17 @@ public static class JsonMapper
         {
             if (member.Type != typeof(string) && RecordShape.ElementOf(member.Type) == null) continue;
             if (member.Get(record) != null) continue;
-            member.Set(record, member.Type == typeof(string) ? "" : ReadDefault(member.Type));
+            member.Set(record, member.Type == typeof(string) ? "" : ReadDefault(member.Type, shape.Metadata));
         }
     }
 
-    private static object ReadDefault(Type type)
+    private static object ReadDefault(Type type, JsonSerializerOptions? metadata)
     {
         var element = RecordShape.ElementOf(type);
-        if (element != null) return type.IsArray ? Array.CreateInstance(element, 0) : Activator.CreateInstance(type)!;
-        return RecordShape.Of(type)!.Create();
+        if (element != null)
+            return type.IsArray ? Array.CreateInstanceFromArrayType(type, 0)
+                : RecordShape.CreateList(type, metadata) ?? throw new MappingException($"a {type.Name} cannot be made here");
+        return (RecordShape.Of(type, metadata) ?? throw new MappingException($"{type.Name} is not a plain data record")).Create();
     }
 
     private static object ReadNumber(JsonElement value, Type type, string path)
@@ -207,12 +242,12 @@ public static class JsonMapper
         foreach (var member in shape.Members)
         {
             writer.WritePropertyName(member.Name);
-            WriteValue(writer, member.Get(record), member.Type);
+            WriteValue(writer, member.Get(record), member.Type, shape.Metadata);
         }
         writer.WriteEndObject();
     }
 
-    private static void WriteValue(Utf8JsonWriter writer, object? value, Type type)
+    private static void WriteValue(Utf8JsonWriter writer, object? value, Type type, JsonSerializerOptions? metadata)
     {
         var element = RecordShape.ElementOf(type);
         if (value == null)
@@ -243,11 +278,13 @@ public static class JsonMapper
         if (element != null)
         {
             writer.WriteStartArray();
-            foreach (var item in (IEnumerable)value) WriteValue(writer, item, element);
+            foreach (var item in (IEnumerable)value) WriteValue(writer, item, element, metadata);
             writer.WriteEndArray();
             return;
         }
-        WriteRecord(writer, value, RecordShape.Of(type)!);
+        var shape = RecordShape.Of(type, metadata);
+        if (shape == null) writer.WriteNullValue();
+        else WriteRecord(writer, value, shape);
     }
 
     private static void WriteNumber(Utf8JsonWriter writer, object n)

@@ -1,5 +1,8 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Engine.Rendering;
 using Engine.Scene;
 
@@ -11,20 +14,28 @@ namespace Engine.Serialization;
 /// quaternions, nested records, and arrays or lists of these. Scene objects, components,
 /// engine assets, delegates and abstract types are left out, so a text can never make the
 /// mapper create anything but the declared data types.
+/// A shape comes from generated JSON metadata (a source-generated context's options, safe
+/// to trim: nothing is looked up by reflection) or, where the program allows it, from
+/// reflection over the type (<see cref="ReflectionRecords"/>).
 /// </summary>
 internal sealed class RecordShape
 {
     private static readonly Dictionary<Type, RecordShape?> Cache = new();
+    private static readonly Dictionary<(JsonSerializerOptions, Type), RecordShape?> GeneratedCache = new();
     private readonly Func<object> _create;
 
-    private RecordShape(Type type, Func<object> create)
+    private RecordShape(Type type, Func<object> create, JsonSerializerOptions? metadata)
     {
         Type = type;
         _create = create;
+        Metadata = metadata;
     }
 
     /// <summary>The record type.</summary>
     public Type Type { get; }
+
+    /// <summary>The generated metadata the shape (and the shapes of its members) come from; null for reflection.</summary>
+    public JsonSerializerOptions? Metadata { get; }
 
     /// <summary>The mapped members, base type first, in declaration order.</summary>
     public IReadOnlyList<RecordMember> Members { get; private set; } = Array.Empty<RecordMember>();
@@ -35,7 +46,63 @@ internal sealed class RecordShape
     /// <summary>A new instance with the record's own defaults (its initialisers run).</summary>
     public object Create() => _create();
 
-    /// <summary>The shape of a record type, or null when the type is not plain data.</summary>
+    /// <summary>
+    /// The shape of a record type from <paramref name="metadata"/> (generated), or by reflection
+    /// when <paramref name="metadata"/> is null and reflection is allowed; null when the type is
+    /// not plain data (or not known to the metadata).
+    /// </summary>
+    public static RecordShape? Of(Type type, JsonSerializerOptions? metadata)
+    {
+        if (metadata != null) return OfGenerated(type, metadata);
+        return ReflectionRecords.IsSupported ? Of(type) : null;
+    }
+
+    /// <summary>A new empty list of a list type, from the metadata or by reflection; null when neither can make one.</summary>
+    public static object? CreateList(Type listType, JsonSerializerOptions? metadata)
+    {
+        if (metadata != null) return TypeInfo(listType, metadata)?.CreateObject?.Invoke();
+        return ReflectionRecords.IsSupported ? CreateByReflection(listType) : null;
+    }
+
+    [RequiresUnreferencedCode("Makes a list of a type known only at run time.")]
+    private static object CreateByReflection(Type listType) => Activator.CreateInstance(listType)!;
+
+    private static JsonTypeInfo? TypeInfo(Type type, JsonSerializerOptions metadata)
+    {
+        try
+        {
+            return metadata.TryGetTypeInfo(type, out var info) ? info : null;
+        }
+        catch (NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    private static RecordShape? OfGenerated(Type type, JsonSerializerOptions metadata)
+    {
+        lock (GeneratedCache)
+        {
+            if (GeneratedCache.TryGetValue((metadata, type), out var known)) return known;
+            var info = IsRecordCandidate(type) ? TypeInfo(type, metadata) : null;
+            if (info is not { Kind: JsonTypeInfoKind.Object, CreateObject: { } create })
+            {
+                GeneratedCache[(metadata, type)] = null;
+                return null;
+            }
+            var shape = new RecordShape(type, create, metadata);
+            GeneratedCache[(metadata, type)] = shape; // registered before the members, so self-referencing records terminate
+            var members = info.Properties
+                .Where(p => p.Get != null && p.Set != null && IsMappable(p.PropertyType, metadata))
+                .Select(p => new RecordMember(p)).ToArray();
+            shape.Members = members;
+            shape.ByName = members.ToDictionary(m => m.Name, StringComparer.Ordinal);
+            return shape;
+        }
+    }
+
+    /// <summary>The shape of a record type found by reflection, or null when the type is not plain data.</summary>
+    [RequiresUnreferencedCode("Reads the members of a type known only at run time; trimming may have removed them.")]
     public static RecordShape? Of(Type type)
     {
         lock (Cache)
@@ -47,7 +114,7 @@ internal sealed class RecordShape
                 Cache[type] = null;
                 return null;
             }
-            var shape = new RecordShape(type, creator);
+            var shape = new RecordShape(type, creator, null);
             Cache[type] = shape; // registered before the members, so self-referencing records terminate
             shape.CollectMembers();
             return shape;
@@ -72,15 +139,19 @@ internal sealed class RecordShape
         return null;
     }
 
-    /// <summary>True when values of the type can be mapped.</summary>
-    public static bool IsMappable(Type type)
+    /// <summary>True when values of the type can be mapped (by reflection where allowed).</summary>
+    public static bool IsMappable(Type type) => IsMappable(type, null);
+
+    /// <summary>True when values of the type can be mapped with the given metadata (null: by reflection, where allowed).</summary>
+    public static bool IsMappable(Type type, JsonSerializerOptions? metadata)
     {
         if (IsScalar(type)) return true;
         var element = ElementOf(type);
-        if (element != null) return ElementOf(element) == null && IsMappable(element);
-        return Of(type) != null;
+        if (element != null) return ElementOf(element) == null && IsMappable(element, metadata);
+        return Of(type, metadata) != null;
     }
 
+    [RequiresUnreferencedCode("Reads the members of a type known only at run time.")]
     private void CollectMembers()
     {
         var chain = new List<Type>();
@@ -117,6 +188,7 @@ internal sealed class RecordShape
         return !(ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal) || ns.StartsWith("Microsoft", StringComparison.Ordinal));
     }
 
+    [RequiresUnreferencedCode("Finds the constructors of a type known only at run time.")]
     private static Func<object>? CreatorOf(Type type)
     {
         if (type.IsValueType) return () => Activator.CreateInstance(type)!;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Engine.Scene;
 
@@ -9,7 +10,9 @@ namespace Tavrel;
 /// destroys its own scene object and leaves the registration alone. Registrations are kept
 /// per world, so separate worlds (parallel tests) never see each other's managers.
 /// </summary>
-public static class SceneSingleton<T> where T : Behaviour
+// The table asks its values for a public parameterless constructor (for its own factory,
+// unused here); the managers all have one, and the annotation tells the trimmer to keep it.
+public static class SceneSingleton<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T> where T : Behaviour
 {
     private static readonly ConditionalWeakTable<World, T> Registered = new();
 

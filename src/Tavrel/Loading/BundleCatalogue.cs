@@ -71,7 +71,7 @@ internal static class BundleCatalogue
     }
 
     /// <summary>Maps a catalogue text onto new records; null (with a log line) when it is malformed.</summary>
-    internal static BundleMap? Map(string text) => JsonMapper.FromJsonOrLog<BundleMap>(text, "the catalogue " + ResourceName);
+    internal static BundleMap? Map(string text) => JsonMapper.FromJsonOrLog(text, TavrelJsonContext.Default.BundleMap, "the catalogue " + ResourceName);
 
     private sealed record Mapped(TextAsset? Text, string? MissingFrom, BundleMap Map)
     {

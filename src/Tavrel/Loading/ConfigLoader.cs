@@ -75,7 +75,7 @@ public class ConfigLoader : IConfigLoader
     private static Config? AsConfig(LoadAssetOperation load) => load.GetAsset<object>() switch
     {
         Config config => config,
-        TextAsset text => JsonMapper.FromJsonOrLog<Config>(text.Text, $"the config {load.AssetName} of the AssetBundle {load.BundleName}"),
+        TextAsset text => JsonMapper.FromJsonOrLog(text.Text, TavrelJsonContext.Default.Config, $"the config {load.AssetName} of the AssetBundle {load.BundleName}"),
         _ => null,
     };
 }

@@ -1,9 +1,22 @@
+using System.Text.Json.Serialization.Metadata;
 using Engine.Serialization;
 
 namespace Tavrel.Engine.Tests.Serialization;
 
+/// <summary>
+/// The mapping rules, each checked both ways a record can be described: by reflection, and
+/// by generated metadata (what a trimmed program uses).
+/// </summary>
 public sealed class JsonMapperTests
 {
+    private static T Read<T>(bool generated, string json, string? source = null) where T : class
+        => generated ? JsonMapper.FromJson(json, Info<T>(), source) : JsonMapper.FromJson<T>(json, source);
+
+    private static string Write<T>(bool generated, T record) where T : class
+        => generated ? JsonMapper.ToJson(record, Info<T>()) : JsonMapper.ToJson(record);
+
+    private static JsonTypeInfo<T> Info<T>() => (JsonTypeInfo<T>)MapperTestContext.Default.GetTypeInfo(typeof(T))!;
+
     public enum Kind { None = 0, Eye = 1, Torso = 2 }
 
     [Flags]
@@ -32,10 +45,12 @@ public sealed class JsonMapperTests
         public string race = "";
     }
 
-    [Fact]
-    public void Keys_match_exactly_unknown_keys_are_ignored_and_order_does_not_matter()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Keys_match_exactly_unknown_keys_are_ignored_and_order_does_not_matter(bool generated)
     {
-        var root = JsonMapper.FromJson<Root>("""
+        var root = Read<Root>(generated, """
             { "extra": {"deep": [1, 2]}, "Race": "wrong case",
               "nodes": [ { "type": 2, "colors": [ {"path": "Orc/A"}, {"Path": "x"} ], "name": "n", "scale": 2.5, "bits": 3, "numbers": [4, 5] } ],
               "race": "Orc" }
@@ -50,10 +65,12 @@ public sealed class JsonMapperTests
         Assert.Equal(new[] { "Orc/A", "" }, node.colors.Select(c => c.path));
     }
 
-    [Fact]
-    public void Missing_keys_keep_defaults_and_no_string_or_array_is_left_null()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Missing_keys_keep_defaults_and_no_string_or_array_is_left_null(bool generated)
     {
-        var node = JsonMapper.FromJson<Root>("""{ "nodes": [ {}, {"name": null, "colors": [null]} ] }""").nodes;
+        var node = Read<Root>(generated, """{ "nodes": [ {}, {"name": null, "colors": [null]} ] }""").nodes;
         Assert.Equal("default", node[0].name);
         Assert.Equal(1f, node[0].scale);
         Assert.Equal("", node[0].untouched); // a string the text leaves out reads as ""
@@ -64,9 +81,11 @@ public sealed class JsonMapperTests
         Assert.Equal("", Assert.Single(node[1].colors).path); // a null record in an array reads as a fresh one
     }
 
-    [Fact]
-    public void Out_of_range_enumeration_integers_are_kept_as_they_are()
-        => Assert.Equal((Kind)3, JsonMapper.FromJson<Node>("""{"type": 3}""").type);
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Out_of_range_enumeration_integers_are_kept_as_they_are(bool generated)
+        => Assert.Equal((Kind)3, Read<Node>(generated, """{"type": 3}""").type);
 
     [Theory]
     [InlineData("")]
@@ -79,8 +98,11 @@ public sealed class JsonMapperTests
     [InlineData("{\"nodes\": [ {\"numbers\": [1.5]} ]}")]
     public void Damaged_text_or_a_value_of_the_wrong_type_throws_a_mapping_exception_naming_the_source(string json)
     {
-        var e = Assert.Throws<MappingException>(() => JsonMapper.FromJson<Root>(json, "assetBundleInfo"));
-        Assert.Contains("assetBundleInfo", e.Message);
+        foreach (var generated in new[] { false, true })
+        {
+            var e = Assert.Throws<MappingException>(() => Read<Root>(generated, json, "assetBundleInfo"));
+            Assert.Contains("assetBundleInfo", e.Message);
+        }
     }
 
     [Fact]
@@ -91,12 +113,22 @@ public sealed class JsonMapperTests
         Assert.Contains("catalogue", Assert.Single(log.Errors));
     }
 
-    [Fact]
-    public void Written_records_read_back_equal()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Written_records_read_back_equal(bool generated)
     {
         var root = new Root { race = "Elf", nodes = new[] { new Node { type = Kind.Eye, bits = Bits.B, name = "ä\"q", untouched = "u", colors = new[] { new Leaf { path = "p" } }, numbers = { 7 } } } };
-        var back = JsonMapper.FromJson<Root>(JsonMapper.ToJson(root));
-        Assert.Equal(JsonMapper.ToJson(root), JsonMapper.ToJson(back));
+        var back = Read<Root>(generated, Write(generated, root));
+        Assert.Equal(Write(generated, root), Write(generated, back));
         Assert.Equal("ä\"q", back.nodes[0].name);
+    }
+
+    [Fact]
+    public void Both_ways_write_the_same_text_members_in_declaration_order()
+    {
+        var root = new Root { race = "Orc", nodes = new[] { new Node { type = Kind.Torso, numbers = { 1, 2 }, colors = new[] { new Leaf() } } } };
+        Assert.Equal(JsonMapper.ToJson(root), JsonMapper.ToJson(root, Info<Root>()));
+        Assert.StartsWith("""{"nodes":[{"colors":[{"path":""}],"numbers":[1,2],"type":2,""", JsonMapper.ToJson(root, Info<Root>(), indented: false));
     }
 }

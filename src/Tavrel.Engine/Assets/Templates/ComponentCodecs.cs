@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Rendering;
 using Engine.Scene;
 
@@ -46,7 +47,8 @@ public static class ComponentCodecs
     /// kind (numbers, booleans, strings, enumerations, vectors, quaternions, colours, and
     /// arrays of these), plus the enabled flag of behaviours. The name defaults to the type's name.
     /// </summary>
-    public static void RegisterFields<T>(string? typeName = null) where T : Component, new()
+    public static void RegisterFields<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties)] T>(string? typeName = null)
+        where T : Component, new()
     {
         var members = FieldCodec.MembersOf(typeof(T));
         Register<T>(typeName ?? typeof(T).Name,

@@ -107,7 +107,7 @@ public sealed class ComponentWriter
         {
             var nested = new JsonObject();
             write(item, new ComponentWriter(_context, nested));
-            array.Add(nested);
+            array.Add((JsonNode)nested);
         }
         Data[key] = array;
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json.Nodes;
 using Engine.Rendering;
@@ -20,21 +21,24 @@ internal static class FieldCodec
     private static readonly HashSet<Type> EngineBases = new() { typeof(Component), typeof(Behaviour), typeof(Renderer), typeof(object) };
 
     /// <summary>The stored members of a component type, base type first, in declaration order.</summary>
-    public static RecordMember[] MembersOf(Type type)
+    public static RecordMember[] MembersOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties)] Type type)
     {
+        // The public members of the type and its bases (which the annotation keeps), those
+        // of the engine's base classes left out, base type first.
         var chain = new List<Type>();
         for (var t = type; t != null && !EngineBases.Contains(t); t = t.BaseType) chain.Insert(0, t);
-        var members = new List<RecordMember>();
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly;
-        foreach (var t in chain)
-        {
-            foreach (var f in t.GetFields(flags))
-                if (!f.IsInitOnly && !f.IsDefined(typeof(NonSerializedAttribute), false) && IsStored(f.FieldType)) members.Add(new RecordMember(f));
-            foreach (var p in t.GetProperties(flags))
-                if (p.GetIndexParameters().Length == 0 && p.GetMethod?.IsPublic == true && p.SetMethod?.IsPublic == true && IsStored(p.PropertyType))
-                    members.Add(new RecordMember(p));
-        }
-        return members.ToArray();
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
+        var members = new List<(int Depth, RecordMember Member)>();
+        foreach (var f in type.GetFields(flags))
+            if (chain.IndexOf(f.DeclaringType!) is var depth and >= 0
+                && !f.IsInitOnly && !f.IsDefined(typeof(NonSerializedAttribute), false) && IsStored(f.FieldType))
+                members.Add((depth, new RecordMember(f)));
+        foreach (var p in type.GetProperties(flags))
+            if (chain.IndexOf(p.DeclaringType!) is var depth and >= 0
+                && p.GetIndexParameters().Length == 0 && p.GetMethod?.IsPublic == true && p.SetMethod?.IsPublic == true && IsStored(p.PropertyType))
+                members.Add((depth, new RecordMember(p)));
+        // Fields before properties within each type, as declared.
+        return members.OrderBy(m => m.Depth).Select(m => m.Member).ToArray();
     }
 
     public static void Write(Component c, ComponentWriter w, RecordMember[] members)

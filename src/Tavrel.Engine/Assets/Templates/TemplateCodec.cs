@@ -31,7 +31,7 @@ internal static class TemplateCodec
         var rootNode = WriteObject(root, context);
         var materials = new JsonArray();
         // Textures of materials may add entries while the table is written; materials never do.
-        foreach (var m in context.Materials) materials.Add(WriteMaterial(m, context));
+        foreach (var m in context.Materials) materials.Add((JsonNode)WriteMaterial(m, context));
         var embedded = new JsonArray(context.Embedded.Select(m => (JsonNode)Convert.ToBase64String(MeshCodec.Encode(m))).ToArray());
         var doc = new JsonObject
         {
@@ -91,10 +91,10 @@ internal static class TemplateCodec
             var entry = new JsonObject { ["type"] = codec.TypeName };
             if (c is Behaviour b) entry["enabled"] = b.Enabled;
             entry["data"] = data;
-            components.Add(entry);
+            components.Add((JsonNode)entry);
         }
         var children = new JsonArray();
-        foreach (var child in t.Children) children.Add(WriteObject(child.SceneObject, context));
+        foreach (var child in t.Children) children.Add((JsonNode)WriteObject(child.SceneObject, context));
         return new JsonObject
         {
             ["name"] = obj.Name,
