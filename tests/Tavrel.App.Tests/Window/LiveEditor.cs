@@ -64,7 +64,7 @@ internal sealed class LiveEditor : IDisposable
     /// <summary>Waits for the window, gives it the focus (checking it has it) and waits until the editor is ready.</summary>
     public void Open()
     {
-        var (code, found) = Tools.Run(_screen.Display, TimeSpan.FromSeconds(90), "xdotool", "search", "--sync", "--onlyvisible", "--name", "^Tavrel$");
+        var (code, found) = Tools.Run(_screen.Display, TimeSpan.FromSeconds(90), "xdotool", "search", "--sync", "--onlyvisible", "--name", "^Tavrel( |$)");
         var window = found.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault(l => l.All(char.IsDigit));
         if (code != 0 || window == null) throw Failure($"the window did not appear ({found.Trim()})");
         Tools.Run(_screen.Display, TimeSpan.FromSeconds(10), "xdotool", "windowfocus", "--sync", window);
