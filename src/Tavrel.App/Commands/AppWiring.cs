@@ -1,5 +1,6 @@
 using Engine.Backend;
 using Engine.Scene;
+using Engine.Services;
 
 namespace Tavrel.App.Commands;
 

@@ -4,9 +4,9 @@ using Tavrel.JSONMap;
 namespace Tavrel;
 
 /// <summary>
-/// Generated JSON metadata of the records the editor reads from text: the catalogue and the
-/// character configs (public fields included). The mapping through it needs no reflection,
-/// so a trimmed program reads them as an untrimmed one does.
+/// Generated JSON metadata of the records the editor reads from text and the generator
+/// writes: the catalogue and the character configs (public fields included). The mapping
+/// through it needs no reflection, so a trimmed program reads them as an untrimmed one does.
 /// </summary>
 [JsonSourceGenerationOptions(IncludeFields = true)]
 [JsonSerializable(typeof(BundleMap))]
