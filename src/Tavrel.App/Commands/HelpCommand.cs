@@ -21,12 +21,6 @@ public sealed class HelpCommand(SceneCatalog scenes) : ICommand
           --presets                      with --smoke: save the look as a preset, undress, load it back
           --walk                         with --smoke: walk, jump and click-to-move the character
           --tap KEY[,KEY…]               with --smoke: tap these keys at the end (F12, F1, …)
-          --ready-lines                  (developer) print "editor: click N" per click and
-                                         "editor: ready …" once the editor is idle after it
-          --ui-map FILE                  (developer) keep a JSON map of the visible controls in FILE
-          --still                        (developer) hold every character in its first pose
-          --armour-own-textures          (developer) draw armour with its own textures, not the atlas
-          --frame-stats                  (developer) print frame-time figures when the window closes
           content build [--out DIR]      build the default content pack
           content sheet [--out DIR]      write contact sheets of the generated textures and races
           preset show FILE               print a preset record as JSON
