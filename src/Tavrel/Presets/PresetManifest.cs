@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Tavrel;
 
@@ -33,7 +34,11 @@ public sealed record PresetManifest
         AllowDuplicateProperties = false,
         RespectNullableAnnotations = true,
         WriteIndented = true,
+        TypeInfoResolver = PresetManifestJsonContext.Default,
     };
+
+    // The sidecar's metadata under the options above.
+    private static JsonTypeInfo<PresetManifest> Info => (JsonTypeInfo<PresetManifest>)Options.GetTypeInfo(typeof(PresetManifest));
 
     /// <summary>The sidecar's layout version, <see cref="CurrentVersion"/> when written by this program.</summary>
     [JsonPropertyName("version")]
@@ -63,7 +68,7 @@ public sealed record PresetManifest
         => Sha256.TryGetValue(file, out var hash) && hash == Hash(bytes);
 
     /// <summary>The sidecar as UTF-8 JSON.</summary>
-    public byte[] ToJson() => JsonSerializer.SerializeToUtf8Bytes(this, Options);
+    public byte[] ToJson() => JsonSerializer.SerializeToUtf8Bytes(this, Info);
 
     /// <summary>
     /// Reads a sidecar into this plain record: JSON of this shape (members case-sensitive,
@@ -82,7 +87,7 @@ public sealed record PresetManifest
         PresetManifest? read;
         try
         {
-            read = JsonSerializer.Deserialize<PresetManifest>(json, Options);
+            read = JsonSerializer.Deserialize(json, Info);
         }
         catch (JsonException e)
         {
