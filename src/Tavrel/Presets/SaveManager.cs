@@ -28,6 +28,7 @@ public class SaveManager : Behaviour
     private Task? _saveWork;
     private PresetCapture? _saveCapture;
     private bool _prepared;
+    private string? _waitingSave;
 
     /// <summary>The registered save manager of the current world, or null.</summary>
     public static SaveManager? Instance => SceneSingleton<SaveManager>.Instance;
@@ -129,7 +130,7 @@ public class SaveManager : Behaviour
     {
         if (IsSaving)
         {
-            Log.Warning($"The preset \"{characterName}\" is not saved: the save of \"{_saveCapture?.Name}\" is still running.");
+            Log.Warning($"The preset \"{characterName}\" is not saved: the save of \"{_saveCapture?.Name ?? _waitingSave}\" is still running.");
             return;
         }
         if (ReadOnlyReason is { } readOnly)
@@ -150,6 +151,30 @@ public class SaveManager : Behaviour
             Refuse(characterName, $"there is no {(textures == null ? "texture" : "mesh")} manager.");
             return;
         }
+        SaveStatus = $"Saving \"{characterName}\"…";
+        SaveFailed = false;
+        if (!textures.IsReady || !meshes.IsReady || IsRestorePending)
+        {
+            // A merge, build or restore still under way would store the atlas on screen with
+            // choices it was not composed from, and the sidecar would vouch for the pair: the
+            // look is taken once they have ended (the save counts as running meanwhile).
+            _waitingSave = characterName;
+            _saving = StartTask(SaveWhenReady(characterName, textures, meshes));
+            return;
+        }
+        Capture(characterName, textures, meshes);
+    }
+
+    private IEnumerator SaveWhenReady(string characterName, IPresetTextureManager textures, IPresetMeshManager meshes)
+    {
+        while (!textures.IsReady || !meshes.IsReady || IsRestorePending) yield return null;
+        _waitingSave = null;
+        Capture(characterName, textures, meshes);
+    }
+
+    // Takes the look and the images' copies now and hands the files to the background.
+    private void Capture(string characterName, IPresetTextureManager textures, IPresetMeshManager meshes)
+    {
         var skin = textures.GetMergedTexture();
         var armor = meshes.ArmorTexture;
         var cloak = textures.GetCloakTexture();
@@ -170,8 +195,6 @@ public class SaveManager : Behaviour
         var stagingPath = StagingPath;
         _saveCapture = capture;
         _saveWork = RunInBackground(() => capture.Write(placed, stagingPath));
-        SaveStatus = $"Saving \"{characterName}\"…";
-        SaveFailed = false;
         _saving = StartTask(FinishSave(capture, _saveWork));
     }
 
@@ -206,6 +229,7 @@ public class SaveManager : Behaviour
     /// </summary>
     public void FinishPendingSave(TimeSpan limit)
     {
+        if (_waitingSave is { } waiting) Log.Warning($"The preset \"{waiting}\" is not saved: the program closed before the look it was to take had been composed.");
         if (_saveWork is not { } work || _saveCapture is not { } capture) return;
         var name = capture.Name;
         try
@@ -261,7 +285,7 @@ public class SaveManager : Behaviour
         if (IsSaving)
         {
             // Its files are being replaced: a load now could read a new image beside the old record.
-            Log.Warning($"The preset \"{characterName}\" is not loaded: the save of \"{_saveCapture?.Name}\" is still running.");
+            Log.Warning($"The preset \"{characterName}\" is not loaded: the save of \"{_saveCapture?.Name ?? _waitingSave}\" is still running.");
             return;
         }
         var fail = $"The preset \"{characterName}\" cannot be loaded";

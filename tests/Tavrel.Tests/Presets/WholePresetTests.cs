@@ -206,6 +206,35 @@ public sealed class WholePresetTests : IDisposable
         LoadsWhole("hero", moves < 4 ? 1 : 2, shown: false);
     }
 
+    // A merge or build under way pairs the atlas on screen with choices it was not composed
+    // from; the save takes the look once both managers are ready, and runs until then.
+    [Theory]
+    [InlineData("skin merge")]
+    [InlineData("armour build")]
+    public void A_save_asked_for_during_a_merge_or_build_takes_the_look_once_it_is_composed(string busy)
+    {
+        var before = SaveManagerTests.Snapshot(_f, "hero");
+        if (busy == "skin merge") _f.Textures.IsReady = false;
+        else _f.Meshes.IsReady = false;
+        _f.Manager.OnSaveClick("hero");
+        for (var frame = 0; frame < 3; frame++)
+        {
+            _f.Step();
+            Assert.True(_f.Manager.IsSaving);
+        }
+        Assert.Null(_f.Manager.SaveWork);
+        Assert.Equal(before, SaveManagerTests.Snapshot(_f, "hero"));
+
+        // The merge ends with the look it was composing: new atlas, the choices it was made from.
+        _f.Dress(3);
+        _f.Textures.IsReady = _f.Meshes.IsReady = true;
+        _f.Step();
+        _f.FinishSave();
+        Assert.False(_f.Manager.SaveFailed);
+        _f.Dress(4);
+        LoadsWhole("hero", 3, shown: true);
+    }
+
     // Loads the preset and checks that the look is the record's (look numbers: the skin
     // colour and the torso mesh follow it) and that stored images, when shown, are that look's.
     private void LoadsWhole(string name, int look, bool shown)
