@@ -36,14 +36,14 @@ public static class ControlsOverlay
     {
         var root = new SceneObject("ControlsOverlay");
         root.Transform.SetParent(parent);
-        root.AddComponent<Canvas>(c => c.sortOrder = SortOrder);
+        root.AddComponent<Canvas>(c => c.SortOrder = SortOrder);
         root.AddComponent<UiRect>().Stretch();
         var height = Top + Rows.Count * RowHeight + 14;
         var panel = UiNode.Create("ControlsPanel", root, r => r.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -16), new Vector2(Width, height)));
         panel.AddComponent<Image>(i =>
         {
-            i.shadow = true;
-            i.raycastTarget = false;
+            i.Shadow = true;
+            i.RaycastTarget = false;
         });
         Text(panel, "Controls", new Vector2(16, 10), new Vector2(Width - 32, 26), FontFace.Heading, Theme.Dark.HeadingSize, Theme.Dark.Accent);
         for (var i = 0; i < Rows.Count; i++)
@@ -60,8 +60,8 @@ public static class ControlsOverlay
         => UiNode.Create(text, parent, r => r.Place(Vector2.Zero, Vector2.Zero, at, size)).AddComponent<Label>(l =>
         {
             l.Text = text;
-            l.face = face;
-            l.fontSize = fontSize;
-            l.color = color;
+            l.Face = face;
+            l.FontSize = fontSize;
+            l.Color = color;
         });
 }

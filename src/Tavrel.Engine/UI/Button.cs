@@ -15,17 +15,17 @@ public sealed class Button : UiElement, IPointerClickHandler
     public bool Interactable { get; set; } = true;
 
     /// <summary>The look.</summary>
-    public ButtonStyle style = ButtonStyle.Normal;
+    public ButtonStyle Style { get; set; } = ButtonStyle.Normal;
     /// <summary>A vector icon drawn before the caption (or alone when there is no caption).</summary>
-    public UiIcon icon = UiIcon.None;
+    public UiIcon Icon { get; set; } = UiIcon.None;
     /// <summary>A picture drawn before the caption instead of the vector icon.</summary>
-    public Texture2D? iconTexture;
+    public Texture2D? IconTexture { get; set; }
     /// <summary>Caption size in reference pixels.</summary>
-    public float fontSize = Theme.Dark.ButtonTextSize;
+    public float FontSize { get; set; } = Theme.Dark.ButtonTextSize;
     /// <summary>Corner radius in reference pixels.</summary>
-    public float cornerRadius = Theme.Dark.ControlRadius;
+    public float CornerRadius { get; set; } = Theme.Dark.ControlRadius;
     /// <summary>Where the caption sits.</summary>
-    public TextAlign align = TextAlign.Center;
+    public TextAlign Align { get; set; } = TextAlign.Center;
 
     /// <summary>Raised on a click while the button is interactable.</summary>
     public event EventHandler? OnClick;
@@ -57,10 +57,10 @@ public sealed class Button : UiElement, IPointerClickHandler
         var theme = context.Theme;
         var hovered = Interactable && context.IsHovered(SceneObject);
         var pressed = Interactable && context.IsPressed(SceneObject);
-        var radius = context.Px(cornerRadius);
+        var radius = context.Px(CornerRadius);
         var (fill, border, ink) = Colours(theme, hovered, pressed);
         if (fill.a > 0) context.Panel(rect, fill, radius, border);
-        if (style == ButtonStyle.Accent && Interactable && !pressed)
+        if (Style == ButtonStyle.Accent && Interactable && !pressed)
             context.Painter.FillRect(new ScreenRect(rect.X, rect.Y, rect.Width, rect.Height * 0.46f).Inset(context.Px(3), context.Px(2)),
                 UiColors.Hex(0xFFFFFF18), radius * 0.7f);
         var content = pressed ? rect.Offset(0, context.Px(1)) : rect;
@@ -70,10 +70,10 @@ public sealed class Button : UiElement, IPointerClickHandler
     private (Color32 Fill, Color32 Border, Color32 Ink) Colours(Theme theme, bool hovered, bool pressed)
     {
         if (!Interactable)
-            return style == ButtonStyle.Ghost
+            return Style == ButtonStyle.Ghost
                 ? (Color32.Clear, Color32.Clear, theme.TextDisabled)
                 : (theme.ButtonDisabled, theme.ButtonBorder.Fade(0.5f), theme.TextDisabled);
-        return style switch
+        return Style switch
         {
             ButtonStyle.Accent => (pressed ? theme.AccentDeep : hovered ? theme.AccentBright : theme.Accent,
                 theme.AccentDeep, theme.TextOnAccent),
@@ -86,12 +86,12 @@ public sealed class Button : UiElement, IPointerClickHandler
 
     private void DrawContent(UiDrawContext context, ScreenRect rect, Color32 ink)
     {
-        var hasIcon = icon != UiIcon.None || iconTexture != null;
-        var iconSide = hasIcon ? MathF.Min(rect.Height, context.Px(fontSize * 1.45f)) : 0;
+        var hasIcon = Icon != UiIcon.None || IconTexture != null;
+        var iconSide = hasIcon ? MathF.Min(rect.Height, context.Px(FontSize * 1.45f)) : 0;
         var gap = hasIcon && _text.Length > 0 ? context.Px(7) : 0;
-        var textWidth = _text.Length > 0 ? context.TextWidth(_text, FontFace.Strong, fontSize) : 0;
+        var textWidth = _text.Length > 0 ? context.TextWidth(_text, FontFace.Strong, FontSize) : 0;
         var total = iconSide + gap + textWidth;
-        var x = align switch
+        var x = Align switch
         {
             TextAlign.Left => rect.X,
             TextAlign.Right => rect.Right - total,
@@ -100,10 +100,10 @@ public sealed class Button : UiElement, IPointerClickHandler
         if (hasIcon)
         {
             var box = new ScreenRect(x, rect.Y + (rect.Height - iconSide) / 2, iconSide, iconSide);
-            if (iconTexture != null) context.Painter.DrawTexture(iconTexture, box, new ScreenRect(0, 0, 1, 1), Interactable ? UiColors.Hex(0xFFFFFFFF) : UiColors.Hex(0xFFFFFF66));
-            else context.Icon(icon, box, ink);
+            if (IconTexture != null) context.Painter.DrawTexture(IconTexture, box, new ScreenRect(0, 0, 1, 1), Interactable ? UiColors.Hex(0xFFFFFFFF) : UiColors.Hex(0xFFFFFF66));
+            else context.Icon(Icon, box, ink);
         }
         if (_text.Length > 0)
-            context.Text(_text, new ScreenRect(x + iconSide + gap, rect.Y, MathF.Max(textWidth, 1), rect.Height), FontFace.Strong, fontSize, ink);
+            context.Text(_text, new ScreenRect(x + iconSide + gap, rect.Y, MathF.Max(textWidth, 1), rect.Height), FontFace.Strong, FontSize, ink);
     }
 }

@@ -16,11 +16,11 @@ public sealed class Dropdown : UiElement, IPointerClickHandler
     /// <summary>Whether the list can be opened.</summary>
     public bool Interactable { get; set; } = true;
     /// <summary>Height of one entry of the open list in reference pixels.</summary>
-    public float rowHeight = 30;
+    public float RowHeight { get; set; } = 30;
     /// <summary>The most entries the open list shows before it scrolls.</summary>
-    public int maxVisibleRows = 8;
+    public int MaxVisibleRows { get; set; } = 8;
     /// <summary>Caption size in reference pixels.</summary>
-    public float fontSize = Theme.Dark.BodySize;
+    public float FontSize { get; set; } = Theme.Dark.BodySize;
 
     /// <summary>Raised with the new index when the selected index changes.</summary>
     public event EventHandler<int>? OnValueChanged;
@@ -142,7 +142,7 @@ public sealed class Dropdown : UiElement, IPointerClickHandler
         var arrow = context.Px(18);
         var captionBox = new ScreenRect(rect.X + pad, rect.Y, MathF.Max(0, rect.Width - 2 * pad - arrow), rect.Height);
         context.PushClip(captionBox);
-        context.Text(CaptionText, captionBox, FontFace.Body, fontSize, ink);
+        context.Text(CaptionText, captionBox, FontFace.Body, FontSize, ink);
         context.PopClip();
         var arrowBox = new ScreenRect(rect.Right - pad - arrow, rect.Y + (rect.Height - arrow) / 2, arrow, arrow);
         context.Icon(open ? UiIcon.ChevronUp : UiIcon.ChevronDown, arrowBox, Interactable ? theme.Accent : theme.TextDisabled);

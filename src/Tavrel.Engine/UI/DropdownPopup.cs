@@ -14,8 +14,8 @@ internal sealed class DropdownPopup : IUiOverlay
     public bool IsAlive => _owner.IsActiveAndEnabled;
 
     private float Scale => _owner.Rect.Scale;
-    private float RowHeight => _owner.rowHeight * Scale;
-    private int VisibleRows => Math.Max(1, Math.Min(_owner.maxVisibleRows, _owner.Options.Count));
+    private float RowHeight => _owner.RowHeight * Scale;
+    private int VisibleRows => Math.Max(1, Math.Min(_owner.MaxVisibleRows, _owner.Options.Count));
     private float Pad => 4 * Scale;
 
     private ScreenRect Box(float screenHeight)
@@ -84,7 +84,7 @@ internal sealed class DropdownPopup : IUiOverlay
             var check = context.Px(16);
             var textBox = new ScreenRect(row.X + context.Px(10) + check + context.Px(6), row.Y, row.Width - check - context.Px(26), row.Height);
             if (selected) context.Icon(UiIcon.Check, new ScreenRect(row.X + context.Px(8), row.Y + (row.Height - check) / 2, check, check), theme.Accent);
-            context.Text(_owner.Options[i], textBox, FontFace.Body, _owner.fontSize, selected ? theme.AccentBright : theme.Text);
+            context.Text(_owner.Options[i], textBox, FontFace.Body, _owner.FontSize, selected ? theme.AccentBright : theme.Text);
         }
         context.PopClip();
         if (MaxScroll > 0)

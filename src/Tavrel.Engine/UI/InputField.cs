@@ -5,7 +5,7 @@ namespace Engine.UI;
 /// <summary>
 /// A one-line text field. A press gives it the keyboard and puts the caret where the pointer
 /// is, and dragging selects; typed Latin-1 characters replace the selection or go in at the
-/// caret, up to <see cref="characterLimit"/>; Backspace, Delete, the arrows, Home and End
+/// caret, up to <see cref="CharacterLimit"/>; Backspace, Delete, the arrows, Home and End
 /// edit and move (with Shift they select); Ctrl+A selects all, Ctrl+C and Ctrl+X copy and
 /// cut the selection, Ctrl+V pastes one line. Enter, or a press elsewhere, ends the edit;
 /// Escape ends it and restores the text it had when editing began.
@@ -20,11 +20,11 @@ public sealed class InputField : UiElement
     private float _scrollPx;
 
     /// <summary>The most characters the field holds; 0 for no limit.</summary>
-    public int characterLimit;
+    public int CharacterLimit { get; set; }
     /// <summary>The hint shown while the field is empty.</summary>
-    public string placeholder = "";
+    public string Placeholder { get; set; } = "";
     /// <summary>Text size in reference pixels.</summary>
-    public float fontSize = Theme.Dark.BodySize;
+    public float FontSize { get; set; } = Theme.Dark.BodySize;
 
     /// <summary>Whether the field can be edited.</summary>
     public bool Interactable { get; set; } = true;
@@ -81,7 +81,7 @@ public sealed class InputField : UiElement
     }
 
     private string Limit(string text) =>
-        characterLimit > 0 && text.Length > characterLimit ? text[..characterLimit] : text;
+        CharacterLimit > 0 && text.Length > CharacterLimit ? text[..CharacterLimit] : text;
 
     private void SetText(string text, int caret)
     {
@@ -98,7 +98,7 @@ public sealed class InputField : UiElement
     public void Insert(string typed)
     {
         var kept = _text.Remove(SelectionStart, SelectionEnd - SelectionStart);
-        var room = characterLimit > 0 ? characterLimit - kept.Length : int.MaxValue;
+        var room = CharacterLimit > 0 ? CharacterLimit - kept.Length : int.MaxValue;
         var accepted = new string(typed.Where(IsAccepted).Take(Math.Max(0, room)).ToArray());
         if (accepted.Length == 0) return;
         SetText(kept.Insert(SelectionStart, accepted), SelectionStart + accepted.Length);
@@ -138,7 +138,7 @@ public sealed class InputField : UiElement
     private int CaretAt(float x, ITextMeasurer measurer)
     {
         var rect = TextBox(ScreenRect, Rect.Scale);
-        var px = MathF.Round(fontSize * Rect.Scale);
+        var px = MathF.Round(FontSize * Rect.Scale);
         var local = x - rect.X + _scrollPx;
         var previous = 0f;
         for (var i = 1; i <= _text.Length; i++)
@@ -224,32 +224,32 @@ public sealed class InputField : UiElement
         if (_text.Length == 0)
         {
             _scrollPx = 0;
-            if (!focused) context.Text(placeholder, box, FontFace.Body, fontSize, theme.TextMuted);
+            if (!focused) context.Text(Placeholder, box, FontFace.Body, FontSize, theme.TextMuted);
         }
         else
         {
             KeepCaretVisible(context, box);
             if (focused && HasSelection)
             {
-                var x0 = box.X + context.TextWidth(_text[..SelectionStart], FontFace.Body, fontSize) - _scrollPx;
-                var x1 = box.X + context.TextWidth(_text[..SelectionEnd], FontFace.Body, fontSize) - _scrollPx;
-                var h = context.Px(fontSize) * 1.25f;
+                var x0 = box.X + context.TextWidth(_text[..SelectionStart], FontFace.Body, FontSize) - _scrollPx;
+                var x1 = box.X + context.TextWidth(_text[..SelectionEnd], FontFace.Body, FontSize) - _scrollPx;
+                var h = context.Px(FontSize) * 1.25f;
                 context.Painter.FillRect(new ScreenRect(x0, rect.Y + (rect.Height - h) / 2, x1 - x0, h), theme.Accent.Fade(0.35f), context.Px(2));
             }
-            context.Text(_text, box.Offset(-_scrollPx, 0) with { Width = box.Width + _scrollPx + 10_000 }, FontFace.Body, fontSize,
+            context.Text(_text, box.Offset(-_scrollPx, 0) with { Width = box.Width + _scrollPx + 10_000 }, FontFace.Body, FontSize,
                 Interactable ? theme.Text : theme.TextDisabled);
         }
         if (focused && (context.Time - _lastEdit) % 1.0 < 0.55)
         {
             var x = box.X + CaretX(context) - _scrollPx;
-            var h = context.Px(fontSize) * 1.15f;
+            var h = context.Px(FontSize) * 1.15f;
             var y = rect.Y + (rect.Height - h) / 2;
             context.Painter.FillRect(new ScreenRect(MathF.Round(x), y, MathF.Max(1, context.Px(1.5f)), h), theme.AccentBright);
         }
         context.PopClip();
     }
 
-    private float CaretX(UiDrawContext context) => _caret == 0 ? 0 : context.TextWidth(_text[.._caret], FontFace.Body, fontSize);
+    private float CaretX(UiDrawContext context) => _caret == 0 ? 0 : context.TextWidth(_text[.._caret], FontFace.Body, FontSize);
 
     // Scrolls the text sideways just enough that the caret stays inside the field.
     private void KeepCaretVisible(UiDrawContext context, ScreenRect box)
@@ -257,7 +257,7 @@ public sealed class InputField : UiElement
         var caretX = CaretX(context);
         if (caretX - _scrollPx > box.Width) _scrollPx = caretX - box.Width;
         if (caretX - _scrollPx < 0) _scrollPx = caretX;
-        var full = context.TextWidth(_text, FontFace.Body, fontSize);
+        var full = context.TextWidth(_text, FontFace.Body, FontSize);
         _scrollPx = Math.Clamp(_scrollPx, 0, MathF.Max(0, full - box.Width));
     }
 }

@@ -12,17 +12,17 @@ public sealed class Label : UiElement
     private string _text = "";
 
     /// <summary>Size in reference pixels.</summary>
-    public float fontSize = Theme.Dark.BodySize;
+    public float FontSize { get; set; } = Theme.Dark.BodySize;
     /// <summary>The typeface.</summary>
-    public FontFace face = FontFace.Body;
+    public FontFace Face { get; set; } = FontFace.Body;
     /// <summary>The colour; null for the theme's text colour.</summary>
-    public Color32? color;
+    public Color32? Color { get; set; }
     /// <summary>Horizontal placement.</summary>
-    public TextAlign align = TextAlign.Left;
+    public TextAlign Align { get; set; } = TextAlign.Left;
     /// <summary>Vertical placement.</summary>
-    public VerticalAlign verticalAlign = VerticalAlign.Middle;
+    public VerticalAlign VerticalAlign { get; set; } = VerticalAlign.Middle;
     /// <summary>Whether long text breaks into lines at spaces.</summary>
-    public bool wrap;
+    public bool Wrap { get; set; }
 
     /// <summary>The text shown.</summary>
     public string Text
@@ -35,16 +35,16 @@ public sealed class Label : UiElement
     protected internal override void Draw(UiDrawContext context, ScreenRect rect)
     {
         if (_text.Length == 0) return;
-        var colour = color ?? context.Theme.Text;
-        if (!wrap)
+        var colour = Color ?? context.Theme.Text;
+        if (!Wrap)
         {
-            context.Text(Fit(context, _text, rect.Width), rect, face, fontSize, colour, align, verticalAlign);
+            context.Text(Fit(context, _text, rect.Width), rect, Face, FontSize, colour, Align, VerticalAlign);
             return;
         }
-        var lines = Wrap(context, rect.Width);
-        var lineHeight = context.Px(fontSize) * 1.3f;
+        var lines = WrapLines(context, rect.Width);
+        var lineHeight = context.Px(FontSize) * 1.3f;
         var total = lineHeight * lines.Count;
-        var y = verticalAlign switch
+        var y = VerticalAlign switch
         {
             VerticalAlign.Top => rect.Y,
             VerticalAlign.Bottom => rect.Bottom - total,
@@ -52,7 +52,7 @@ public sealed class Label : UiElement
         };
         foreach (var line in lines)
         {
-            context.Text(line, new ScreenRect(rect.X, y, rect.Width, lineHeight), face, fontSize, colour, align);
+            context.Text(line, new ScreenRect(rect.X, y, rect.Width, lineHeight), Face, FontSize, colour, Align);
             y += lineHeight;
         }
     }
@@ -60,20 +60,20 @@ public sealed class Label : UiElement
     // One line that fits the width: the whole text, or its start followed by an ellipsis.
     private string Fit(UiDrawContext context, string text, float width)
     {
-        if (context.TextWidth(text, face, fontSize) <= width + 0.5f) return text;
+        if (context.TextWidth(text, Face, FontSize) <= width + 0.5f) return text;
         const string ellipsis = "…";
         var lo = 0;
         var hi = text.Length;
         while (lo < hi)
         {
             var mid = (lo + hi + 1) / 2;
-            if (context.TextWidth(text[..mid] + ellipsis, face, fontSize) <= width) lo = mid;
+            if (context.TextWidth(text[..mid] + ellipsis, Face, FontSize) <= width) lo = mid;
             else hi = mid - 1;
         }
         return lo == 0 ? "" : text[..lo].TrimEnd() + ellipsis;
     }
 
-    private List<string> Wrap(UiDrawContext context, float width)
+    private List<string> WrapLines(UiDrawContext context, float width)
     {
         var lines = new List<string>();
         foreach (var paragraph in _text.Split('\n'))
@@ -82,7 +82,7 @@ public sealed class Label : UiElement
             foreach (var word in paragraph.Split(' '))
             {
                 var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && context.TextWidth(candidate, face, fontSize) > width)
+                if (line.Length > 0 && context.TextWidth(candidate, Face, FontSize) > width)
                 {
                     lines.Add(line);
                     line = word;
@@ -95,5 +95,5 @@ public sealed class Label : UiElement
     }
 
     /// <summary>The size of the text on one line in reference pixels, measured the way it is drawn.</summary>
-    public Vector2 PreferredSize(ITextMeasurer measurer) => measurer.MeasureText(_text, face, fontSize);
+    public Vector2 PreferredSize(ITextMeasurer measurer) => measurer.MeasureText(_text, Face, FontSize);
 }

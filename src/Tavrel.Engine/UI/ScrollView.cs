@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>
-/// A clipped viewport over a taller <see cref="content"/> object: the wheel and dragging
+/// A clipped viewport over a taller <see cref="Content"/> object: the wheel and dragging
 /// move the content, kept between the top and the point where its bottom meets the
 /// viewport's. A thin scrollbar shows where the view is when the content overflows.
 /// </summary>
@@ -12,13 +12,13 @@ public sealed class ScrollView : UiElement
     private float _offset;
 
     /// <summary>The object whose children scroll (a child of this one; with a <see cref="VerticalLayout"/> it sizes itself).</summary>
-    public UiRect? content;
+    public UiRect? Content { get; set; }
     /// <summary>Reference pixels moved per wheel notch.</summary>
-    public float wheelStep = 40;
+    public float WheelStep { get; set; } = 40;
     /// <summary>Inner margin of the viewport in reference pixels.</summary>
-    public float padding = 4;
+    public float Padding { get; set; } = 4;
     /// <summary>Whether the viewport has a sunken background.</summary>
-    public bool background = true;
+    public bool Background { get; set; } = true;
 
     /// <summary>How far the content is scrolled down, in reference pixels (0 at the top).</summary>
     public float ScrollOffset
@@ -41,23 +41,23 @@ public sealed class ScrollView : UiElement
 
     internal override ScreenRect ChildClip(ScreenRect rect) => Viewport(rect, Rect.Scale);
 
-    private ScreenRect Viewport(ScreenRect rect, float scale) => rect.Inset(padding * scale);
+    private ScreenRect Viewport(ScreenRect rect, float scale) => rect.Inset(Padding * scale);
 
     internal override void BeforeChildrenLayout(ScreenRect rect, float scale)
     {
-        if (content == null || content.IsDestroyed) return;
+        if (Content == null || Content.IsDestroyed) return;
         var viewport = Viewport(rect, scale);
-        var layout = content.GetComponent<VerticalLayout>();
-        ContentHeight = layout?.PreferredHeight() ?? MathF.Max(0, content.offsetMax.Y - content.offsetMin.Y);
+        var layout = Content.GetComponent<VerticalLayout>();
+        ContentHeight = layout?.PreferredHeight() ?? MathF.Max(0, Content.OffsetMax.Y - Content.OffsetMin.Y);
         MaxOffset = MathF.Max(0, ContentHeight - viewport.Height / scale);
         _offset = Math.Clamp(_offset, 0, MaxOffset);
-        content.anchorMin = new Vector2(content.anchorMin.X, 0);
-        content.anchorMax = new Vector2(content.anchorMax.X, 0);
-        content.offsetMin = new Vector2(content.offsetMin.X, padding - _offset);
-        content.offsetMax = new Vector2(content.offsetMax.X, padding - _offset + ContentHeight);
+        Content.AnchorMin = new Vector2(Content.AnchorMin.X, 0);
+        Content.AnchorMax = new Vector2(Content.AnchorMax.X, 0);
+        Content.OffsetMin = new Vector2(Content.OffsetMin.X, Padding - _offset);
+        Content.OffsetMax = new Vector2(Content.OffsetMax.X, Padding - _offset + ContentHeight);
     }
 
-    internal override void OnScroll(float amount) => ScrollOffset -= amount * wheelStep;
+    internal override void OnScroll(float amount) => ScrollOffset -= amount * WheelStep;
 
     internal override void OnDrag(UiPointer pointer)
     {
@@ -76,7 +76,7 @@ public sealed class ScrollView : UiElement
     protected internal override void Draw(UiDrawContext context, ScreenRect rect)
     {
         var theme = context.Theme;
-        if (background) context.Panel(rect, theme.Field.Fade(0.85f), context.Px(theme.ControlRadius), theme.FieldBorder);
+        if (Background) context.Panel(rect, theme.Field.Fade(0.85f), context.Px(theme.ControlRadius), theme.FieldBorder);
     }
 
     /// <inheritdoc />

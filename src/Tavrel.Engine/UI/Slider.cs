@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>
-/// A value between <see cref="minValue"/> and <see cref="maxValue"/> shown as a filled track,
-/// with a knob the user drags while <see cref="Interactable"/>. With <see cref="showHandle"/>
+/// A value between <see cref="MinValue"/> and <see cref="MaxValue"/> shown as a filled track,
+/// with a knob the user drags while <see cref="Interactable"/>. With <see cref="ShowHandle"/>
 /// off and not interactable it is a progress bar (the loading panel's).
 /// </summary>
 public sealed class Slider : UiElement
@@ -12,11 +12,11 @@ public sealed class Slider : UiElement
     private float _value;
 
     /// <summary>The lowest value.</summary>
-    public float minValue;
+    public float MinValue { get; set; }
     /// <summary>The highest value.</summary>
-    public float maxValue = 1f;
+    public float MaxValue { get; set; } = 1f;
     /// <summary>Whether the knob is drawn.</summary>
-    public bool showHandle = true;
+    public bool ShowHandle { get; set; } = true;
 
     /// <summary>Whether the user can drag the value.</summary>
     public bool Interactable { get; set; } = true;
@@ -40,8 +40,8 @@ public sealed class Slider : UiElement
     /// <summary>The value as a fraction 0..1 of the range.</summary>
     public float NormalizedValue
     {
-        get => maxValue > minValue ? (_value - minValue) / (maxValue - minValue) : 0f;
-        set => Value = minValue + Math.Clamp(value, 0f, 1f) * (maxValue - minValue);
+        get => MaxValue > MinValue ? (_value - MinValue) / (MaxValue - MinValue) : 0f;
+        set => Value = MinValue + Math.Clamp(value, 0f, 1f) * (MaxValue - MinValue);
     }
 
     /// <summary>Sets the value without raising <see cref="OnValueChanged"/>.</summary>
@@ -50,7 +50,7 @@ public sealed class Slider : UiElement
     /// <summary>Makes this slider a progress bar: no knob, not draggable.</summary>
     public Slider AsProgressBar()
     {
-        showHandle = false;
+        ShowHandle = false;
         Interactable = false;
         return this;
     }
@@ -58,7 +58,7 @@ public sealed class Slider : UiElement
     private float Clamp(float v)
     {
         if (float.IsNaN(v)) return _value;
-        return maxValue > minValue ? Math.Clamp(v, minValue, maxValue) : minValue;
+        return MaxValue > MinValue ? Math.Clamp(v, MinValue, MaxValue) : MinValue;
     }
 
     /// <inheritdoc />
@@ -80,7 +80,7 @@ public sealed class Slider : UiElement
     // The travel of the knob's centre: the rectangle less half a knob at each end.
     private ScreenRect Track(ScreenRect rect, float scale)
     {
-        var inset = showHandle ? HandleRadius(rect, scale) : 0;
+        var inset = ShowHandle ? HandleRadius(rect, scale) : 0;
         return new ScreenRect(rect.X + inset, rect.Y, MathF.Max(0, rect.Width - 2 * inset), rect.Height);
     }
 
@@ -90,21 +90,21 @@ public sealed class Slider : UiElement
     protected internal override void Draw(UiDrawContext context, ScreenRect rect)
     {
         var theme = context.Theme;
-        var barHeight = showHandle ? MathF.Min(rect.Height, context.Px(6)) : MathF.Min(rect.Height, context.Px(12));
+        var barHeight = ShowHandle ? MathF.Min(rect.Height, context.Px(6)) : MathF.Min(rect.Height, context.Px(12));
         var bar = new ScreenRect(rect.X, rect.Y + (rect.Height - barHeight) / 2, rect.Width, barHeight);
         context.Panel(bar, theme.Field, barHeight / 2, theme.FieldBorder);
         var fraction = NormalizedValue;
         var track = Track(rect, context.Scale);
-        var fillRight = showHandle ? track.X + track.Width * fraction : bar.X + bar.Width * fraction;
+        var fillRight = ShowHandle ? track.X + track.Width * fraction : bar.X + bar.Width * fraction;
         if (fillRight > bar.X + 0.5f)
         {
             var fill = new ScreenRect(bar.X, bar.Y, fillRight - bar.X, bar.Height);
-            var accent = Interactable || !showHandle ? theme.Accent : theme.TextDisabled;
+            var accent = Interactable || !ShowHandle ? theme.Accent : theme.TextDisabled;
             context.Painter.FillRect(fill, accent, MathF.Min(barHeight / 2, fill.Width / 2));
             var gloss = new ScreenRect(fill.X, fill.Y, fill.Width, fill.Height * 0.45f).Inset(MathF.Min(fill.Width / 2, barHeight / 3), 0);
             if (gloss.Width > 0) context.Painter.FillRect(gloss, UiColors.Hex(0xFFFFFF30), gloss.Height / 2);
         }
-        if (!showHandle) return;
+        if (!ShowHandle) return;
         var r = HandleRadius(rect, context.Scale);
         var centre = new Vector2(fillRight, rect.Y + rect.Height / 2);
         var knob = new ScreenRect(centre.X - r, centre.Y - r, 2 * r, 2 * r);

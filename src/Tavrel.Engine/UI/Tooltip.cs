@@ -6,5 +6,5 @@ namespace Engine.UI;
 public sealed class Tooltip : Behaviour
 {
     /// <summary>The text shown.</summary>
-    public string text = "";
+    public string Text { get; set; } = "";
 }

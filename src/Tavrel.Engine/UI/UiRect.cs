@@ -6,24 +6,24 @@ namespace Engine.UI;
 /// <summary>
 /// Where a UI object sits inside its parent, in reference pixels of a 1280×720 screen
 /// (y down). Anchors are fractions of the parent (0,0 top left; 1,1 bottom right); the
-/// rectangle runs from the <see cref="anchorMin"/> point plus <see cref="offsetMin"/> to
-/// the <see cref="anchorMax"/> point plus <see cref="offsetMax"/>. Equal anchors give a
+/// rectangle runs from the <see cref="AnchorMin"/> point plus <see cref="OffsetMin"/> to
+/// the <see cref="AnchorMax"/> point plus <see cref="OffsetMax"/>. Equal anchors give a
 /// fixed-size box that keeps its place relative to that point when the window is resized;
-/// spread anchors stretch with the parent. <see cref="pivot"/> is the point of the box that
+/// spread anchors stretch with the parent. <see cref="Pivot"/> is the point of the box that
 /// stays put when <see cref="Size"/> changes.
 /// </summary>
 public sealed class UiRect : Component
 {
     /// <summary>The parent point the top-left corner hangs from, as fractions of the parent.</summary>
-    public Vector2 anchorMin = Vector2.Zero;
+    public Vector2 AnchorMin { get; set; } = Vector2.Zero;
     /// <summary>The parent point the bottom-right corner hangs from.</summary>
-    public Vector2 anchorMax = Vector2.One;
+    public Vector2 AnchorMax { get; set; } = Vector2.One;
     /// <summary>Offset of the top-left corner from its anchor point.</summary>
-    public Vector2 offsetMin = Vector2.Zero;
+    public Vector2 OffsetMin { get; set; } = Vector2.Zero;
     /// <summary>Offset of the bottom-right corner from its anchor point.</summary>
-    public Vector2 offsetMax = Vector2.Zero;
+    public Vector2 OffsetMax { get; set; } = Vector2.Zero;
     /// <summary>The fixed point for resizing, as fractions of the box (0.5, 0.5 the middle).</summary>
-    public Vector2 pivot = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>The rectangle on screen in pixels, as of the last layout pass.</summary>
     public ScreenRect ScreenRect { get; internal set; }
@@ -37,34 +37,34 @@ public sealed class UiRect : Component
     /// </summary>
     public Vector2 Size
     {
-        get => offsetMax - offsetMin;
+        get => OffsetMax - OffsetMin;
         set
         {
-            var pivotPoint = offsetMin + (offsetMax - offsetMin) * pivot;
-            offsetMin = pivotPoint - value * pivot;
-            offsetMax = offsetMin + value;
+            var pivotPoint = OffsetMin + (OffsetMax - OffsetMin) * Pivot;
+            OffsetMin = pivotPoint - value * Pivot;
+            OffsetMax = OffsetMin + value;
         }
     }
 
     /// <summary>Where the pivot sits relative to the anchors' pivot point, in reference pixels.</summary>
     public Vector2 Position
     {
-        get => offsetMin + Size * pivot;
+        get => OffsetMin + Size * Pivot;
         set
         {
             var size = Size;
-            offsetMin = value - size * pivot;
-            offsetMax = offsetMin + size;
+            OffsetMin = value - size * Pivot;
+            OffsetMax = OffsetMin + size;
         }
     }
 
     /// <summary>Makes a fixed-size box: its pivot at <paramref name="position"/> from the parent's anchor point.</summary>
     public UiRect Place(Vector2 anchor, Vector2 pivotPoint, Vector2 position, Vector2 size)
     {
-        anchorMin = anchorMax = anchor;
-        pivot = pivotPoint;
-        offsetMin = position - size * pivotPoint;
-        offsetMax = offsetMin + size;
+        AnchorMin = AnchorMax = anchor;
+        Pivot = pivotPoint;
+        OffsetMin = position - size * pivotPoint;
+        OffsetMax = OffsetMin + size;
         return this;
     }
 
@@ -74,20 +74,20 @@ public sealed class UiRect : Component
     /// <summary>Makes the box fill its parent with margins left, top, right and bottom.</summary>
     public UiRect Stretch(float left, float top, float right, float bottom)
     {
-        anchorMin = Vector2.Zero;
-        anchorMax = Vector2.One;
-        offsetMin = new Vector2(left, top);
-        offsetMax = new Vector2(-right, -bottom);
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        OffsetMin = new Vector2(left, top);
+        OffsetMax = new Vector2(-right, -bottom);
         return this;
     }
 
     /// <summary>The rectangle inside a parent rectangle, both in screen pixels, at a scale.</summary>
     public ScreenRect Resolve(ScreenRect parent, float scale)
     {
-        var a0 = parent.Min + parent.Size * anchorMin;
-        var a1 = parent.Min + parent.Size * anchorMax;
-        var min = a0 + offsetMin * scale;
-        var max = a1 + offsetMax * scale;
+        var a0 = parent.Min + parent.Size * AnchorMin;
+        var a1 = parent.Min + parent.Size * AnchorMax;
+        var min = a0 + OffsetMin * scale;
+        var max = a1 + OffsetMax * scale;
         return ScreenRect.FromCorners(min, Vector2.Max(min, max));
     }
 

@@ -40,9 +40,9 @@ public sealed class UiSystem : IWorldSystem
     private static IEnumerable<Rendering.Texture2D> TexturesShown(World world)
     {
         foreach (var image in world.FindAll<RawImage>(includeInactive: true))
-            if (image.texture != null) yield return image.texture;
+            if (image.Texture != null) yield return image.Texture;
         foreach (var button in world.FindAll<Button>(includeInactive: true))
-            if (button.iconTexture != null) yield return button.iconTexture;
+            if (button.IconTexture != null) yield return button.IconTexture;
     }
 
     /// <summary>UI runs right after input.</summary>
@@ -74,7 +74,7 @@ public sealed class UiSystem : IWorldSystem
 
     /// <summary>The tooltip text showing now, or null.</summary>
     public string? ShownTooltip => _tooltipObject != null && _tooltipRest >= Theme.TooltipDelay
-        ? _tooltipObject.GetComponent<Tooltip>()?.text : null;
+        ? _tooltipObject.GetComponent<Tooltip>()?.Text : null;
 
     /// <inheritdoc />
     public void OnFrameStart(World world)
@@ -344,7 +344,7 @@ public sealed class UiSystem : IWorldSystem
     {
         SceneObject? owner = null;
         for (var obj = hit?.SceneObject; obj != null; obj = obj.Transform.Parent?.SceneObject)
-            if (obj.GetComponent<Tooltip>() is { IsActiveAndEnabled: true, text.Length: > 0 })
+            if (obj.GetComponent<Tooltip>() is { IsActiveAndEnabled: true, Text.Length: > 0 })
             {
                 owner = obj;
                 break;
@@ -405,7 +405,7 @@ public sealed class UiSystem : IWorldSystem
                     list.Add(canvas);
         }
         // Stable: equal sort orders keep creation order.
-        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.sortOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
     }
 
     private void Visit(SceneObject obj, ScreenRect parent, ScreenRect? clip, float scale)

@@ -156,7 +156,7 @@ public partial class MeshManager : Behaviour
         {
             if (armorRawImage != null)
             {
-                armorRawImage.texture = atlas;
+                armorRawImage.Texture = atlas;
                 armorRawImage.Enabled = true;
             }
             UpdateModelRenderers();
@@ -164,7 +164,7 @@ public partial class MeshManager : Behaviour
         else if (armorRawImage != null)
         {
             armorRawImage.Enabled = false;
-            armorRawImage.texture = atlas;
+            armorRawImage.Texture = atlas;
         }
     }
 
@@ -320,7 +320,7 @@ public partial class MeshManager : Behaviour
         // The preview follows the atlas the armour now shows.
         if (armorRawImage != null)
         {
-            armorRawImage.texture = meshTexture;
+            armorRawImage.Texture = meshTexture;
             armorRawImage.Enabled = meshTexture != null;
         }
     }

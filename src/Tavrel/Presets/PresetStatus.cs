@@ -30,10 +30,10 @@ public class PresetStatus : Behaviour
         if (manager is { ReadOnlyReason: { } readOnly })
         {
             label.Text = $"Read-only: {readOnly}; saving is off";
-            label.color = failedColor;
+            label.Color = failedColor;
             return;
         }
         label.Text = manager?.SaveStatus ?? "";
-        label.color = manager is { SaveFailed: true } ? failedColor : normalColor;
+        label.Color = manager is { SaveFailed: true } ? failedColor : normalColor;
     }
 }

@@ -53,7 +53,7 @@ public class SaveListView : Behaviour
     /// <summary>Relabels the entries with the stored presets' names, making entries as needed and hiding the rest.</summary>
     public void UpdateSaveList()
     {
-        var content = scrollView?.content?.Transform;
+        var content = scrollView?.Content?.Transform;
         if (content == null) return;
         var names = SaveManager.Instance?.GetSaves() ?? Array.Empty<string>();
         var count = content.ChildCount;
@@ -92,7 +92,7 @@ public class SaveListView : Behaviour
     {
         foreach (var entry in list)
             if (entry.GetComponent<Button>() is { } button)
-                button.style = entry == SelectedItem ? ButtonStyle.Normal : ButtonStyle.Ghost;
+                button.Style = entry == SelectedItem ? ButtonStyle.Normal : ButtonStyle.Ghost;
     }
 
     private static SaveItem? Entry(Transform content, int index) => content.GetChild(index).SceneObject.GetComponent<SaveItem>();

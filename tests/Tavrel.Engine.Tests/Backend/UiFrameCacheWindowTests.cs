@@ -50,7 +50,7 @@ public sealed class UiFrameCacheWindowTests(WindowFixture window) : IClassFixtur
             Assert.Equal(multisampled ? 0 : 2, kept.CacheRedraws);
 
             // Same texture object, same place: only its version says the pixels changed.
-            var atlas = world.FindAll<RawImage>().Select(r => r.texture).OfType<Texture2D>().First();
+            var atlas = world.FindAll<RawImage>().Select(r => r.Texture).OfType<Texture2D>().First();
             var before = window.Frame(world);
             var pixels = atlas.GetPixels32();
             Array.Fill(pixels, new Color32(250, 20, 20, 255));

@@ -13,7 +13,7 @@ internal static class UiSamplePanel
     public static Parts Build(SceneObject canvas)
     {
         var side = UiNode.Create("Editor", canvas, r => r.Place(new(0, 0.5f), new(0, 0.5f), new(24, 0), new(340, 660)));
-        side.AddComponent<Image>(i => i.shadow = true);
+        side.AddComponent<Image>(i => i.Shadow = true);
         Text(side, "Appearance", 20, 18, 300, 30, FontFace.Heading, Theme.Dark.HeadingSize, Theme.Dark.Accent);
         Text(side, "Human · Male", 20, 48, 300, 20, FontFace.Body, Theme.Dark.SmallSize, Theme.Dark.TextMuted);
         Divider(side, 76);
@@ -34,55 +34,55 @@ internal static class UiSamplePanel
         var shuffle = UiNode.Create("Random", side, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 418), new(146, 38))).AddComponent<Button>(b =>
         {
             b.Text = "Randomise";
-            b.icon = UiIcon.Shuffle;
+            b.Icon = UiIcon.Shuffle;
         });
         UiNode.Create("Randomise tip", shuffle.SceneObject, r => r.Stretch());
-        shuffle.SceneObject.AddComponent<Tooltip>(t => t.text = "Shuffle every slot of the group");
+        shuffle.SceneObject.AddComponent<Tooltip>(t => t.Text = "Shuffle every slot of the group");
         var disabled = UiNode.Create("Clear", side, r => r.Place(Vector2.Zero, Vector2.Zero, new(174, 418), new(146, 38))).AddComponent<Button>(b =>
         {
             b.Text = "Clear all";
-            b.icon = UiIcon.Close;
+            b.Icon = UiIcon.Close;
         });
         disabled.Interactable = false;
         Divider(side, 472);
 
         Text(side, "Skin atlas", 20, 484, 200, 22, FontFace.Strong, Theme.Dark.SmallSize, Theme.Dark.TextMuted);
         var preview = UiNode.Create("Preview", side, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 510), new(130, 130)));
-        preview.AddComponent<Image>(i => { i.color = Theme.Dark.Field; i.cornerRadius = 8; });
-        UiNode.Create("Atlas", preview, r => r.Stretch(4)).AddComponent<RawImage>(r => r.texture = AtlasTexture());
+        preview.AddComponent<Image>(i => { i.Color = Theme.Dark.Field; i.CornerRadius = 8; });
+        UiNode.Create("Atlas", preview, r => r.Stretch(4)).AddComponent<RawImage>(r => r.Texture = AtlasTexture());
         Text(side, "Loading content", 166, 540, 160, 20, FontFace.Body, Theme.Dark.SmallSize, Theme.Dark.TextMuted);
         var progress = UiNode.Create("Progress", side, r => r.Place(Vector2.Zero, Vector2.Zero, new(166, 566), new(154, 14))).AddComponent<Slider>().AsProgressBar();
         progress.Value = 0.7f;
         Text(side, "70 %", 166, 586, 154, 20, FontFace.Strong, Theme.Dark.SmallSize, Theme.Dark.Accent);
 
         var presets = UiNode.Create("Presets", canvas, r => r.Place(new(1, 0.5f), new(1, 0.5f), new(-24, 0), new(300, 420)));
-        presets.AddComponent<Image>(i => i.shadow = true);
+        presets.AddComponent<Image>(i => i.Shadow = true);
         Text(presets, "Presets", 20, 16, 260, 30, FontFace.Heading, Theme.Dark.HeadingSize, Theme.Dark.Accent);
         var name = UiNode.Create("Name", presets, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 56), new(260, 36))).AddComponent<InputField>(f =>
         {
-            f.placeholder = "Preset name";
-            f.characterLimit = 32;
+            f.Placeholder = "Preset name";
+            f.CharacterLimit = 32;
         });
         name.Text = "Zoë the Brave";
         var listObj = UiNode.Create("List", presets, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 104), new(260, 240)));
         var content = UiNode.Create("Content", listObj, r => r.Stretch());
-        content.AddComponent<VerticalLayout>(l => { l.spacing = 2; l.padding = 2; });
-        var list = listObj.AddComponent<ScrollView>(v => v.content = content.GetComponent<UiRect>());
+        content.AddComponent<VerticalLayout>(l => { l.Spacing = 2; l.Padding = 2; });
+        var list = listObj.AddComponent<ScrollView>(v => v.Content = content.GetComponent<UiRect>());
         string[] names = ["Ashen Warden", "Brightmoor Elf", "Cinder Orc", "Dawn Priestess", "Ember Knight", "Frost Ranger", "Grey Pilgrim", "Hollow King", "Iron Maiden"];
         for (var i = 0; i < names.Length; i++)
         {
             var entry = UiNode.Create(names[i], content, r => r.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(0, 32))).AddComponent<Button>(b =>
             {
                 b.Text = names[i];
-                b.style = ButtonStyle.Ghost;
-                b.align = TextAlign.Left;
+                b.Style = ButtonStyle.Ghost;
+                b.Align = TextAlign.Left;
             });
-            if (i == 2) entry.SceneObject.AddComponent<Image>(im => { im.color = Theme.Dark.RowSelected; im.cornerRadius = 6; im.borderColor = Color32.Clear; im.highlight = false; });
+            if (i == 2) entry.SceneObject.AddComponent<Image>(im => { im.Color = Theme.Dark.RowSelected; im.CornerRadius = 6; im.BorderColor = Color32.Clear; im.Highlight = false; });
         }
         var save = UiNode.Create("Save", presets, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 360), new(126, 40))).AddComponent<Button>(b =>
         {
             b.Text = "Save";
-            b.style = ButtonStyle.Accent;
+            b.Style = ButtonStyle.Accent;
         });
         UiNode.Create("Load", presets, r => r.Place(Vector2.Zero, Vector2.Zero, new(154, 360), new(126, 40))).AddComponent<Button>(b => b.Text = "Load");
         return new Parts(save, disabled, progress, shader, name, list);
@@ -93,19 +93,19 @@ internal static class UiSamplePanel
         UiNode.Create(text, parent, r => r.Place(Vector2.Zero, Vector2.Zero, new(x, y), new(w, h))).AddComponent<Label>(l =>
         {
             l.Text = text;
-            l.face = face;
-            l.fontSize = size;
-            l.color = color;
+            l.Face = face;
+            l.FontSize = size;
+            l.Color = color;
         });
 
     private static void Divider(SceneObject parent, float y) =>
         UiNode.Create("Divider", parent, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, y), new(300, 1))).AddComponent<Image>(i =>
         {
-            i.color = Theme.Dark.PanelBorder;
-            i.cornerRadius = 0;
-            i.borderColor = Color32.Clear;
-            i.highlight = false;
-            i.raycastTarget = false;
+            i.Color = Theme.Dark.PanelBorder;
+            i.CornerRadius = 0;
+            i.BorderColor = Color32.Clear;
+            i.Highlight = false;
+            i.RaycastTarget = false;
         });
 
     private static void StepRow(SceneObject parent, string slot, string value, float y, bool enabled)
@@ -114,22 +114,22 @@ internal static class UiSamplePanel
         UiNode.Create("Caption", row, r => r.Stretch(44, 0, 44, 18)).AddComponent<Label>(l =>
         {
             l.Text = slot;
-            l.face = FontFace.Strong;
-            l.align = TextAlign.Center;
-            l.fontSize = 15;
-            l.color = enabled ? null : Theme.Dark.TextDisabled;
+            l.Face = FontFace.Strong;
+            l.Align = TextAlign.Center;
+            l.FontSize = 15;
+            l.Color = enabled ? null : Theme.Dark.TextDisabled;
         });
         UiNode.Create("Value", row, r => r.Stretch(44, 19, 44, 0)).AddComponent<Label>(l =>
         {
             l.Text = enabled ? value : "Not worn by this race";
-            l.align = TextAlign.Center;
-            l.fontSize = 12;
-            l.color = enabled ? Theme.Dark.TextMuted : Theme.Dark.TextDisabled;
+            l.Align = TextAlign.Center;
+            l.FontSize = 12;
+            l.Color = enabled ? Theme.Dark.TextMuted : Theme.Dark.TextDisabled;
         });
         foreach (var (x, icon) in new[] { (0f, UiIcon.ChevronLeft), (264f, UiIcon.ChevronRight) })
             UiNode.Create(icon.ToString(), row, r => r.Place(Vector2.Zero, Vector2.Zero, new(x, 0), new(36, 36))).AddComponent<Button>(b =>
             {
-                b.icon = icon;
+                b.Icon = icon;
                 b.Interactable = enabled;
             });
     }

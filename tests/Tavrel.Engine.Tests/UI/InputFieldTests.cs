@@ -10,7 +10,7 @@ public class InputFieldTests
     private static (UiFixture Ui, InputField Field, List<string> Ends) Focused(int limit = 0, string text = "")
     {
         var ui = new UiFixture();
-        var field = ui.Add("Name", 100, 100, 300, 36).AddComponent<InputField>(f => f.characterLimit = limit);
+        var field = ui.Add("Name", 100, 100, 300, 36).AddComponent<InputField>(f => f.CharacterLimit = limit);
         field.Text = text;
         var ends = new List<string>();
         field.OnEndEdit += (_, t) => ends.Add(t);

@@ -17,7 +17,7 @@ public class LabelTests
         ui.Add("Label", 10, 10, 80, 100).AddComponent<Label>(l =>
         {
             l.Text = text;
-            l.wrap = wrap;
+            l.Wrap = wrap;
         });
         ui.Step();
 

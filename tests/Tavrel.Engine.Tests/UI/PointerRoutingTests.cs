@@ -94,7 +94,7 @@ public class PointerRoutingTests
         ui.Click(110, 110);   // only the lower one
 
         var topCanvas = new SceneObject("Top");
-        topCanvas.AddComponent<Canvas>(c => c.sortOrder = 10);
+        topCanvas.AddComponent<Canvas>(c => c.SortOrder = 10);
         var modal = new SceneObject("Modal");
         modal.Transform.SetParent(topCanvas.Transform);
         modal.AddComponent<Image>();   // a full-screen panel blocks everything under it

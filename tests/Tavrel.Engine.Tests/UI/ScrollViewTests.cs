@@ -14,8 +14,8 @@ public class ScrollViewTests
         var content = new SceneObject("Content");
         content.Transform.SetParent(viewObj.Transform);
         var contentRect = content.AttachComponent(new UiRect());
-        content.AddComponent<VerticalLayout>(l => { l.padding = 0; l.spacing = 0; });
-        var view = viewObj.AddComponent<ScrollView>(v => v.content = contentRect);
+        content.AddComponent<VerticalLayout>(l => { l.Padding = 0; l.Spacing = 0; });
+        var view = viewObj.AddComponent<ScrollView>(v => v.Content = contentRect);
         var rows = new List<Button>();
         for (var i = 0; i < 10; i++)
         {

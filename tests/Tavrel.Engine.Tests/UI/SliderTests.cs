@@ -9,7 +9,7 @@ public class SliderTests
     private static (UiFixture Ui, Slider Slider, List<float> Changes) Fixture(bool interactable = true)
     {
         var ui = new UiFixture();
-        var slider = ui.Add("Slider", 100, 100, 218, 20).AddComponent<Slider>(s => s.maxValue = 10);
+        var slider = ui.Add("Slider", 100, 100, 218, 20).AddComponent<Slider>(s => s.MaxValue = 10);
         slider.Interactable = interactable;
         var changes = new List<float>();
         slider.OnValueChanged += (_, v) => changes.Add(v);

@@ -11,7 +11,7 @@ public class TooltipTests
         var ui = new UiFixture();
         var obj = ui.Add("Btn", 100, 100, 120, 40);
         obj.AddComponent<Button>();
-        obj.AddComponent<Tooltip>(t => t.text = "Next hair");
+        obj.AddComponent<Tooltip>(t => t.Text = "Next hair");
         ui.Script.MousePosition = new Vector2(150, 120);
 
         ui.Step(20);   // a third of a second: not yet

@@ -107,7 +107,7 @@ public sealed class MeshManagerTests
 
         Assert.False(preview.Enabled);
         Assert.NotSame(blank, _f.Manager.GetMergedTexture());
-        Assert.Same(_f.Manager.GetMergedTexture(), preview.texture);
+        Assert.Same(_f.Manager.GetMergedTexture(), preview.Texture);
         Assert.Empty(_f.Manager.SelectedMeshes);
     }
 
@@ -176,7 +176,7 @@ public sealed class MeshManagerTests
         Assert.Equal((1, 1), (_f.Slot(MeshType.Torso).SelectedMesh, _f.Slot(MeshType.Torso).Texture!.SelectedTexture));
         Assert.Equal(0, _f.Manager.currentCharacterFxMeshes[FXType.Torso]!.SelectedMesh);
         Assert.Same(stored, _f.Manager.GetMergedTexture());
-        Assert.Same(stored, preview.texture);
+        Assert.Same(stored, preview.Texture);
         Assert.True(preview.Enabled);
         Assert.Null(_f.Manager.buildCoroutine);
     }

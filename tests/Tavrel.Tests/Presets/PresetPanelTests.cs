@@ -217,7 +217,7 @@ public sealed class PresetPanelTests : IDisposable
         _f.Step();
         Assert.StartsWith("Could not save \"knight\": ", _ui.Status.Text);
         Assert.Contains("FileName.dat is a folder", _ui.Status.Text);
-        Assert.NotEqual(Theme.Dark.TextMuted, _ui.Status.color);
+        Assert.NotEqual(Theme.Dark.TextMuted, _ui.Status.Color);
     }
 
     [Fact]

@@ -69,5 +69,5 @@ public sealed class EditorControlsSetupTests : IDisposable
     }
 
     private Button RowButton(string row, string button) =>
-        _ui.Rows.content!.Transform.Find(row + "/" + button)!.SceneObject.GetComponent<Button>()!;
+        _ui.Rows.Content!.Transform.Find(row + "/" + button)!.SceneObject.GetComponent<Button>()!;
 }

@@ -69,15 +69,15 @@ public sealed class LoadTestScene : VisualTestScene
     {
         var canvas = StageCaptions.AddCanvas(world);
         var panel = UiNode.Create("Panel", canvas, r => r.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(320, 660)));
-        panel.AddComponent<Image>(i => i.shadow = true);
+        panel.AddComponent<Image>(i => i.Shadow = true);
         for (var row = 0; row < PanelRows; row++)
         {
             var y = 14 + row * 32f;
             UiNode.Create($"Row {row}", panel, r => r.Place(Vector2.Zero, Vector2.Zero, new Vector2(54, y), new Vector2(212, 28)))
-                .AddComponent<Label>(l => { l.Text = $"Slot {row + 1}: variant {row % 7 + 1}"; l.align = TextAlign.Center; });
+                .AddComponent<Label>(l => { l.Text = $"Slot {row + 1}: variant {row % 7 + 1}"; l.Align = TextAlign.Center; });
             foreach (var (x, icon) in new[] { (16f, UiIcon.ChevronLeft), (270f, UiIcon.ChevronRight) })
                 UiNode.Create($"{icon} {row}", panel, r => r.Place(Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(30, 28)))
-                    .AddComponent<Button>(b => b.icon = icon);
+                    .AddComponent<Button>(b => b.Icon = icon);
         }
     }
 

@@ -21,7 +21,7 @@ public static class StageCaptions
     public static void Title(SceneObject canvas, string title, string subtitle)
     {
         var card = UiNode.Create("Title", canvas, r => r.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(460, 70)));
-        card.AddComponent<Image>(i => i.shadow = true);
+        card.AddComponent<Image>(i => i.Shadow = true);
         Text(card, title, new Vector2(0, 10), new Vector2(460, 30), FontFace.Heading, Theme.Dark.HeadingSize, Theme.Dark.Accent);
         Text(card, subtitle, new Vector2(0, 40), new Vector2(460, 20), FontFace.Body, Theme.Dark.SmallSize, Theme.Dark.TextMuted);
     }
@@ -31,7 +31,7 @@ public static class StageCaptions
     {
         var x = camera.WorldToScreenPoint(under, new Vector2(1280, 720)).X / 1280f;
         var card = UiNode.Create(name, canvas, r => r.Place(new Vector2(x, 1), new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(210, 62)));
-        card.AddComponent<Image>(i => i.shadow = true);
+        card.AddComponent<Image>(i => i.Shadow = true);
         Text(card, name, new Vector2(0, 8), new Vector2(210, 26), FontFace.Strong, Theme.Dark.BodySize, Theme.Dark.Text);
         Text(card, line, new Vector2(0, 34), new Vector2(210, 18), FontFace.Body, Theme.Dark.SmallSize, Theme.Dark.TextMuted);
     }
@@ -41,9 +41,9 @@ public static class StageCaptions
         => UiNode.Create(text, parent, r => r.Place(Vector2.Zero, Vector2.Zero, at, size)).AddComponent<Label>(l =>
         {
             l.Text = text;
-            l.face = face;
-            l.fontSize = fontSize;
-            l.color = color;
-            l.align = TextAlign.Center;
+            l.Face = face;
+            l.FontSize = fontSize;
+            l.Color = color;
+            l.Align = TextAlign.Center;
         });
 }

@@ -87,7 +87,7 @@ public static class EditorControlsSetup
     public static Parts AddControlPanels(Transform canvas)
     {
         var panel = UiNode.Create("AppearancePanel", canvas.SceneObject, r => r.Place(Vector2.Zero, Vector2.Zero, new(16, 16), new(PanelWidth, PanelHeight)));
-        panel.AddComponent<Image>(i => i.shadow = true);
+        panel.AddComponent<Image>(i => i.Shadow = true);
         Text(panel, "Appearance", 20, 14, RowWidth, 30, FontFace.Heading, Theme.Dark.HeadingSize, Theme.Dark.Accent);
         Text(panel, "Style and colour of every part", 20, 42, RowWidth, 18, FontFace.Body, Theme.Dark.SmallSize, Theme.Dark.TextMuted);
         Divider(panel, 66);
@@ -95,8 +95,8 @@ public static class EditorControlsSetup
         var footerTop = PanelHeight - 104;
         var list = UiNode.Create("Rows", panel, r => r.Place(Vector2.Zero, Vector2.Zero, new(12, 72), new(PanelWidth - 24, footerTop - 80)));
         var content = UiNode.Create("Content", list, r => r.Stretch());
-        content.AddComponent<VerticalLayout>(l => { l.spacing = 2; l.padding = 6; });
-        var rows = list.AddComponent<ScrollView>(v => { v.content = content.GetComponent<UiRect>(); v.background = false; });
+        content.AddComponent<VerticalLayout>(l => { l.Spacing = 2; l.Padding = 6; });
+        var rows = list.AddComponent<ScrollView>(v => { v.Content = content.GetComponent<UiRect>(); v.Background = false; });
 
         Section(content, "Body", "Style", "Colour");
         foreach (var (caption, mask) in BodyTextures) TextureRow(content, caption, mask);
@@ -151,24 +151,24 @@ public static class EditorControlsSetup
     private static (PrevCharacterBtn, NextCharacterBtn, Label) CharacterSwitch(SceneObject canvas)
     {
         var bar = UiNode.Create("CharacterSwitch", canvas, r => r.Place(new(0.5f, 0), new(0.5f, 0), new(0, 16), new(300, 52)));
-        bar.AddComponent<Image>(i => i.shadow = true);
+        bar.AddComponent<Image>(i => i.Shadow = true);
         var prev = IconButton(bar, "PrevCharacter", 8, 8, 36, UiIcon.ChevronLeft).AddComponent<PrevCharacterBtn>();
         var next = IconButton(bar, "NextCharacter", 300 - 44, 8, 36, UiIcon.ChevronRight).AddComponent<NextCharacterBtn>();
         var nameObject = UiNode.Create("RaceName", bar, r => r.Place(Vector2.Zero, Vector2.Zero, new(52, 4), new(196, 28)));
         var race = nameObject.AddComponent<Label>(l =>
         {
-            l.face = FontFace.Heading;
-            l.fontSize = 20;
-            l.align = TextAlign.Center;
-            l.color = Theme.Dark.AccentBright;
+            l.Face = FontFace.Heading;
+            l.FontSize = 20;
+            l.Align = TextAlign.Center;
+            l.Color = Theme.Dark.AccentBright;
         });
         nameObject.AddComponent<RaceNameLabel>(n => n.label = race);
         UiNode.Create("Hint", bar, r => r.Place(Vector2.Zero, Vector2.Zero, new(52, 30), new(196, 16))).AddComponent<Label>(l =>
         {
             l.Text = "Race";
-            l.fontSize = 12;
-            l.align = TextAlign.Center;
-            l.color = Theme.Dark.TextMuted;
+            l.FontSize = 12;
+            l.Align = TextAlign.Center;
+            l.Color = Theme.Dark.TextMuted;
         });
         return (prev, next, race);
     }
@@ -229,8 +229,8 @@ public static class EditorControlsSetup
         UiNode.Create("Caption", row, r => r.Place(Vector2.Zero, Vector2.Zero, new(6, 0), new(96, RowHeight))).AddComponent<Label>(l =>
         {
             l.Text = caption;
-            l.face = FontFace.Strong;
-            l.fontSize = 14;
+            l.Face = FontFace.Strong;
+            l.FontSize = 14;
         });
         return row;
     }
@@ -241,17 +241,17 @@ public static class EditorControlsSetup
         UiNode.Create("Title", header, r => r.Place(Vector2.Zero, Vector2.Zero, new(6, 8), new(100, 22))).AddComponent<Label>(l =>
         {
             l.Text = title.ToUpperInvariant();
-            l.face = FontFace.Strong;
-            l.fontSize = 12;
-            l.color = Theme.Dark.Accent;
+            l.Face = FontFace.Strong;
+            l.FontSize = 12;
+            l.Color = Theme.Dark.Accent;
         });
         foreach (var (text, x) in new[] { (styleColumn, 104f), (colourColumn, 176f) })
             UiNode.Create(text, header, r => r.Place(Vector2.Zero, Vector2.Zero, new(x, 8), new(64, 22))).AddComponent<Label>(l =>
             {
                 l.Text = text;
-                l.fontSize = 11;
-                l.align = TextAlign.Center;
-                l.color = Theme.Dark.TextMuted;
+                l.FontSize = 11;
+                l.Align = TextAlign.Center;
+                l.Color = Theme.Dark.TextMuted;
             });
     }
 
@@ -261,11 +261,11 @@ public static class EditorControlsSetup
         var prev = IconButton(row, "PrevColour", 176, 2, Chevron, UiIcon.ChevronLeft, ButtonStyle.Ghost);
         UiNode.Create("Swatch", row, r => r.Place(Vector2.Zero, Vector2.Zero, new(206, 11), new(12, 12))).AddComponent<Image>(i =>
         {
-            i.color = Theme.Dark.Accent;
-            i.cornerRadius = 6;
-            i.borderColor = Theme.Dark.AccentDeep;
-            i.highlight = false;
-            i.raycastTarget = false;
+            i.Color = Theme.Dark.Accent;
+            i.CornerRadius = 6;
+            i.BorderColor = Theme.Dark.AccentDeep;
+            i.Highlight = false;
+            i.RaycastTarget = false;
         });
         var next = IconButton(row, "NextColour", 218, 2, Chevron, UiIcon.ChevronRight, ButtonStyle.Ghost);
         return (prev, next);
@@ -277,15 +277,15 @@ public static class EditorControlsSetup
     private static SceneObject IconButton(SceneObject parent, string name, float x, float y, float side, UiIcon icon, ButtonStyle style = ButtonStyle.Normal)
     {
         var obj = UiNode.Create(name, parent, r => r.Place(Vector2.Zero, Vector2.Zero, new(x, y), new(side, side)));
-        obj.AddComponent<Button>(b => { b.icon = icon; b.style = style; });
+        obj.AddComponent<Button>(b => { b.Icon = icon; b.Style = style; });
         return obj;
     }
 
     private static SceneObject FooterButton(SceneObject panel, string caption, UiIcon icon, float x, float y, float width, ButtonStyle style, string tip)
     {
         var obj = UiNode.Create(caption, panel, r => r.Place(Vector2.Zero, Vector2.Zero, new(x, y), new(width, 40)));
-        obj.AddComponent<Button>(b => { b.Text = caption; b.icon = icon; b.style = style; });
-        obj.AddComponent<Tooltip>(t => t.text = tip);
+        obj.AddComponent<Button>(b => { b.Text = caption; b.Icon = icon; b.Style = style; });
+        obj.AddComponent<Tooltip>(t => t.Text = tip);
         return obj;
     }
 
@@ -294,18 +294,18 @@ public static class EditorControlsSetup
         UiNode.Create(text, parent, r => r.Place(Vector2.Zero, Vector2.Zero, new(x, y), new(w, h))).AddComponent<Label>(l =>
         {
             l.Text = text;
-            l.face = face;
-            l.fontSize = size;
-            l.color = color;
+            l.Face = face;
+            l.FontSize = size;
+            l.Color = color;
         });
 
     private static void Divider(SceneObject parent, float y) =>
         UiNode.Create("Divider", parent, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, y), new(RowWidth, 1))).AddComponent<Image>(i =>
         {
-            i.color = Theme.Dark.PanelBorder;
-            i.cornerRadius = 0;
-            i.borderColor = Color32.Clear;
-            i.highlight = false;
-            i.raycastTarget = false;
+            i.Color = Theme.Dark.PanelBorder;
+            i.CornerRadius = 0;
+            i.BorderColor = Color32.Clear;
+            i.Highlight = false;
+            i.RaycastTarget = false;
         });
 }

@@ -42,16 +42,16 @@ public static class EditorLoadingSetup
     public static (SceneObject Panel, Slider Slider) AddLoadingPanel()
     {
         var canvas = new SceneObject("LoadingCanvas");
-        canvas.AddComponent<Canvas>(c => c.sortOrder = PanelSortOrder);
+        canvas.AddComponent<Canvas>(c => c.SortOrder = PanelSortOrder);
 
         var panel = new SceneObject("LoadingPanel");
         panel.Transform.SetParent(canvas.Transform);
         panel.AddComponent<Image>(i =>
         {
-            i.color = new Color32(12, 14, 20, 255);
-            i.cornerRadius = 0;
-            i.borderWidth = 0;
-            i.highlight = false;
+            i.Color = new Color32(12, 14, 20, 255);
+            i.CornerRadius = 0;
+            i.BorderWidth = 0;
+            i.Highlight = false;
         }).Rect.Stretch();
 
         var heading = new SceneObject("LoadingLabel");
@@ -59,9 +59,9 @@ public static class EditorLoadingSetup
         heading.AddComponent<Label>(l =>
         {
             l.Text = "Loading characters…";
-            l.fontSize = Theme.Dark.HeadingSize;
-            l.face = FontFace.Heading;
-            l.align = TextAlign.Center;
+            l.FontSize = Theme.Dark.HeadingSize;
+            l.Face = FontFace.Heading;
+            l.Align = TextAlign.Center;
         }).Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(BarSize.X, 36));
 
         var bar = new SceneObject("LoadingSlider");

@@ -33,8 +33,8 @@ public static class EditorMeshSetup
         frame.Transform.SetParent(parent);
         var image = frame.AddComponent<RawImage>(i =>
         {
-            i.preserveAspect = true;
-            i.raycastTarget = false;
+            i.PreserveAspect = true;
+            i.RaycastTarget = false;
         });
         var size = EditorTextureSetup.PreviewSize;
         image.Rect.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(16 + size + 12, -16), new Vector2(size, size));

@@ -39,8 +39,8 @@ public static class EditorPresetSetup
         var name = UiNode.Create("Name", savePanel.SceneObject, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 56), new(PanelWidth - 40, 36)))
             .AddComponent<InputField>(f =>
             {
-                f.placeholder = "Preset name";
-                f.characterLimit = PresetName.MaxLength;
+                f.Placeholder = "Preset name";
+                f.CharacterLimit = PresetName.MaxLength;
             });
         var saveList = List(savePanel, entry, 104, 250);
         name.SceneObject.AddComponent<SaveNameInput>();
@@ -71,10 +71,10 @@ public static class EditorPresetSetup
         var line = UiNode.Create("PresetStatus", canvas.SceneObject, r => r.Place(new(1, 0), new(1, 0), new(-24, 62), new(StatusWidth, 40)));
         var label = line.AddComponent<Label>(l =>
         {
-            l.fontSize = Theme.Dark.SmallSize;
-            l.align = TextAlign.Right;
-            l.verticalAlign = VerticalAlign.Top;
-            l.wrap = true;
+            l.FontSize = Theme.Dark.SmallSize;
+            l.Align = TextAlign.Right;
+            l.VerticalAlign = VerticalAlign.Top;
+            l.Wrap = true;
         });
         line.AddComponent<PresetStatus>(s => s.label = label);
         return label;
@@ -85,10 +85,10 @@ public static class EditorPresetSetup
     {
         var template = SceneObject.CreateTemplate("SaveItem");
         template.AttachComponent(new UiRect()).Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(0, 32));
-        template.AddComponent<Button>(b => b.style = ButtonStyle.Ghost);
+        template.AddComponent<Button>(b => b.Style = ButtonStyle.Ghost);
         var label = SceneObject.CreateTemplate("Text", template.Transform);
         label.AttachComponent(new UiRect()).Stretch(12, 0, 8, 0);
-        var text = label.AddComponent<Label>(l => l.fontSize = Theme.Dark.BodySize);
+        var text = label.AddComponent<Label>(l => l.FontSize = Theme.Dark.BodySize);
         template.AddComponent<SaveItem>(i => i.text = text);
         return template;
     }
@@ -96,13 +96,13 @@ public static class EditorPresetSetup
     private static Popup Panel(Transform canvas, string name, string title, float height)
     {
         var panel = UiNode.Create(name, canvas.SceneObject, r => r.Place(new(1, 0), new(1, 0), new(-24, 72), new(PanelWidth, height)));
-        panel.AddComponent<Image>(i => i.shadow = true);
+        panel.AddComponent<Image>(i => i.Shadow = true);
         UiNode.Create("Title", panel, r => r.Place(Vector2.Zero, Vector2.Zero, new(20, 14), new(PanelWidth - 40, 30))).AddComponent<Label>(l =>
         {
             l.Text = title;
-            l.face = FontFace.Heading;
-            l.fontSize = Theme.Dark.HeadingSize;
-            l.color = Theme.Dark.Accent;
+            l.Face = FontFace.Heading;
+            l.FontSize = Theme.Dark.HeadingSize;
+            l.Color = Theme.Dark.Accent;
         });
         return panel.AddComponent<Popup>();
     }
@@ -113,10 +113,10 @@ public static class EditorPresetSetup
         var content = UiNode.Create("Content", obj, r => r.Stretch());
         content.AddComponent<VerticalLayout>(l =>
         {
-            l.spacing = 2;
-            l.padding = 2;
+            l.Spacing = 2;
+            l.Padding = 2;
         });
-        obj.AddComponent<ScrollView>(v => v.content = content.GetComponent<UiRect>());
+        obj.AddComponent<ScrollView>(v => v.Content = content.GetComponent<UiRect>());
         return obj.AddComponent<SaveListView>(l => l.saveItem = entry);
     }
 
@@ -128,7 +128,7 @@ public static class EditorPresetSetup
         obj.AddComponent<Button>(b =>
         {
             b.Text = caption;
-            b.style = style;
+            b.Style = style;
         });
         return obj;
     }

@@ -32,7 +32,7 @@ public static class EditorScene
     public static Parts Build()
     {
         var canvasObject = new SceneObject("EditorCanvas");
-        var canvas = canvasObject.AddComponent<Canvas>(c => c.sortOrder = CanvasSortOrder);
+        var canvas = canvasObject.AddComponent<Canvas>(c => c.SortOrder = CanvasSortOrder);
 
         var loader = EditorLoadingSetup.AddLoaderManager();
         var config = EditorLoadingSetup.AddConfigManager();

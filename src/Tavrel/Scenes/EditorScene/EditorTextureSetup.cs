@@ -46,8 +46,8 @@ public static class EditorTextureSetup
         frame.Transform.SetParent(parent);
         var image = frame.AddComponent<RawImage>(i =>
         {
-            i.preserveAspect = true;
-            i.raycastTarget = false;
+            i.PreserveAspect = true;
+            i.RaycastTarget = false;
         });
         image.Rect.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(16, -16), new Vector2(PreviewSize, PreviewSize));
         return image;

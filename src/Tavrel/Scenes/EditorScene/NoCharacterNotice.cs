@@ -30,9 +30,9 @@ public sealed class NoCharacterNotice : Behaviour
         if (heading != null)
         {
             heading.Text = Message + "\nLooked in " + AppPaths.ContentRoot;
-            heading.wrap = true;
+            heading.Wrap = true;
             // The body face keeps the folder's letters as they are; the heading face sets small capitals.
-            heading.face = FontFace.Body;
+            heading.Face = FontFace.Body;
         }
         loadingPanel.Transform.Find("LoadingSlider")?.SceneObject.SetActive(false);
     }
