@@ -128,12 +128,15 @@ internal sealed class LiveEditor : IDisposable
     // Gives a gesture that ends in a release of the primary button and waits until the editor
     // has handled it. A press and release that fall within one of the window's frames never
     // reach it (the window sees the button up before and after): when the editor does not tell
-    // of the release within three seconds the gesture is given again, as a person would click again.
+    // of the release within three seconds the gesture is given again, held longer, as a person would click again.
     private void Release(Action gesture, string what)
     {
         for (var attempt = 1; ; attempt++)
         {
-            gesture();
+            // Each try holds the button twice as long as the one before (50 ms, then up to 800 ms).
+            Input.Firmness = 1 << (attempt - 1);
+            try { gesture(); }
+            finally { Input.Firmness = 1; }
             if (WaitFor(l => l == $"editor: click {Clicks + 1}", TimeSpan.FromSeconds(3))) break;
             if (attempt == 5) throw Failure($"the window did not see {what} in {attempt} tries");
             _log($"{what}: the window missed the click; again (try {attempt + 1})");

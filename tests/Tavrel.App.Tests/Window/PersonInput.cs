@@ -7,27 +7,34 @@ namespace Tavrel.App.Tests.Window;
 /// Pointer and keyboard input through the X server (xdotool), at a person's pace: buttons held
 /// 50 ms, keys 50 ms, text typed 30 ms a character, drags moved in short steps. A press and
 /// release within one frame would be lost to the window. Positions are window pixels. What
-/// xdotool itself answers is only logged: what counts is what the program did.
+/// xdotool itself answers is only logged: what counts is what the program did. A driver that
+/// saw a click missed raises <see cref="Firmness"/> for the next try, which holds the button
+/// that many times longer: on a loaded machine one frame can last longer than 50 ms.
 /// </summary>
 internal sealed class PersonInput(string display, string window, Action<string> log)
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
 
+    /// <summary>How many times 50 ms the primary button is held down (1 for a person's ordinary click).</summary>
+    public int Firmness { get; set; } = 1;
+
+    private string Held => (0.05 * Math.Max(1, Firmness)).ToString("0.###", CultureInfo.InvariantCulture);
+
     /// <summary>A click of the primary button on a point.</summary>
     public void Click(Vector2 at) =>
-        Do("mousemove", "--window", window, X(at), Y(at), "sleep", "0.05", "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+        Do("mousemove", "--window", window, X(at), Y(at), "sleep", "0.05", "mousedown", "1", "sleep", Held, "mouseup", "1");
 
     /// <summary>Presses on one point, moves to another in steps of at most 8 pixels, and lets go there.</summary>
     public void Drag(Vector2 from, Vector2 to)
     {
-        var args = new List<string> { "mousemove", "--window", window, X(from), Y(from), "sleep", "0.05", "mousedown", "1", "sleep", "0.05" };
+        var args = new List<string> { "mousemove", "--window", window, X(from), Y(from), "sleep", "0.05", "mousedown", "1", "sleep", Held };
         var steps = Math.Max(2, (int)MathF.Ceiling(Vector2.Distance(from, to) / 8f));
         for (var i = 1; i <= steps; i++)
         {
             var p = Vector2.Lerp(from, to, i / (float)steps);
             args.AddRange(new[] { "mousemove", "--window", window, X(p), Y(p), "sleep", "0.03" });
         }
-        args.AddRange(new[] { "sleep", "0.05", "mouseup", "1" });
+        args.AddRange(new[] { "sleep", Held, "mouseup", "1" });
         Do(args.ToArray());
     }
 
