@@ -15,7 +15,7 @@ namespace Engine.Backend;
 /// </summary>
 internal sealed unsafe class GpuTexture : IGpuResource
 {
-    private static int _anisotropy;
+    private static int s_anisotropy;
 
     // Freed textures at least this large (in pixels) are kept for the next upload of the
     // same size: an atlas is remade after every edit, and filling a texture object that
@@ -67,15 +67,15 @@ internal sealed unsafe class GpuTexture : IGpuResource
     {
         get
         {
-            if (_anisotropy == 0)
+            if (s_anisotropy == 0)
             {
                 var renderer = Gl.Renderer();
                 var setting = Environment.GetEnvironmentVariable(AnisotropyLevel.OverrideVariable);
-                _anisotropy = AnisotropyLevel.Choose(renderer, setting);
-                Log.Info($"textures: anisotropic filtering {_anisotropy}x on {renderer ?? "an unknown renderer"}"
+                s_anisotropy = AnisotropyLevel.Choose(renderer, setting);
+                Log.Info($"textures: anisotropic filtering {s_anisotropy}x on {renderer ?? "an unknown renderer"}"
                     + (string.IsNullOrWhiteSpace(setting) ? "" : $" ({AnisotropyLevel.OverrideVariable}={setting})"));
             }
-            return _anisotropy;
+            return s_anisotropy;
         }
     }
 

@@ -20,7 +20,7 @@ internal static unsafe class NativeHeap
 
     private const int TrimThresholdParameter = -1;
     private const int MmapThresholdParameter = -3;
-    private static bool _applied;
+    private static bool s_applied;
 
     /// <summary>
     /// Applies the thresholds once per process; true when they were applied. On systems
@@ -28,13 +28,13 @@ internal static unsafe class NativeHeap
     /// </summary>
     public static bool KeepFrameMemory()
     {
-        if (_applied) return true;
+        if (s_applied) return true;
         if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libc.so.6", out var libc)) return false;
         if (!NativeLibrary.TryGetExport(libc, "mallopt", out var address)) return false;
         var mallopt = (delegate* unmanaged<int, int, int>)address;
         // Setting the trim threshold switches off glibc's self-adjusting thresholds, so the
         // mapping threshold is set too rather than left at its 128 KiB start.
-        _applied = mallopt(MmapThresholdParameter, MmapThreshold) == 1 & mallopt(TrimThresholdParameter, TrimThreshold) == 1;
-        return _applied;
+        s_applied = mallopt(MmapThresholdParameter, MmapThreshold) == 1 & mallopt(TrimThresholdParameter, TrimThreshold) == 1;
+        return s_applied;
     }
 }

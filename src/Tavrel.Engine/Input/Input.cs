@@ -11,7 +11,7 @@ namespace Engine.Input;
 /// </summary>
 public static class Input
 {
-    private static IInputSource _source = new ScriptedInputSource();
+    private static IInputSource s_source = new ScriptedInputSource();
 
     private static InputSystem? System => World.Current?.GetOrAddSystem<InputSystem>();
 
@@ -21,8 +21,8 @@ public static class Input
     /// </summary>
     public static IInputSource Source
     {
-        get => _source;
-        set => _source = value ?? throw new ArgumentNullException(nameof(value));
+        get => s_source;
+        set => s_source = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>The smoothed value of a named axis ("Horizontal", "Vertical"), −1 to 1.</summary>

@@ -31,10 +31,12 @@ public sealed class World
         Current = this;
     }
 
-    [ThreadStatic] private static World? _current;
+    #pragma warning disable IDE1006 // thread statics are t_camel, which the naming rules cannot tell apart
+    [ThreadStatic] private static World? t_current;
+    #pragma warning restore IDE1006
 
     /// <summary>The world new objects are created in (one per thread: the frame loop's thread).</summary>
-    public static World? Current { get => _current; set => _current = value; }
+    public static World? Current { get => t_current; set => t_current = value; }
 
     /// <summary>The running tasks.</summary>
     public TaskRunner Tasks { get; }

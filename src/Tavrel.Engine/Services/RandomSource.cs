@@ -6,21 +6,23 @@ namespace Engine.Services;
 /// </summary>
 public static class RandomSource
 {
-    [ThreadStatic] private static Random? _threadRandom;
+    #pragma warning disable IDE1006 // thread statics are t_camel, which the naming rules cannot tell apart
+    [ThreadStatic] private static Random? t_threadRandom;
+    #pragma warning restore IDE1006
 
-    private static Random _random
+    private static Random ThreadRandom
     {
-        get => _threadRandom ??= new Random();
-        set => _threadRandom = value;
+        get => t_threadRandom ??= new Random();
+        set => t_threadRandom = value;
     }
 
     /// <summary>Restarts the sequence from a seed.</summary>
-    public static void Seed(int seed) => _random = new Random(seed);
+    public static void Seed(int seed) => ThreadRandom = new Random(seed);
 
     /// <summary>A uniform integer in [min, max); min itself when max ≤ min.</summary>
     public static int Range(int minInclusive, int maxExclusive)
-        => maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
+        => maxExclusive <= minInclusive ? minInclusive : ThreadRandom.Next(minInclusive, maxExclusive);
 
     /// <summary>A uniform float in [min, max).</summary>
-    public static float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+    public static float Range(float min, float max) => min + (float)ThreadRandom.NextDouble() * (max - min);
 }

@@ -20,7 +20,9 @@ internal static class BundleCatalogue
 
     // The last text read and its map, per thread: the loaders read on the frame loop's
     // thread, and worlds stepped on other threads (parallel tests) keep their own.
-    [ThreadStatic] private static Mapped? _last;
+    #pragma warning disable IDE1006 // thread statics are t_camel, which the naming rules cannot tell apart
+    [ThreadStatic] private static Mapped? t_last;
+    #pragma warning restore IDE1006
 
     /// <summary>
     /// The catalogue as it is now; an empty one when it is missing or unreadable (reported once
@@ -31,7 +33,7 @@ internal static class BundleCatalogue
     {
         var text = ResourceFolder.LoadText(ResourceName);
         var missingFrom = text == null ? AppPaths.ContentResourcesPath : null;
-        var last = _last;
+        var last = t_last;
         if (last != null && last.IsFor(text, missingFrom)) return last.Map;
         BundleMap map;
         if (text == null)
@@ -40,7 +42,7 @@ internal static class BundleCatalogue
             map = new BundleMap();
         }
         else map = Map(text.Text) ?? new BundleMap();
-        _last = new Mapped(text, missingFrom, map);
+        t_last = new Mapped(text, missingFrom, map);
         return map;
     }
 

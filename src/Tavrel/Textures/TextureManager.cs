@@ -72,7 +72,9 @@ public partial class TextureManager : Behaviour
     }
 
     /// <summary>The current character's slots by layer.</summary>
+#pragma warning disable IDE1006 // the editor's contract names it so
     public Dictionary<TextureType, AbstractTexture> currentCharacterTextures { get; private set; } = new();
+#pragma warning restore IDE1006
 
     /// <summary>False from the wake-up hook until the first merge ends, and during every merge.</summary>
     public bool IsReady { get; private set; }
