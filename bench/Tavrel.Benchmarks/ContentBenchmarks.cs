@@ -2,8 +2,8 @@ using BenchmarkDotNet.Attributes;
 using Engine.Rendering;
 using Tavrel.Content.Characters;
 using Tavrel.Content.Geometry;
-using Tavrel.Content.Painting;
 using Tavrel.Content.Pack;
+using Tavrel.Content.Painting;
 
 namespace Tavrel.Benchmarks;
 

@@ -18,7 +18,9 @@ public class NavigationBenchmarks
     private NavMesh _mesh = null!;
     private readonly NavMeshBakeSettings _settings = new()
     {
-        Min = new Vector3(-10, -1, -10), Max = new Vector3(10, 5, 10), CellSize = 0.25f,
+        Min = new Vector3(-10, -1, -10),
+        Max = new Vector3(10, 5, 10),
+        CellSize = 0.25f,
     };
 
     /// <summary>Ground and a staggered row of walls.</summary>

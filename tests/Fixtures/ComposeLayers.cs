@@ -92,16 +92,16 @@ public sealed class ComposeLayers
         double rx = w / 2.0 * scale, ry = h / 2.0 * scale, cx = w / 2.0, cy = h / 2.0;
         const double soft = 6;
         for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-        {
-            var dx = (x + 0.5 - cx) / rx;
-            var dy = (y + 0.5 - cy) / ry;
-            var inside = (1 - Math.Sqrt(dx * dx + dy * dy)) * Math.Min(rx, ry) / soft;
-            var a = Math.Clamp(inside, 0, 1);
-            if (a >= 1 && rng.Next(20) == 0) a = 0.7;
-            if (a <= 0) continue;
-            px[y * w + x] = new Color32((byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256), (byte)(a * 255));
-        }
+            for (var x = 0; x < w; x++)
+            {
+                var dx = (x + 0.5 - cx) / rx;
+                var dy = (y + 0.5 - cy) / ry;
+                var inside = (1 - Math.Sqrt(dx * dx + dy * dy)) * Math.Min(rx, ry) / soft;
+                var a = Math.Clamp(inside, 0, 1);
+                if (a >= 1 && rng.Next(20) == 0) a = 0.7;
+                if (a <= 0) continue;
+                px[y * w + x] = new Color32((byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256), (byte)(a * 255));
+            }
         return px;
     }
 

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Engine.Backend;
+using Engine.Input;
 using Engine.Scene;
 using Engine.Services;
-using Engine.Input;
 using Tavrel.App.Scenes;
 using Tavrel.App.Window;
 

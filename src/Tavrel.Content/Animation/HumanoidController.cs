@@ -72,7 +72,11 @@ public static class HumanoidController
     {
         AnimationClip At(float speed) => new()
         {
-            Name = clip.Name, Length = clip.Length, Loop = clip.Loop, RootSpeed = speed, Tracks = clip.Tracks,
+            Name = clip.Name,
+            Length = clip.Length,
+            Loop = clip.Loop,
+            RootSpeed = speed,
+            Tracks = clip.Tracks,
         };
         return new BlendTree1D { Name = clip.Name, Parameter = Speed }
             .Add(clip, 0f)

@@ -31,9 +31,13 @@ public sealed partial class ArmourModel
 
     private SurfacePart Shell(string name, Limb limb, float v0, float v1, float grow, bool bandChart = false) => new()
     {
-        Name = name, Chart = bandChart ? ArmourCharts.Band : ArmourCharts.Main, TextureSize = ArmourCharts.Size,
-        SegmentsU = 28, SegmentsV = Math.Max(3, (int)MathF.Ceiling((v1 - v0) * 24)),
-        Surface = limb.Stretch(v0, v1, grow), Inside = limb.Center((v0 + v1) / 2),
+        Name = name,
+        Chart = bandChart ? ArmourCharts.Band : ArmourCharts.Main,
+        TextureSize = ArmourCharts.Size,
+        SegmentsU = 28,
+        SegmentsV = Math.Max(3, (int)MathF.Ceiling((v1 - v0) * 24)),
+        Surface = limb.Stretch(v0, v1, grow),
+        Inside = limb.Center((v0 + v1) / 2),
     };
 
     private SurfacePart RimAt(Limb limb, float v, float grow)
@@ -43,7 +47,11 @@ public sealed partial class ArmourModel
         var ring = limb.Stretch(v, v, grow + 0.002f);
         return new SurfacePart
         {
-            Name = "Rim", Chart = ArmourCharts.Band, TextureSize = ArmourCharts.Size, SegmentsU = 28, SegmentsV = 6,
+            Name = "Rim",
+            Chart = ArmourCharts.Band,
+            TextureSize = ArmourCharts.Size,
+            SegmentsU = 28,
+            SegmentsV = 6,
             Surface = (u, w) =>
             {
                 var c = ring(u, 0);
@@ -56,7 +64,11 @@ public sealed partial class ArmourModel
 
     private SurfacePart HairCap(float front, float side, float back, float grow) => new()
     {
-        Name = "HairCap", Chart = ArmourCharts.Main, TextureSize = ArmourCharts.Size, SegmentsU = 40, SegmentsV = 12,
+        Name = "HairCap",
+        Chart = ArmourCharts.Main,
+        TextureSize = ArmourCharts.Size,
+        SegmentsU = 40,
+        SegmentsV = 12,
         Surface = (u, t) =>
         {
             var v = EdgeV(u, front, side, back);
@@ -72,7 +84,11 @@ public sealed partial class ArmourModel
         var path = Tube.Bend(start + new Vector3(0, 0, 0.02f), start + new Vector3(0, -0.08f, -0.08f) * k, start + new Vector3(0, -0.3f, -0.075f) * k);
         return new SurfacePart
         {
-            Name = "Ponytail", Chart = ArmourCharts.Main, TextureSize = ArmourCharts.Size, SegmentsU = 12, SegmentsV = 14,
+            Name = "Ponytail",
+            Chart = ArmourCharts.Main,
+            TextureSize = ArmourCharts.Size,
+            SegmentsU = 12,
+            SegmentsV = 14,
             Surface = Tube.Swept(path, Vector3.UnitX, v => new CrossSection(0.03f * k, 0.026f * k, 0.026f * k).Scale((1 - 0.55f * v) * Tube.CapEnd(v, 0.85f) * Tube.CapStart(v, 0.12f))),
             Inside = path(0.5f),
         };
@@ -83,7 +99,11 @@ public sealed partial class ArmourModel
         var down = Vector3.Normalize(new Vector3(0, -1, 0.35f));
         return new SurfacePart
         {
-            Name = "Beard", Chart = ArmourCharts.Main, TextureSize = ArmourCharts.Size, SegmentsU = 24, SegmentsV = 10,
+            Name = "Beard",
+            Chart = ArmourCharts.Main,
+            TextureSize = ArmourCharts.Size,
+            SegmentsU = 24,
+            SegmentsV = 10,
             Surface = (s, t) =>
             {
                 var u = 0.3f + 0.4f * s;
@@ -105,7 +125,11 @@ public sealed partial class ArmourModel
         Vector3 Path(float s) => _body.HeadAt(0.5f + (s - 0.5f) * 0.14f, 0.248f - 0.035f * (2 * s - 1) * (2 * s - 1), false, 0.005f * k);
         return new SurfacePart
         {
-            Name = "Mustache", Chart = ArmourCharts.Band, TextureSize = ArmourCharts.Size, SegmentsU = 10, SegmentsV = 12,
+            Name = "Mustache",
+            Chart = ArmourCharts.Band,
+            TextureSize = ArmourCharts.Size,
+            SegmentsU = 10,
+            SegmentsV = 12,
             Surface = Tube.Swept(Path, Vector3.UnitY, s => new CrossSection(0.0055f * k, 0.005f * k, 0.004f * k).Scale((1 - 0.6f * MathF.Abs(2 * s - 1)) * Tube.CapEnd(s, 0.9f) * Tube.CapStart(s, 0.1f))),
             Inside = Path(0.5f) - Vector3.UnitZ * 0.003f,
         };
@@ -126,11 +150,15 @@ public sealed partial class ArmourModel
                 var r = 0.05f * k * (1 - 0.35f * t);
                 return start + n * 0.012f * k + x * 0.045f * k * t + r * (MathF.Sin(phi) * Vector3.UnitY + (1 - MathF.Cos(phi)) * -Vector3.UnitZ);
             }
-            : Tube.Bend(start, start + (n * 0.05f + Vector3.UnitY * 0.05f) * k, start + (Vector3.UnitY * 0.12f + x * 0.06f - Vector3.UnitZ * 0.03f) * k);
+        : Tube.Bend(start, start + (n * 0.05f + Vector3.UnitY * 0.05f) * k, start + (Vector3.UnitY * 0.12f + x * 0.06f - Vector3.UnitZ * 0.03f) * k);
         var r0 = (ram ? 0.022f : 0.017f) * k;
         return new SurfacePart
         {
-            Name = "Horn", Chart = ArmourCharts.Main, TextureSize = ArmourCharts.Size, SegmentsU = 12, SegmentsV = ram ? 24 : 16,
+            Name = "Horn",
+            Chart = ArmourCharts.Main,
+            TextureSize = ArmourCharts.Size,
+            SegmentsU = 12,
+            SegmentsV = ram ? 24 : 16,
             Surface = Tube.Swept(path, Vector3.UnitX, t => new CrossSection(r0, r0, r0).Scale((1 - 0.85f * t) * Tube.CapEnd(t, 0.92f) * Tube.CapStart(t, 0.08f))),
             Inside = path(0.4f),
         };
@@ -138,7 +166,11 @@ public sealed partial class ArmourModel
 
     private SurfacePart HelmDome(float front, float side, float back, float grow) => new()
     {
-        Name = "Dome", Chart = ArmourCharts.Main, TextureSize = ArmourCharts.Size, SegmentsU = 40, SegmentsV = 12,
+        Name = "Dome",
+        Chart = ArmourCharts.Main,
+        TextureSize = ArmourCharts.Size,
+        SegmentsU = 40,
+        SegmentsV = 12,
         Surface = (u, t) =>
         {
             var v = EdgeV(u, front, side, back);
@@ -152,7 +184,11 @@ public sealed partial class ArmourModel
         const float r = 0.007f;
         return new SurfacePart
         {
-            Name = "HelmRim", Chart = ArmourCharts.Band, TextureSize = ArmourCharts.Size, SegmentsU = 40, SegmentsV = 6,
+            Name = "HelmRim",
+            Chart = ArmourCharts.Band,
+            TextureSize = ArmourCharts.Size,
+            SegmentsU = 40,
+            SegmentsV = 6,
             Surface = (u, w) =>
             {
                 var v = EdgeV(u, front, side, back);
@@ -171,7 +207,11 @@ public sealed partial class ArmourModel
         Vector3 Path(float t) => _body.HeadAt(0.5f, 0.55f - 0.22f * t, false, 0.026f * k);
         return new SurfacePart
         {
-            Name = "Nasal", Chart = ArmourCharts.Band, TextureSize = ArmourCharts.Size, SegmentsU = 10, SegmentsV = 8,
+            Name = "Nasal",
+            Chart = ArmourCharts.Band,
+            TextureSize = ArmourCharts.Size,
+            SegmentsU = 10,
+            SegmentsV = 8,
             Surface = Tube.Swept(Path, Vector3.UnitX, t => new CrossSection(0.009f * k * (1 - 0.3f * t), 0.004f * k, 0.004f * k, 3f).Scale(Tube.CapEnd(t, 0.85f))),
             Inside = Path(0.5f) - Vector3.UnitZ * 0.01f,
         };
@@ -198,14 +238,23 @@ public sealed partial class ArmourModel
         var collar = Collar();
         return new SurfacePart
         {
-            Name = "Gorget", Chart = ArmourCharts.Main, TextureSize = ArmourCharts.Size, SegmentsU = 32, SegmentsV = 8,
-            Surface = collar.At, Inside = collar.Center(0.5f),
+            Name = "Gorget",
+            Chart = ArmourCharts.Main,
+            TextureSize = ArmourCharts.Size,
+            SegmentsU = 32,
+            SegmentsV = 8,
+            Surface = collar.At,
+            Inside = collar.Center(0.5f),
         };
     }
 
     private SurfacePart Baldric() => new()
     {
-        Name = "Baldric", Chart = ArmourCharts.Band, TextureSize = ArmourCharts.Size, SegmentsU = 48, SegmentsV = 3,
+        Name = "Baldric",
+        Chart = ArmourCharts.Band,
+        TextureSize = ArmourCharts.Size,
+        SegmentsU = 48,
+        SegmentsV = 3,
         Surface = (u, w) =>
         {
             var t = 0.63f + 0.25f * MathF.Sin(u * MathF.Tau) + (w - 0.5f) * 0.07f;
@@ -224,8 +273,13 @@ public sealed partial class ArmourModel
             v => new CrossSection(halfSide, halfFront, halfFront, 4f).Scale(Tube.CapEnd(v, 0.85f) * Tube.CapStart(v, 0.15f)));
         return new SurfacePart
         {
-            Name = name, Chart = chart, TextureSize = ArmourCharts.Size, SegmentsU = 16, SegmentsV = 8,
-            Surface = limb.At, Inside = limb.Center(0.5f),
+            Name = name,
+            Chart = chart,
+            TextureSize = ArmourCharts.Size,
+            SegmentsU = 16,
+            SegmentsV = 8,
+            Surface = limb.At,
+            Inside = limb.Center(0.5f),
         };
     }
 
@@ -265,8 +319,13 @@ public sealed partial class ArmourModel
         }
         return new SurfacePart
         {
-            Name = name, Chart = chart, TextureSize = ArmourCharts.Size, SegmentsU = 28, SegmentsV = 10,
-            Surface = At, FrontDirection = (u, t) => At(u, t) - center,
+            Name = name,
+            Chart = chart,
+            TextureSize = ArmourCharts.Size,
+            SegmentsU = 28,
+            SegmentsV = 10,
+            Surface = At,
+            FrontDirection = (u, t) => At(u, t) - center,
         };
     }
 

@@ -62,7 +62,11 @@ public sealed partial class BodyModel
             (0.72f, sk.On("Chest")), (0.93f, sk.On("Chest")), (1f, sk.Mix("Chest", "Neck", 0.3f)));
         SurfacePart TorsoPart(string name, BodyRegionKind region, PixelRect chart, float v0, float v1, int rows) => new()
         {
-            Name = name, Region = region, Chart = chart, SegmentsU = TorsoRing, SegmentsV = rows,
+            Name = name,
+            Region = region,
+            Chart = chart,
+            SegmentsU = TorsoRing,
+            SegmentsV = rows,
             Surface = Torso.Stretch(v0, v1),
             Inside = Torso.Center((v0 + v1) / 2),
             Weights = (u, v, p) => ShoulderBlend(torsoWeights.At(v0 + (v1 - v0) * v), v0 + (v1 - v0) * v, p),
@@ -76,7 +80,11 @@ public sealed partial class BodyModel
         var neckRamp = new BoneRamp((0, neckKey), (0.5f, sk.On("Neck")), (1, headKey));
         parts.Add(new SurfacePart
         {
-            Name = "Neck", Region = BodyRegionKind.Neck, Chart = SkinAtlas.Neck, SegmentsU = TorsoRing, SegmentsV = 5,
+            Name = "Neck",
+            Region = BodyRegionKind.Neck,
+            Chart = SkinAtlas.Neck,
+            SegmentsU = TorsoRing,
+            SegmentsV = 5,
             Surface = (u, v) => Vector3.Lerp(Torso.At(u, 1), HeadAt(u, 0), v),
             Inside = Vector3.Lerp(Torso.End, HeadCenter, 0.4f),
             Weights = neckRamp.AsWeights(),
@@ -84,8 +92,14 @@ public sealed partial class BodyModel
         var headRamp = new BoneRamp((0, headKey), (0.25f, sk.On("Head")));
         parts.Add(new SurfacePart
         {
-            Name = "Head", Region = BodyRegionKind.Head, Chart = SkinAtlas.Head, SegmentsU = TorsoRing, SegmentsV = 32,
-            Surface = (u, v) => HeadAt(u, v), Inside = HeadCenter, Weights = headRamp.AsWeights(),
+            Name = "Head",
+            Region = BodyRegionKind.Head,
+            Chart = SkinAtlas.Head,
+            SegmentsU = TorsoRing,
+            SegmentsV = 32,
+            Surface = (u, v) => HeadAt(u, v),
+            Inside = HeadCenter,
+            Weights = headRamp.AsWeights(),
         });
         parts.AddRange(FaceParts());
         foreach (var side in new[] { 1, -1 }) parts.AddRange(LegParts(side));
@@ -124,9 +138,14 @@ public sealed partial class BodyModel
             var spread = MathF.Tan(65f * MathF.PI / 180f);
             yield return new SurfacePart
             {
-                Name = side > 0 ? "Eye.L" : "Eye.R", Region = BodyRegionKind.Eye, Chart = SkinAtlas.Eye, SegmentsU = 10, SegmentsV = 10,
+                Name = side > 0 ? "Eye.L" : "Eye.R",
+                Region = BodyRegionKind.Eye,
+                Chart = SkinAtlas.Eye,
+                SegmentsU = 10,
+                SegmentsV = 10,
                 Surface = (u, v) => center + eyeRadius * Vector3.Normalize(new Vector3((2 * u - 1) * spread, (2 * v - 1) * spread, 1)),
-                Inside = center, Weights = (_, _, _) => head,
+                Inside = center,
+                Weights = (_, _, _) => head,
             };
 
             var earU = side > 0 ? FaceLayout.EarU : 1 - FaceLayout.EarU;
@@ -141,8 +160,14 @@ public sealed partial class BodyModel
                     .Scale(Tube.CapEnd(v, 0.55f - 0.25f * (1 - point)) * Tube.CapStart(v, 0.1f)));
             yield return new SurfacePart
             {
-                Name = side > 0 ? "Ear.L" : "Ear.R", Region = BodyRegionKind.Ear, Chart = side > 0 ? SkinAtlas.EarL : SkinAtlas.EarR,
-                SegmentsU = 10, SegmentsV = 10, Surface = ear.At, Inside = ear.Center(0.4f), Weights = (_, _, _) => head,
+                Name = side > 0 ? "Ear.L" : "Ear.R",
+                Region = BodyRegionKind.Ear,
+                Chart = side > 0 ? SkinAtlas.EarL : SkinAtlas.EarR,
+                SegmentsU = 10,
+                SegmentsV = 10,
+                Surface = ear.At,
+                Inside = ear.Center(0.4f),
+                Weights = (_, _, _) => head,
             };
 
             if (!Shape.Tusks) continue;
@@ -154,9 +179,14 @@ public sealed partial class BodyModel
             var half = SkinAtlas.Tusks.Width / 2;
             yield return new SurfacePart
             {
-                Name = side > 0 ? "Tusk.L" : "Tusk.R", Region = BodyRegionKind.Tusk,
+                Name = side > 0 ? "Tusk.L" : "Tusk.R",
+                Region = BodyRegionKind.Tusk,
                 Chart = new PixelRect(SkinAtlas.Tusks.X + (side > 0 ? 0 : half) + 4, SkinAtlas.Tusks.Y, half - 8, SkinAtlas.Tusks.Height),
-                SegmentsU = 8, SegmentsV = 6, Surface = tusk.At, Inside = tusk.Center(0.3f), Weights = (_, _, _) => head,
+                SegmentsU = 8,
+                SegmentsV = 6,
+                Surface = tusk.At,
+                Inside = tusk.Center(0.3f),
+                Weights = (_, _, _) => head,
             };
         }
     }
@@ -171,8 +201,14 @@ public sealed partial class BodyModel
             (0.85f, sk.On($"Thigh.{s}")), (1f, sk.Mix($"Thigh.{s}", "Hips", 0.5f)));
         yield return new SurfacePart
         {
-            Name = $"Leg.{s}", Region = BodyRegionKind.Leg, Chart = side > 0 ? SkinAtlas.LegL : SkinAtlas.LegR,
-            SegmentsU = LegRing, SegmentsV = 24, Surface = leg.At, Inside = leg.Center(0.5f), Weights = legRamp.AsWeights(),
+            Name = $"Leg.{s}",
+            Region = BodyRegionKind.Leg,
+            Chart = side > 0 ? SkinAtlas.LegL : SkinAtlas.LegR,
+            SegmentsU = LegRing,
+            SegmentsV = 24,
+            Surface = leg.At,
+            Inside = leg.Center(0.5f),
+            Weights = legRamp.AsWeights(),
         };
         var h = Shape.Height;
         var l = Shape.Limb;
@@ -185,10 +221,14 @@ public sealed partial class BodyModel
         var footRamp = new BoneRamp((0, ankleKey), (0.3f, sk.On($"Foot.{s}")));
         yield return new SurfacePart
         {
-            Name = $"Foot.{s}", Region = BodyRegionKind.Foot, Chart = side > 0 ? SkinAtlas.FootL : SkinAtlas.FootR,
-            SegmentsU = LegRing, SegmentsV = 12,
+            Name = $"Foot.{s}",
+            Region = BodyRegionKind.Foot,
+            Chart = side > 0 ? SkinAtlas.FootL : SkinAtlas.FootR,
+            SegmentsU = LegRing,
+            SegmentsV = 12,
             Surface = Tube.Swept(path, Vector3.UnitX, v => new CrossSection(sideP[v], topP[v], soleP[v], v < 0.1f ? 2f : 2.5f).Scale(Tube.CapEnd(v, 0.85f))),
-            Inside = path(0.5f), Weights = footRamp.AsWeights(),
+            Inside = path(0.5f),
+            Weights = footRamp.AsWeights(),
         };
     }
 
@@ -204,18 +244,36 @@ public sealed partial class BodyModel
         var handRamp = new BoneRamp((0, wristKey), (0.25f, sk.On($"Hand.{s}")));
         yield return new SurfacePart
         {
-            Name = $"UpperArm.{s}", Region = BodyRegionKind.UpperArm, Chart = side > 0 ? SkinAtlas.UpperArmL : SkinAtlas.UpperArmR,
-            SegmentsU = ArmRing, SegmentsV = 12, Surface = upper.At, Inside = upper.Center(0.5f), Weights = upperRamp.AsWeights(),
+            Name = $"UpperArm.{s}",
+            Region = BodyRegionKind.UpperArm,
+            Chart = side > 0 ? SkinAtlas.UpperArmL : SkinAtlas.UpperArmR,
+            SegmentsU = ArmRing,
+            SegmentsV = 12,
+            Surface = upper.At,
+            Inside = upper.Center(0.5f),
+            Weights = upperRamp.AsWeights(),
         };
         yield return new SurfacePart
         {
-            Name = $"Forearm.{s}", Region = BodyRegionKind.Forearm, Chart = side > 0 ? SkinAtlas.ForearmL : SkinAtlas.ForearmR,
-            SegmentsU = ArmRing, SegmentsV = 10, Surface = fore.At, Inside = fore.Center(0.5f), Weights = foreRamp.AsWeights(),
+            Name = $"Forearm.{s}",
+            Region = BodyRegionKind.Forearm,
+            Chart = side > 0 ? SkinAtlas.ForearmL : SkinAtlas.ForearmR,
+            SegmentsU = ArmRing,
+            SegmentsV = 10,
+            Surface = fore.At,
+            Inside = fore.Center(0.5f),
+            Weights = foreRamp.AsWeights(),
         };
         yield return new SurfacePart
         {
-            Name = $"Hand.{s}", Region = BodyRegionKind.Palm, Chart = side > 0 ? SkinAtlas.HandL : SkinAtlas.HandR,
-            SegmentsU = ArmRing, SegmentsV = 10, Surface = hand.At, Inside = hand.Center(0.4f), Weights = handRamp.AsWeights(),
+            Name = $"Hand.{s}",
+            Region = BodyRegionKind.Palm,
+            Chart = side > 0 ? SkinAtlas.HandL : SkinAtlas.HandR,
+            SegmentsU = ArmRing,
+            SegmentsV = 10,
+            Surface = hand.At,
+            Inside = hand.Center(0.4f),
+            Weights = handRamp.AsWeights(),
         };
         var l = Shape.Limb;
         var root = hand.Center(0.2f) + Vector3.UnitZ * 0.022f * l;
@@ -224,8 +282,14 @@ public sealed partial class BodyModel
             v => new CrossSection(0.011f * l, 0.012f * l, 0.011f * l).Scale(Tube.CapEnd(v, 0.7f) * Tube.CapStart(v, 0.2f)));
         yield return new SurfacePart
         {
-            Name = $"Thumb.{s}", Region = BodyRegionKind.Finger, Chart = side > 0 ? SkinAtlas.ThumbL : SkinAtlas.ThumbR,
-            SegmentsU = 8, SegmentsV = 6, Surface = thumb.At, Inside = thumb.Center(0.5f), Weights = (_, _, _) => sk.On($"Hand.{s}"),
+            Name = $"Thumb.{s}",
+            Region = BodyRegionKind.Finger,
+            Chart = side > 0 ? SkinAtlas.ThumbL : SkinAtlas.ThumbR,
+            SegmentsU = 8,
+            SegmentsV = 6,
+            Surface = thumb.At,
+            Inside = thumb.Center(0.5f),
+            Weights = (_, _, _) => sk.On($"Hand.{s}"),
         };
     }
 

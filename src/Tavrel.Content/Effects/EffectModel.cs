@@ -26,8 +26,13 @@ public sealed class EffectModel
         };
         var shell = new SurfacePart
         {
-            Name = "Aura", Chart = WholeTexture, TextureSize = 64, SegmentsU = 32, SegmentsV = 12,
-            Surface = body.Torso.Stretch(0.22f, 0.98f, 0.06f), Inside = body.Torso.Center(0.6f),
+            Name = "Aura",
+            Chart = WholeTexture,
+            TextureSize = 64,
+            SegmentsU = 32,
+            SegmentsV = 12,
+            Surface = body.Torso.Stretch(0.22f, 0.98f, 0.06f),
+            Inside = body.Torso.Center(0.6f),
         };
         pieces.Add(new($"{key}AuraGold", FXType.Torso, "Anchor.TorsoFX", (1f, 0.8f, 0.3f, 0.28f), new[] { shell }));
         pieces.Add(new($"{key}AuraViolet", FXType.Torso, "Anchor.TorsoFX", (0.7f, 0.35f, 1f, 0.28f), new[] { shell }));
@@ -41,7 +46,11 @@ public sealed class EffectModel
 
     private static SurfacePart Sphere(string name, Vector3 c, float r) => new()
     {
-        Name = name, Chart = WholeTexture, TextureSize = 64, SegmentsU = 12, SegmentsV = 8,
+        Name = name,
+        Chart = WholeTexture,
+        TextureSize = 64,
+        SegmentsU = 12,
+        SegmentsV = 8,
         Surface = (u, v) =>
         {
             var lat = (v - 0.5f) * MathF.PI;
@@ -58,7 +67,11 @@ public sealed class EffectModel
         var center = body.Torso.Center(t);
         return new SurfacePart
         {
-            Name = "Ring", Chart = WholeTexture, TextureSize = 64, SegmentsU = 40, SegmentsV = 6,
+            Name = "Ring",
+            Chart = WholeTexture,
+            TextureSize = 64,
+            SegmentsU = 40,
+            SegmentsV = 6,
             Surface = (u, w) =>
             {
                 var c = ring(u, 0);

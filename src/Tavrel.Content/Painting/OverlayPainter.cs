@@ -197,26 +197,26 @@ public static partial class OverlayPainter
         switch (variant)
         {
             case 1:
-            {
-                var line = Hairline(u, FaceLayout.HairlineV + 0.01f, 0.5f, 0.32f);
-                var a = Smooth(line - 0.006f, line + 0.006f, v);
-                var hem = Band(v - line - 0.015f, 0.01f, 0.003f);
-                var knot = Gauss(AroundDistance(u, 0) / 0.04f) * Gauss((v - 0.36f) / 0.05f);
-                return col.Shade(1 - 0.25f * hem).WithAlpha(MathF.Max(a, knot));
-            }
+                {
+                    var line = Hairline(u, FaceLayout.HairlineV + 0.01f, 0.5f, 0.32f);
+                    var a = Smooth(line - 0.006f, line + 0.006f, v);
+                    var hem = Band(v - line - 0.015f, 0.01f, 0.003f);
+                    var knot = Gauss(AroundDistance(u, 0) / 0.04f) * Gauss((v - 0.36f) / 0.05f);
+                    return col.Shade(1 - 0.25f * hem).WithAlpha(MathF.Max(a, knot));
+                }
             case 2:
-            {
-                var band = Band(v - 0.6f, 0.035f, 0.004f);
-                var trim = Band(v - 0.6f, 0.035f, 0.004f) - Band(v - 0.6f, 0.024f, 0.004f);
-                return col.Mix(Palette.Metal[colour], trim).WithAlpha(band);
-            }
+                {
+                    var band = Band(v - 0.6f, 0.035f, 0.004f);
+                    var trim = Band(v - 0.6f, 0.035f, 0.004f) - Band(v - 0.6f, 0.024f, 0.004f);
+                    return col.Mix(Palette.Metal[colour], trim).WithAlpha(band);
+                }
             default:
-            {
-                // A close hood: everything but an oval for the face.
-                var face = Band(du / 0.2f, 1, 0.06f) * Band((v - 0.36f) / 0.27f, 1, 0.06f);
-                var rim = Band(MathF.Sqrt(du * du / 0.04f + MathF.Pow(v - 0.36f, 2) / 0.0729f) - 1.04f, 0.05f, 0.02f);
-                return col.Shade(1 - 0.25f * rim).WithAlpha(1 - face);
-            }
+                {
+                    // A close hood: everything but an oval for the face.
+                    var face = Band(du / 0.2f, 1, 0.06f) * Band((v - 0.36f) / 0.27f, 1, 0.06f);
+                    var rim = Band(MathF.Sqrt(du * du / 0.04f + MathF.Pow(v - 0.36f, 2) / 0.0729f) - 1.04f, 0.05f, 0.02f);
+                    return col.Shade(1 - 0.25f * rim).WithAlpha(1 - face);
+                }
         }
     }
 
@@ -258,19 +258,19 @@ public static partial class OverlayPainter
             case BodyRegionKind.Waist:
                 return col;
             case BodyRegionKind.Chest:
-            {
-                // Neckline: a V at the front for the shirt and the vest, round for the gambeson.
-                var neck = variant == 3 ? Smooth(0.92f, 0.95f, v) : Smooth(0.8f + 2.2f * du, 0.81f + 2.2f * du, v) * Band(du, 0.08f, 0.01f);
-                if (variant == 2)
                 {
-                    var lacing = Band(du, 0.01f, 0.004f) * Band(MathF.Sin(v * 60), 0.5f, 0.2f);
-                    var arms = Band(AroundDistance(u, 0.25f), 0.06f, 0.01f) + Band(AroundDistance(u, 0.75f), 0.06f, 0.01f);
-                    var open = Smooth(0.78f, 0.82f, v) * Math.Clamp(arms, 0, 1);
-                    return col.Mix(trim, lacing).WithAlpha(1 - MathF.Max(neck, open));
+                    // Neckline: a V at the front for the shirt and the vest, round for the gambeson.
+                    var neck = variant == 3 ? Smooth(0.92f, 0.95f, v) : Smooth(0.8f + 2.2f * du, 0.81f + 2.2f * du, v) * Band(du, 0.08f, 0.01f);
+                    if (variant == 2)
+                    {
+                        var lacing = Band(du, 0.01f, 0.004f) * Band(MathF.Sin(v * 60), 0.5f, 0.2f);
+                        var arms = Band(AroundDistance(u, 0.25f), 0.06f, 0.01f) + Band(AroundDistance(u, 0.75f), 0.06f, 0.01f);
+                        var open = Smooth(0.78f, 0.82f, v) * Math.Clamp(arms, 0, 1);
+                        return col.Mix(trim, lacing).WithAlpha(1 - MathF.Max(neck, open));
+                    }
+                    if (variant == 3) col = Quilt(col, u * 8, v * 5);
+                    return col.WithAlpha(1 - neck);
                 }
-                if (variant == 3) col = Quilt(col, u * 8, v * 5);
-                return col.WithAlpha(1 - neck);
-            }
             case BodyRegionKind.UpperArm:
                 if (variant == 2) return Rgba.Clear;
                 if (variant == 3) return Quilt(col, u * 6, v * 4);
@@ -318,20 +318,20 @@ public static partial class OverlayPainter
         switch (c.Region)
         {
             case BodyRegionKind.Palm:
-            {
-                var fingerless = variant == 3 ? Smooth(0.66f, 0.7f, v) : 0;
-                var wrap = variant == 3 ? 0.85f + 0.15f * Band(MathF.Sin((v * 18 + u * 3) * MathF.PI), 0.6f, 0.2f) : 1f;
-                return leather.Shade(wrap).WithAlpha(1 - fingerless);
-            }
+                {
+                    var fingerless = variant == 3 ? Smooth(0.66f, 0.7f, v) : 0;
+                    var wrap = variant == 3 ? 0.85f + 0.15f * Band(MathF.Sin((v * 18 + u * 3) * MathF.PI), 0.6f, 0.2f) : 1f;
+                    return leather.Shade(wrap).WithAlpha(1 - fingerless);
+                }
             case BodyRegionKind.Finger:
                 return variant == 3 ? Rgba.Clear : leather;
             case BodyRegionKind.Forearm:
-            {
-                var top = variant switch { 1 => 0.1f, 2 => 0.38f, _ => 0.7f };
-                var col = variant == 3 ? leather.Shade(0.85f + 0.15f * Band(MathF.Sin((v * 14 + u * 3) * MathF.PI), 0.6f, 0.2f)) : leather;
-                var flare = variant == 2 ? Band(v - top + 0.04f, 0.04f, 0.005f) : 0;
-                return col.Shade(1 + 0.15f * flare).WithAlpha(1 - Smooth(top - 0.006f, top + 0.006f, v));
-            }
+                {
+                    var top = variant switch { 1 => 0.1f, 2 => 0.38f, _ => 0.7f };
+                    var col = variant == 3 ? leather.Shade(0.85f + 0.15f * Band(MathF.Sin((v * 14 + u * 3) * MathF.PI), 0.6f, 0.2f)) : leather;
+                    var flare = variant == 2 ? Band(v - top + 0.04f, 0.04f, 0.005f) : 0;
+                    return col.Shade(1 + 0.15f * flare).WithAlpha(1 - Smooth(top - 0.006f, top + 0.006f, v));
+                }
             default:
                 return Rgba.Clear;
         }
@@ -345,24 +345,24 @@ public static partial class OverlayPainter
         switch (variant)
         {
             case 1:
-            {
-                var band = Band(v - 0.5f, 0.22f, 0.02f);
-                var buckle = Band(front, 0.025f, 0.003f) * Band(v - 0.5f, 0.27f, 0.02f) * (1 - Band(front, 0.014f, 0.003f) * Band(v - 0.5f, 0.15f, 0.02f));
-                return leather.Mix(metal, buckle).WithAlpha(MathF.Max(band, buckle));
-            }
+                {
+                    var band = Band(v - 0.5f, 0.22f, 0.02f);
+                    var buckle = Band(front, 0.025f, 0.003f) * Band(v - 0.5f, 0.27f, 0.02f) * (1 - Band(front, 0.014f, 0.003f) * Band(v - 0.5f, 0.15f, 0.02f));
+                    return leather.Mix(metal, buckle).WithAlpha(MathF.Max(band, buckle));
+                }
             case 2:
-            {
-                var bands = MathF.Max(Band(v - 0.32f, 0.12f, 0.02f), Band(v - 0.7f, 0.12f, 0.02f));
-                var studs = Band(MathF.Sin(u * MathF.Tau * 40), 0.2f, 0.1f) * Band(v - 0.32f, 0.04f, 0.02f);
-                return leather.Mix(metal, studs).WithAlpha(bands);
-            }
+                {
+                    var bands = MathF.Max(Band(v - 0.32f, 0.12f, 0.02f), Band(v - 0.7f, 0.12f, 0.02f));
+                    var studs = Band(MathF.Sin(u * MathF.Tau * 40), 0.2f, 0.1f) * Band(v - 0.32f, 0.04f, 0.02f);
+                    return leather.Mix(metal, studs).WithAlpha(bands);
+                }
             default:
-            {
-                var sash = Weave(Palette.Cloth[colour], u, v, 125);
-                var folds = 0.85f + 0.15f * MathF.Sin(v * 40 + MathF.Sin(u * 30));
-                var knot = Gauss(AroundDistance(u, 0.3f) / 0.03f) * Band(v - 0.5f, 0.4f, 0.05f);
-                return sash.Shade(folds + 0.15f * knot);
-            }
+                {
+                    var sash = Weave(Palette.Cloth[colour], u, v, 125);
+                    var folds = 0.85f + 0.15f * MathF.Sin(v * 40 + MathF.Sin(u * 30));
+                    var knot = Gauss(AroundDistance(u, 0.3f) / 0.03f) * Band(v - 0.5f, 0.4f, 0.05f);
+                    return sash.Shade(folds + 0.15f * knot);
+                }
         }
     }
 

@@ -159,24 +159,24 @@ public sealed class AssetBundleManager : IWorldSystem, IDisposable
         switch (kind)
         {
             case AssetKind.Config:
-            {
-                var text = DecodeText(data, out error);
-                if (text == null) return null;
-                if (!IsJsonObject(text, out var reason))
                 {
-                    error = $"the config is not a JSON object ({reason})";
-                    return null;
+                    var text = DecodeText(data, out error);
+                    if (text == null) return null;
+                    if (!IsJsonObject(text, out var reason))
+                    {
+                        error = $"the config is not a JSON object ({reason})";
+                        return null;
+                    }
+                    return new TextAsset(name, text);
                 }
-                return new TextAsset(name, text);
-            }
             case AssetKind.Text:
                 return DecodeText(data, out error) is { } t ? new TextAsset(name, t) : null;
             case AssetKind.Texture:
-            {
-                var texture = LazyTextureDecode ? Texture2D.FromPngLazy(data, name) : Texture2D.FromPng(data, name);
-                if (texture == null) error = $"the texture is not a readable PNG image ({PngCodec.HeaderProblem(data) ?? "its data is damaged"})";
-                return texture;
-            }
+                {
+                    var texture = LazyTextureDecode ? Texture2D.FromPngLazy(data, name) : Texture2D.FromPng(data, name);
+                    if (texture == null) error = $"the texture is not a readable PNG image ({PngCodec.HeaderProblem(data) ?? "its data is damaged"})";
+                    return texture;
+                }
             case AssetKind.Mesh:
                 return MeshCodec.Decode(data, out error);
             case AssetKind.Template:

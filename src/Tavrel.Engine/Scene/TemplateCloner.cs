@@ -92,39 +92,39 @@ internal static class TemplateCloner
             case string:
                 return value;
             case Array array when array.Rank == 1:
-            {
-                var copy = (Array)array.Clone();
-                var element = array.GetType().GetElementType()!;
-                if (IsSceneReference(element) || element == typeof(object))
-                    for (var i = 0; i < copy.Length; i++)
-                    {
-                        var item = copy.GetValue(i);
-                        if (item != null) copy.SetValue(Remap(item, map), i);
-                    }
-                return copy;
-            }
+                {
+                    var copy = (Array)array.Clone();
+                    var element = array.GetType().GetElementType()!;
+                    if (IsSceneReference(element) || element == typeof(object))
+                        for (var i = 0; i < copy.Length; i++)
+                        {
+                            var item = copy.GetValue(i);
+                            if (item != null) copy.SetValue(Remap(item, map), i);
+                        }
+                    return copy;
+                }
             case IList list when value.GetType().IsGenericType
                                  && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                var element = value.GetType().GetGenericArguments()[0];
-                var remap = IsSceneReference(element);
-                foreach (var item in list) copy.Add(remap && item != null ? Remap(item, map) : item);
-                return copy;
-            }
-            case var record when IsSettingsRecord(record.GetType()):
-            {
-                if (map.TryGetValue(record, out var done)) return done;
-                var copy = CloneMethod.Invoke(record, null)!;
-                map[record] = copy;
-                foreach (var field in AllFields(record.GetType()))
                 {
-                    var item = field.GetValue(copy);
-                    if (item is Delegate) field.SetValue(copy, null);
-                    else if (item != null) field.SetValue(copy, Remap(item, map));
+                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    var element = value.GetType().GetGenericArguments()[0];
+                    var remap = IsSceneReference(element);
+                    foreach (var item in list) copy.Add(remap && item != null ? Remap(item, map) : item);
+                    return copy;
                 }
-                return copy;
-            }
+            case var record when IsSettingsRecord(record.GetType()):
+                {
+                    if (map.TryGetValue(record, out var done)) return done;
+                    var copy = CloneMethod.Invoke(record, null)!;
+                    map[record] = copy;
+                    foreach (var field in AllFields(record.GetType()))
+                    {
+                        var item = field.GetValue(copy);
+                        if (item is Delegate) field.SetValue(copy, null);
+                        else if (item != null) field.SetValue(copy, Remap(item, map));
+                    }
+                    return copy;
+                }
             default:
                 return value;
         }

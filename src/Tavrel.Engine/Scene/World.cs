@@ -31,9 +31,9 @@ public sealed class World
         Current = this;
     }
 
-    #pragma warning disable IDE1006 // thread statics are t_camel, which the naming rules cannot tell apart
+#pragma warning disable IDE1006 // thread statics are t_camel, which the naming rules cannot tell apart
     [ThreadStatic] private static World? t_current;
-    #pragma warning restore IDE1006
+#pragma warning restore IDE1006
 
     /// <summary>The world new objects are created in (one per thread: the frame loop's thread).</summary>
     public static World? Current { get => t_current; set => t_current = value; }

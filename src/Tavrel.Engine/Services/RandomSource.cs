@@ -6,9 +6,9 @@ namespace Engine.Services;
 /// </summary>
 public static class RandomSource
 {
-    #pragma warning disable IDE1006 // thread statics are t_camel, which the naming rules cannot tell apart
+#pragma warning disable IDE1006 // thread statics are t_camel, which the naming rules cannot tell apart
     [ThreadStatic] private static Random? t_threadRandom;
-    #pragma warning restore IDE1006
+#pragma warning restore IDE1006
 
     private static Random ThreadRandom
     {

@@ -20,9 +20,9 @@ internal static class BundleCatalogue
 
     // The last text read and its map, per thread: the loaders read on the frame loop's
     // thread, and worlds stepped on other threads (parallel tests) keep their own.
-    #pragma warning disable IDE1006 // thread statics are t_camel, which the naming rules cannot tell apart
+#pragma warning disable IDE1006 // thread statics are t_camel, which the naming rules cannot tell apart
     [ThreadStatic] private static Mapped? t_last;
-    #pragma warning restore IDE1006
+#pragma warning restore IDE1006
 
     /// <summary>
     /// The catalogue as it is now; an empty one when it is missing or unreadable (reported once

@@ -65,7 +65,9 @@ internal static class SmallPack
         var helmTextures = new[] { new { colors = new[] { new { path = $"{race}/HelmGold" }, new { path = $"{race}/HelmSteel" } } } };
         return new
         {
-            race, configPath = $"{race}/Config", prefabPath = $"{race}/Character",
+            race,
+            configPath = $"{race}/Config",
+            prefabPath = $"{race}/Character",
             textures = new[] { new { type = (int)TextureType.Skin, texturePaths = new[] { new { colors = new[] { new { path = $"{race}/Skin" } } } } } },
             meshes = new[]
             {

@@ -10,7 +10,10 @@ internal static class AnimationFixture
     public static AnimationClip Pose(string name, float pitch, float length = 1f, bool loop = true, float rootSpeed = 0f)
         => new()
         {
-            Name = name, Length = length, Loop = loop, RootSpeed = rootSpeed,
+            Name = name,
+            Length = length,
+            Loop = loop,
+            RootSpeed = rootSpeed,
             Tracks = { new BoneCurves { Bone = "Arm", RotationX = AnimationCurve.Constant(pitch) } },
         };
 

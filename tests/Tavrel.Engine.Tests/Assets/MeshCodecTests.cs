@@ -1,5 +1,5 @@
-using Engine.Rendering;
 using Engine.Assets;
+using Engine.Rendering;
 using Tavrel.Engine.Tests.Support;
 
 namespace Tavrel.Engine.Tests.Assets;

@@ -24,7 +24,10 @@ public sealed class NavMeshAgentTests
         Box("Pen W", new Vector3(3.9f, 0.5f, -5), new Vector3(0.2f, 1, 2.4f));
         NavMesh.BakeInto(_world, new NavMeshBakeSettings
         {
-            Min = new Vector3(-8, -1, -8), Max = new Vector3(8, 5, 8), CellSize = 0.25f, AgentRadius = Radius,
+            Min = new Vector3(-8, -1, -8),
+            Max = new Vector3(8, 5, 8),
+            CellSize = 0.25f,
+            AgentRadius = Radius,
         });
     }
 

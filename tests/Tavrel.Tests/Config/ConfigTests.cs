@@ -36,9 +36,12 @@ public class ConfigTests
         var character = Character(world);
         var config = new TavrelConfig
         {
-            folderName = "orc", headBone = "Head",
-            skinnedMeshes = new[] { "Body" }, shortRobeMeshes = new[] { "Robes/Short" },
-            longRobeMeshes = new[] { "Robes/Long" }, cloakMeshes = new[] { "Cloak" },
+            folderName = "orc",
+            headBone = "Head",
+            skinnedMeshes = new[] { "Body" },
+            shortRobeMeshes = new[] { "Robes/Short" },
+            longRobeMeshes = new[] { "Robes/Long" },
+            cloakMeshes = new[] { "Cloak" },
         };
         config.SetCharacter(character);
 

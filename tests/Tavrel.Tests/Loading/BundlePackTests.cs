@@ -20,7 +20,8 @@ public class BundlePackTests
         SceneObject.CreateTemplate("Visor", helm.Transform);
         var config = new TavrelConfig
         {
-            folderName = "orc", headBone = "Head",
+            folderName = "orc",
+            headBone = "Head",
             availableTextures = new[] { TextureType.Skin },
             availableMeshes = new[] { new MeshTypeBone(MeshType.Helm, "Head") },
         };

@@ -29,12 +29,12 @@ public class AtlasBlendTests
         for (var k = 0; k < 256; k++)
         {
             for (var s = 0; s < 256; s++)
-            for (var d = 0; d < 256; d++)
-            {
-                var i = s * 256 + d;
-                src[i] = new Color32((byte)s, (byte)(s ^ 0x55), (byte)(255 - s), (byte)(k + s + d));
-                atlas[i] = new Color32((byte)d, (byte)(255 - d), (byte)(d ^ 0xAA), (byte)d);
-            }
+                for (var d = 0; d < 256; d++)
+                {
+                    var i = s * 256 + d;
+                    src[i] = new Color32((byte)s, (byte)(s ^ 0x55), (byte)(255 - s), (byte)(k + s + d));
+                    atlas[i] = new Color32((byte)d, (byte)(255 - d), (byte)(d ^ 0xAA), (byte)d);
+                }
             var expected = new Color32[atlas.Length];
             for (var i = 0; i < atlas.Length; i++) expected[i] = RulePixel(src[i], atlas[i]);
             AtlasBlend.BlendLayer(atlas, 256, new AtlasLayer(src, 0, 0, 256, 256));

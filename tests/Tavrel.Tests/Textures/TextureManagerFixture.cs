@@ -15,11 +15,21 @@ public sealed class TextureManagerFixture
     /// <summary>The skin-atlas rectangle sizes of the layers.</summary>
     public static readonly Dictionary<TextureType, (int W, int H)> Sizes = new()
     {
-        [TextureType.Skin] = (1024, 1024), [TextureType.Eyebrow] = (640, 384), [TextureType.Scar] = (640, 384),
-        [TextureType.Beard] = (640, 384), [TextureType.FaceFeature] = (640, 384), [TextureType.Hair] = (640, 384),
-        [TextureType.Eye] = (64, 64), [TextureType.Head] = (640, 384), [TextureType.Pants] = (512, 576),
-        [TextureType.Torso] = (1024, 512), [TextureType.Shoe] = (384, 448), [TextureType.Glove] = (512, 448),
-        [TextureType.Cloak] = (512, 512), [TextureType.RobeLong] = (512, 576), [TextureType.RobeShort] = (512, 576),
+        [TextureType.Skin] = (1024, 1024),
+        [TextureType.Eyebrow] = (640, 384),
+        [TextureType.Scar] = (640, 384),
+        [TextureType.Beard] = (640, 384),
+        [TextureType.FaceFeature] = (640, 384),
+        [TextureType.Hair] = (640, 384),
+        [TextureType.Eye] = (64, 64),
+        [TextureType.Head] = (640, 384),
+        [TextureType.Pants] = (512, 576),
+        [TextureType.Torso] = (1024, 512),
+        [TextureType.Shoe] = (384, 448),
+        [TextureType.Glove] = (512, 448),
+        [TextureType.Cloak] = (512, 512),
+        [TextureType.RobeLong] = (512, 576),
+        [TextureType.RobeShort] = (512, 576),
         [TextureType.Belt] = (512, 256),
     };
 

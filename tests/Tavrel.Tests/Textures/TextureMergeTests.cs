@@ -50,7 +50,9 @@ public class TextureMergeTests
         // Every face layer paints pixel 0 of the face rectangle; beard and face feature share order 3.
         var colours = new Dictionary<TextureType, Color32>
         {
-            [TextureType.Hair] = Red, [TextureType.Eyebrow] = Blue, [TextureType.Beard] = Green,
+            [TextureType.Hair] = Red,
+            [TextureType.Eyebrow] = Blue,
+            [TextureType.Beard] = Green,
             [TextureType.FaceFeature] = new(9, 9, 9, 255),
         };
         foreach (var (t, c) in colours) f.Loader.SetTexture(TextureManagerFixture.PathOf(t, 0, 0), TextureManagerFixture.Sparse(t, (0, c), (1, c)));

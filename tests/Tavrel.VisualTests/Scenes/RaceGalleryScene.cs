@@ -4,9 +4,9 @@ using Engine.Rendering;
 using Engine.Scene;
 using Engine.Serialization;
 using Engine.Services;
+using Tavrel.App.Scenes;
 using Tavrel.Content.Animation;
 using Tavrel.Content.Preview;
-using Tavrel.App.Scenes;
 using Tavrel.JSONMap;
 using Tavrel.VisualTests.Steps;
 

@@ -6,9 +6,9 @@ using Engine.Scene;
 using Engine.Services;
 using Engine.UI;
 using Tavrel.App.Scenes;
-using Tavrel.VisualTests.Steps;
 using Tavrel.Content.Characters;
 using Tavrel.Content.Geometry;
+using Tavrel.VisualTests.Steps;
 
 namespace Tavrel.VisualTests.Scenes;
 
