@@ -1,4 +1,5 @@
 using Tavrel.App.Commands;
+using Tavrel.Fixtures;
 
 namespace Tavrel.App.Tests.Commands;
 

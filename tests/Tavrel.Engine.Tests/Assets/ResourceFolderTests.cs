@@ -1,6 +1,7 @@
 using Engine.Assets;
 using Engine.Services;
 using Tavrel.Engine.Tests.Support;
+using Tavrel.Fixtures;
 
 namespace Tavrel.Engine.Tests.Assets;
 

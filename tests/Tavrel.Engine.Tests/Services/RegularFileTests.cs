@@ -1,5 +1,6 @@
 using Engine.Services;
 using Tavrel.Engine.Tests.Support;
+using Tavrel.Fixtures;
 
 namespace Tavrel.Engine.Tests.Services;
 

@@ -1,4 +1,5 @@
 using Engine.Services;
+using Tavrel.Fixtures;
 
 namespace Tavrel.Tests.Presets;
 

@@ -1,6 +1,6 @@
 using Mono.Unix.Native;
 
-namespace Tavrel.App.Tests.Commands;
+namespace Tavrel.Fixtures;
 
 /// <summary>
 /// Named pipes in place of files, and a guard for code that must not open them: a reader that
