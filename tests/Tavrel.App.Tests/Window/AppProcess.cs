@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tavrel.Fixtures;
 
 namespace Tavrel.App.Tests.Window;
 

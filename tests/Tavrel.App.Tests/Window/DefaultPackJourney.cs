@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Tavrel.Fixtures;
 
 namespace Tavrel.App.Tests.Window;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Tavrel.Fixtures;
 
 namespace Tavrel.App.Tests.Window;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tavrel.Fixtures;
 
 namespace Tavrel.App.Tests.Window;
 

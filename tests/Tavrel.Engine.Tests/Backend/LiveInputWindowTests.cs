@@ -4,6 +4,7 @@ using Engine.Backend;
 using Engine.Scene;
 using Engine.UI;
 using Raylib_cs;
+using Tavrel.Fixtures;
 using EngineInput = Engine.Input;
 
 namespace Tavrel.Engine.Tests.Backend;
@@ -22,7 +23,7 @@ public class LiveInputWindowTests
     [SkippableFact]
     public void Clicks_and_typing_from_the_X_server_reach_the_controls_through_the_live_source()
     {
-        Skip.If(XTool.Find("xdotool") == null, "xdotool is not installed.");
+        Skip.If(Tools.Find("xdotool") == null, "xdotool is not installed.");
         using var screen = OwnScreen.Start();
         var display = screen?.Display ?? Environment.GetEnvironmentVariable("DISPLAY");
         Skip.If(string.IsNullOrEmpty(display), "No DISPLAY and no Xvfb: window tests run under xvfb-run -a -s \"-screen 0 1280x720x24\".");
@@ -106,7 +107,7 @@ public class LiveInputWindowTests
     [SkippableFact]
     public void Escape_in_a_text_field_undoes_the_edit_and_only_a_second_escape_closes_the_window()
     {
-        Skip.If(XTool.Find("xdotool") == null, "xdotool is not installed.");
+        Skip.If(Tools.Find("xdotool") == null, "xdotool is not installed.");
         using var screen = OwnScreen.Start();
         var display = screen?.Display ?? Environment.GetEnvironmentVariable("DISPLAY");
         Skip.If(string.IsNullOrEmpty(display), "No DISPLAY and no Xvfb: window tests run under xvfb-run -a -s \"-screen 0 1280x720x24\".");

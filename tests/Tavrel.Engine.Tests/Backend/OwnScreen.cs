@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Tavrel.Fixtures;
 
 namespace Tavrel.Engine.Tests.Backend;
 
@@ -13,52 +13,29 @@ namespace Tavrel.Engine.Tests.Backend;
 /// </summary>
 internal sealed class OwnScreen : IDisposable
 {
-    private readonly Process _server;
+    private readonly VirtualScreen _screen;
     private readonly string? _previous;
 
-    private OwnScreen(Process server, string display)
+    private OwnScreen(VirtualScreen screen)
     {
-        _server = server;
-        Display = display;
+        _screen = screen;
         _previous = Environment.GetEnvironmentVariable("DISPLAY");
-        SetDisplay(display);
+        SetDisplay(screen.Display);
     }
 
     /// <summary>The value of DISPLAY for this screen, such as ":3".</summary>
-    public string Display { get; }
+    public string Display => _screen.Display;
 
     /// <summary>
     /// Starts a server and waits (bounded) until it names its display. Null when Xvfb is not
     /// installed: the test then uses the screen DISPLAY already names.
     /// </summary>
-    public static OwnScreen? Start()
-    {
-        if (XTool.Find("Xvfb") is not { } xvfb) return null;
-        var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" }) start.ArgumentList.Add(a);
-        var server = Process.Start(start)!;
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        var line = server.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(60)) || line.Result is not { Length: > 0 } number)
-        {
-            server.Kill();
-            server.Dispose();
-            throw new InvalidOperationException("Xvfb did not name its display within 60 s");
-        }
-        return new OwnScreen(server, ":" + number.Trim());
-    }
+    public static OwnScreen? Start() => Tools.Find("Xvfb") == null ? null : new OwnScreen(VirtualScreen.Start());
 
     public void Dispose()
     {
         SetDisplay(_previous);
-        try
-        {
-            if (!_server.HasExited) _server.Kill();
-            _server.WaitForExit(5000);
-        }
-        catch (InvalidOperationException) { }
-        _server.Dispose();
+        _screen.Dispose();
     }
 
     private static void SetDisplay(string? value)

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Raylib_cs;
+using Tavrel.Fixtures;
 
 namespace Tavrel.Engine.Tests.Backend;
 
@@ -29,7 +30,7 @@ internal sealed class WindowDriver(string display, FrameProbe probe)
     /// <summary>Waits (bounded) until a window with exactly this title is on the screen.</summary>
     public void WaitForWindow(string title)
     {
-        var (code, found) = XTool.Run(display, TimeSpan.FromSeconds(60), "xdotool", "search", "--sync", "--onlyvisible", "--name", "^" + Regex.Escape(title) + "$");
+        var (code, found) = Tools.Run(display, TimeSpan.FromSeconds(60), "xdotool", "search", "--sync", "--onlyvisible", "--name", "^" + Regex.Escape(title) + "$");
         _window = found.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault(l => l.All(char.IsDigit))
                   ?? throw new InvalidOperationException($"the window '{title}' did not appear on {display} (xdotool {code}: {found.Trim()})");
     }
@@ -86,8 +87,8 @@ internal sealed class WindowDriver(string display, FrameProbe probe)
         var focus = "";
         for (var attempt = 0; attempt < 5; attempt++)
         {
-            XTool.Run(display, ToolLimit, "xdotool", "windowfocus", "--sync", Window);
-            focus = XTool.Run(display, ToolLimit, "xdotool", "getwindowfocus").Output.Trim();
+            Tools.Run(display, ToolLimit, "xdotool", "windowfocus", "--sync", Window);
+            focus = Tools.Run(display, ToolLimit, "xdotool", "getwindowfocus").Output.Trim();
             if (focus == Window) return;
             Note($"the focus was on {focus}, not on the window {Window}; given again");
         }
@@ -96,7 +97,7 @@ internal sealed class WindowDriver(string display, FrameProbe probe)
 
     private void Xdo(params string[] args)
     {
-        var (code, output) = XTool.Run(display, ToolLimit, "xdotool", args);
+        var (code, output) = Tools.Run(display, ToolLimit, "xdotool", args);
         if (code != 0) Note($"xdotool {string.Join(' ', args)} answered {code}: {output.Trim()}");
     }
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Tavrel.App.Tests.Window;
+namespace Tavrel.Fixtures;
 
 /// <summary>
 /// An X server of one test run's own (Xvfb, 1280×720, 24-bit), so nothing else on the machine

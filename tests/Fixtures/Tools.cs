@@ -1,16 +1,19 @@
 using System.Diagnostics;
 
-namespace Tavrel.Engine.Tests.Backend;
+namespace Tavrel.Fixtures;
 
-/// <summary>The X command-line tools a live-input test runs: found on PATH, run on a display with a time limit.</summary>
-internal static class XTool
+/// <summary>The command-line tools a real-input test runs: found on PATH, run with a time limit.</summary>
+internal static class Tools
 {
     /// <summary>The full path of a program on PATH, or null.</summary>
     public static string? Find(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(folder => Path.Combine(folder, program)).FirstOrDefault(File.Exists);
 
-    /// <summary>Runs a tool on a display; its exit code and output, or -1 when it was killed after the timeout.</summary>
+    /// <summary>
+    /// Runs a tool on a display and returns its exit code and output; kills it after the
+    /// timeout and reports -1.
+    /// </summary>
     public static (int ExitCode, string Output) Run(string display, TimeSpan timeout, string program, params string[] args)
     {
         var start = new ProcessStartInfo(Find(program) ?? program) { RedirectStandardOutput = true, RedirectStandardError = true };
