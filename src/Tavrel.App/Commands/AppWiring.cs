@@ -1,6 +1,7 @@
 using Engine.Backend;
 using Engine.Scene;
 using Engine.Services;
+using Engine.UI;
 
 namespace Tavrel.App.Commands;
 
@@ -32,6 +33,18 @@ public static class AppWiring
         var stale = Tavrel.StagedFiles.RemoveStale();
         if (stale > 0) Log.Info($"Removed {stale} file(s) that interrupted preset saves had left.");
         return held;
+    }
+
+    /// <summary>
+    /// Adds the notices of logged errors to a new window's world, kept across scene loads so
+    /// that a failure during a first-start build or a scene change is shown as well.
+    /// </summary>
+    public static LogNotices AddNotices(World world)
+    {
+        World.Current = world;
+        var notices = LogNotices.Add();
+        notices.SceneObject.KeepAcrossScenes();
+        return notices;
     }
 
     /// <summary>

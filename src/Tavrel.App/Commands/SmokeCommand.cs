@@ -100,6 +100,7 @@ public sealed class SmokeCommand(SceneCatalog scenes) : ICommand
         host.FixedDeltaSeconds = 1f / 60f;
         using var wiring = AppWiring.Attach(host);
         var world = new World();
+        AppWiring.AddNotices(world);
         scene.Build(world);
         var keys = AppKeys.Add();
         var loading = new LoadingShots(world, run.Shots);

@@ -43,6 +43,7 @@ public sealed class WindowCommand(SceneCatalog scenes) : ICommand
             if (host == null) return ExitCodes.Failure;
             using var wiring = AppWiring.Attach(host);
             var world = new World();
+            AppWiring.AddNotices(world);
             scene.Build(world);
             var developer = DeveloperOptions.From(line);
             developer.AddTo(world);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Scene;
 using Engine.Services;
+using Tavrel.Content.Pack;
 
 namespace Tavrel.App.Scenes;
 
@@ -28,7 +29,9 @@ public sealed class EditorStageScene : IAppScene
     public void Build(World world)
     {
         var root = AppPaths.ContentRoot;
-        if (!FirstStart.NeedsPack(root)) world.LoadScene(_ => BuildStage());
+        var found = FirstStart.Inspect(root);
+        var problem = found.Action == PackAction.LeaveAlone ? FirstStart.LeftAloneMessage(root, found) : null;
+        if (found.Action != PackAction.Build) world.LoadScene(_ => BuildStage(problem));
         else world.LoadScene(_ => FirstStart.AddBuild(root, () => world.LoadScene(_ => BuildStage())));
     }
 
@@ -43,14 +46,19 @@ public sealed class EditorStageScene : IAppScene
         ? "the content pack gave no character (see the log lines above)"
         : null;
 
-    /// <summary>The stage and the editor, built into the scene being loaded.</summary>
-    public static EditorScene.Parts BuildStage()
+    /// <summary>
+    /// The stage and the editor, built into the scene being loaded; <paramref name="packProblem"/>
+    /// is what the window says under "no character" when the content folder was left alone.
+    /// </summary>
+    public static EditorScene.Parts BuildStage(string? packProblem = null)
     {
         Stage.AddCamera(CameraPosition, CameraTarget, FieldOfView);
         // Turned half round from the other stages' light, which shine on figures facing −Z.
         Stage.AddLight().Transform.Rotation = Quaternion.Normalize(Stage.EulerRotation(48f, 180f - 38f));
         Stage.AddGround(Vector3.Zero, 6f, Vector3.Zero);
-        return EditorScene.Build();
+        var parts = EditorScene.Build();
+        if (parts.Config.SceneObject.GetComponent<NoCharacterNotice>() is { } notice) notice.packProblem = packProblem;
+        return parts;
     }
 
     private static ConfigManager? Manager(World world) => world.FindAll<ConfigManager>().FirstOrDefault();

@@ -1,27 +1,39 @@
 using Engine.Scene;
+using Engine.Services;
 using Engine.UI;
 using Tavrel.Content.Pack;
 
 namespace Tavrel.App.Scenes;
 
 /// <summary>
-/// The first start: when the content folder holds no catalogue, the default pack is built
-/// there before the editor loads, behind the loading panel. A pack this generator built in an
-/// older version is rebuilt the same way; a pack without the generator's stamp is someone
-/// else's and is never overwritten.
+/// The first start: when the content folder is missing or empty, the default pack is built
+/// there before the editor loads, behind the loading panel; so is it over a pack the
+/// generator's stamp proves its own, older and unchanged (<see cref="PackInspector"/>).
+/// Anything else in the folder is the user's: it is never written to, and the log and the
+/// window say what is wrong with it and where.
 /// </summary>
 public static class FirstStart
 {
     /// <summary>The loading panel's heading while the pack is built.</summary>
     public const string Heading = "Building the default characters…";
 
-    /// <summary>True when the pack at <paramref name="root"/> must be built before the editor can start.</summary>
-    public static bool NeedsPack(string root)
+    /// <summary>
+    /// Looks at the content folder: whether the default pack is to be built there. A folder
+    /// that is left alone gets an error line naming it and what is wrong, and one that is used
+    /// as something other than this version's pack an info line.
+    /// </summary>
+    public static PackInspection Inspect(string root)
     {
-        var resources = Path.Combine(root, "Resources");
-        if (!File.Exists(Path.Combine(resources, ContentPackBuilder.CatalogueName + ".json"))) return true;
-        return File.Exists(Path.Combine(resources, ContentPackBuilder.VersionFile)) && !ContentPackBuilder.IsCurrent(root);
+        var found = PackInspector.Inspect(root);
+        if (found.Action == PackAction.LeaveAlone) Log.Error(LeftAloneMessage(root, found));
+        else if (found.Action == PackAction.Use && !ContentPackBuilder.IsCurrent(root)) Log.Info($"content: the content pack in {root} is {found.Reason}");
+        return found;
     }
+
+    /// <summary>What the log and the window say about a content folder that was left alone.</summary>
+    public static string LeftAloneMessage(string root, PackInspection found) =>
+        $"The content folder {root} was left as it is: {found.Reason}. Nothing in it was changed; "
+        + "to have the default characters built, move its files elsewhere or start with --content and an empty folder.";
 
     /// <summary>
     /// Adds the loading panel and the build behind it to the scene being loaded; when the build

@@ -40,7 +40,7 @@ public sealed class ContentPackBuilder
     /// <summary>The platform folder of a pack (bundles and manifest).</summary>
     public static string PlatformFolder(string root) => Path.Combine(BundleBase(root), AssetBundleManager.PlatformName);
 
-    /// <summary>True when a pack exists at <paramref name="root"/> and was built by this generator version.</summary>
+    /// <summary>True when a pack exists at <paramref name="root"/> and was built, to the end, by this generator version.</summary>
     public static bool IsCurrent(string root)
     {
         var stamp = Path.Combine(root, "Resources", VersionFile);
@@ -49,21 +49,26 @@ public sealed class ContentPackBuilder
         try
         {
             return File.Exists(catalogue) && File.Exists(manifest) && File.Exists(stamp)
-                && File.ReadAllText(stamp).Trim() == GeneratorVersion.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                && PackStamp.Parse(File.ReadAllText(stamp)) is { Building: false } read && read.Version == GeneratorVersion;
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return false;
         }
     }
 
     /// <summary>
-    /// Writes the pack below <paramref name="root"/>: bundles first, then the manifest, then
-    /// the catalogue and the version stamp, each file atomically, so an interrupted build
-    /// never leaves a catalogue that names missing bundles. Progress goes from 0 to 1.
+    /// Writes the pack below <paramref name="root"/>: a stamp that says a build is under way,
+    /// then the bundles, the manifest, the catalogue, and last the stamp with the version and
+    /// the hash of every file written, each file atomically, so an interrupted build never
+    /// leaves a catalogue that names missing bundles and is known as the generator's own.
+    /// Progress goes from 0 to 1.
     /// </summary>
     public PackReport Build(string root, IProgress<float>? progress = null)
     {
+        var resources = Path.Combine(root, "Resources");
+        var stampPath = Path.Combine(resources, VersionFile);
+        AtomicFile.Write(stampPath, System.Text.Encoding.UTF8.GetBytes(PackStamp.BuildingText(GeneratorVersion)));
         var (composed, catalogue, textures, templates) = Compose(progress);
         var writers = composed.ToArray();
         // Painting and zipping leave large dead buffers behind; collecting before and between
@@ -83,12 +88,10 @@ public sealed class ContentPackBuilder
         }
         var manifest = BundleWriter.WriteManifest(platform, names);
         files.Add((manifest, new FileInfo(manifest).Length));
-        var resources = Path.Combine(root, "Resources");
-        Directory.CreateDirectory(resources);
         var cataloguePath = Path.Combine(resources, CatalogueName + ".json");
         AtomicFile.Write(cataloguePath, System.Text.Encoding.UTF8.GetBytes(JsonMapper.ToJson(catalogue, TavrelJsonContext.Default.BundleMap)));
         files.Add((cataloguePath, new FileInfo(cataloguePath).Length));
-        AtomicFile.Write(Path.Combine(resources, VersionFile), System.Text.Encoding.UTF8.GetBytes(GeneratorVersion.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        AtomicFile.Write(stampPath, System.Text.Encoding.UTF8.GetBytes(PackStamp.FinishedText(GeneratorVersion, root, files.Select(f => f.Item1))));
         progress?.Report(1f);
         return new PackReport(files, cataloguePath, textures, templates);
     }

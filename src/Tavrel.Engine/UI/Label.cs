@@ -23,6 +23,8 @@ public sealed class Label : UiElement
     public VerticalAlign VerticalAlign { get; set; } = VerticalAlign.Middle;
     /// <summary>Whether long text breaks into lines at spaces.</summary>
     public bool Wrap { get; set; }
+    /// <summary>With <see cref="Wrap"/>, at most this many lines (0: no limit); the last one shown ends in an ellipsis when text is left over.</summary>
+    public int MaxLines { get; set; }
 
     /// <summary>The text shown.</summary>
     public string Text
@@ -42,6 +44,12 @@ public sealed class Label : UiElement
             return;
         }
         var lines = WrapLines(context, rect.Width);
+        if (MaxLines > 0 && lines.Count > MaxLines)
+        {
+            var rest = string.Join(" ", lines.Skip(MaxLines - 1));
+            lines.RemoveRange(MaxLines - 1, lines.Count - MaxLines + 1);
+            lines.Add(Fit(context, rest + " …", rect.Width));
+        }
         var lineHeight = context.Px(FontSize) * 1.3f;
         var total = lineHeight * lines.Count;
         var y = VerticalAlign switch

@@ -34,6 +34,8 @@ public sealed class Theme
     public Color32 TextDisabled { get; init; } = UiColors.Hex(0x596173FF);
     /// <summary>Text on accent-coloured fills.</summary>
     public Color32 TextOnAccent { get; init; } = UiColors.Hex(0x1E160AFF);
+    /// <summary>Marks of a failure (the notices of logged errors).</summary>
+    public Color32 Failure { get; init; } = UiColors.Hex(0xE5735EFF);
     /// <summary>Button fill at rest.</summary>
     public Color32 ButtonNormal { get; init; } = UiColors.Hex(0x283042FF);
     /// <summary>Button fill under the pointer.</summary>

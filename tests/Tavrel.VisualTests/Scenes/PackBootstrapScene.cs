@@ -8,8 +8,8 @@ namespace Tavrel.VisualTests.Scenes;
 
 /// <summary>
 /// Puts a scene that needs the default pack behind a first-start build: when the content
-/// folder holds no pack, or one from an older generator, the window first shows a loading
-/// panel with a progress bar while the pack is built, then the scene itself.
+/// folder may take the default pack (<see cref="FirstStart.Inspect"/>), the window first shows
+/// a loading panel with a progress bar while the pack is built, then the scene itself.
 /// </summary>
 public sealed class PackBootstrapScene(IAppScene inner) : IAppScene
 {
@@ -22,7 +22,7 @@ public sealed class PackBootstrapScene(IAppScene inner) : IAppScene
     public void Build(World world)
     {
         var root = AppPaths.ContentRoot;
-        if (ContentPackBuilder.IsCurrent(root))
+        if (FirstStart.Inspect(root).Action != PackAction.Build)
         {
             _built = true;
             inner.Build(world);

@@ -17,6 +17,9 @@ public sealed class NoCharacterNotice : Behaviour
     /// <summary>The loading panel whose heading carries the message.</summary>
     public SceneObject? loadingPanel;
 
+    /// <summary>What was found wrong with the content folder before loading, shown under the message; null when nothing was.</summary>
+    public string? packProblem;
+
     private bool _shown;
 
     /// <inheritdoc />
@@ -29,7 +32,7 @@ public sealed class NoCharacterNotice : Behaviour
         var heading = loadingPanel.Transform.Find("LoadingLabel")?.SceneObject.GetComponent<Label>();
         if (heading != null)
         {
-            heading.Text = Message + "\nLooked in " + AppPaths.ContentRoot;
+            heading.Text = Message + "\nLooked in " + AppPaths.ContentRoot + (packProblem == null ? "" : "\n\n" + packProblem);
             heading.Wrap = true;
             // The body face keeps the folder's letters as they are; the heading face sets small capitals.
             heading.Face = FontFace.Body;
