@@ -35,6 +35,9 @@ public sealed class HelpCommand(SceneCatalog scenes) : ICommand
           --still                        hold the characters in their first pose
           --armour-own-textures          draw worn armour with each piece's own texture
           --frame-stats                  print frame-time figures when the window closes
+
+        A window run logs to tavrel.log in the data folder (renamed to tavrel.log.1 past
+        1 MB; two old files are kept); errors also go to stderr and show in the window.
         """;
 
     private const string Exits = """

@@ -50,6 +50,13 @@ public sealed class CommandLineTests
     public void The_table_picks_the_command(Type expected, params string[] args)
         => Assert.IsType(expected, CommandTable.Find(CommandLine.Parse(args)));
 
+    [Fact]
+    public void Help_names_the_log_file_and_its_rotation()
+    {
+        Assert.Contains("tavrel.log in the data folder", HelpCommand.Text);
+        Assert.Contains("tavrel.log.1 past", HelpCommand.Text);
+    }
+
     [Theory]
     [InlineData("--smoke", "--frames", "none")]
     [InlineData("--smoke", "--scene", "nowhere")]

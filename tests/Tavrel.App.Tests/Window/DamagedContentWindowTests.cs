@@ -19,14 +19,14 @@ public class DamagedContentWindowTests
         { "catalogue not JSON", Array.Empty<string>(), "Malformed JSON in the catalogue" },
         { "race bundle missing", new[] { "human", "elf" }, "bundle orc" },
         { "race bundle damaged", new[] { "human", "orc" }, "elf" },
-        { "content folder unwritable", Array.Empty<string>(), "could not be built" },
+        { "content folder is a file", Array.Empty<string>(), "it is a file, not a folder" },
     };
 
     private static void Damage(string pack, string damage)
     {
-        if (damage == "content folder unwritable")
+        if (damage == "content folder is a file")
         {
-            // A file where the folder should be: nothing can be built below it.
+            // A file where the folder should be: it is the user's, and nothing is built there.
             Directory.CreateDirectory(Path.GetDirectoryName(pack)!);
             File.WriteAllText(pack, "not a folder");
             return;

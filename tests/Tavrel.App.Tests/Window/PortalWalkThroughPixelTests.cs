@@ -32,6 +32,15 @@ public sealed class PortalWalkThroughPixelTests(PortalThroughShot shot) : IClass
         var c = shot.Shot().Mean(shot.ToScreen(new Vector3(0.3f, 1.8f, -PortalRoomSetup.Depth)), 2);
         Assert.True(PortalColours.IsPlain(c), $"the room's back wall does not show through the doorway: {c}");
     }
+
+    [SkippableFact]
+    public void The_portal_window_writes_its_log_file_in_the_data_folder()
+    {
+        Skip.If(AppProcess.NoDisplayReason != null, AppProcess.NoDisplayReason);
+        var log = Path.Combine(shot.DataFolder, "tavrel.log");
+        Assert.True(File.Exists(log), $"no {log}");
+        Assert.Contains("info: run: smoke run of the portal-through scene", File.ReadAllText(log));
+    }
 }
 
 /// <summary>

@@ -36,6 +36,9 @@ public abstract class SceneShot : IDisposable
     internal (int ExitCode, string Output, string Errors) Result { get; }
     internal Screenshot? Image { get; }
 
+    /// <summary>The run's persistent data folder.</summary>
+    internal string DataFolder => _folder;
+
     /// <summary>Where a world point lands on the 1280×720 screenshot.</summary>
     internal Vector2 ToScreen(Vector3 world)
     {
