@@ -58,12 +58,12 @@ public sealed class LogNotices : Behaviour
     /// <summary>The caption under the notices (where the log is), or empty when none is shown.</summary>
     public string Caption => _shown.Count == 0 ? "" : CaptionText();
 
-    /// <summary>Adds the notices on a canvas of their own, drawn over every other one.</summary>
-    public static LogNotices Add()
+    /// <summary>Adds the notices on a canvas of their own, drawn over every other one; <paramref name="init"/> sets their settings.</summary>
+    public static LogNotices Add(Action<LogNotices>? init = null)
     {
         var canvas = new SceneObject("NoticeCanvas");
         canvas.AddComponent<Canvas>(c => c.SortOrder = SortOrder);
-        return canvas.AddComponent<LogNotices>();
+        return canvas.AddComponent(init);
     }
 
     /// <inheritdoc />

@@ -6,7 +6,8 @@ namespace Tavrel.Engine.Tests.UI;
 
 /// <summary>
 /// The notices of logged errors, headless: what they show and for how long. Other tests log
-/// errors in parallel, so each check looks only at its own lines (marked with an id).
+/// errors in parallel, so each check looks only at its own lines (marked with an id), and
+/// keeps room for theirs where it is not the limit itself that is tested.
 /// </summary>
 public sealed class LogNoticesTests
 {
@@ -18,7 +19,7 @@ public sealed class LogNoticesTests
     public void An_error_shows_a_notice_that_says_where_the_log_is_lets_clicks_through_and_fades_out()
     {
         var ui = new UiFixture();
-        var notices = LogNotices.Add();
+        var notices = LogNotices.Add(n => n.maxShown = 64);
         ui.Step();
         Log.Info($"{_id} only information");
         Log.Error($"{_id} The skin texture \"HumanSkin_0_0\" is not a readable PNG image.");
@@ -47,9 +48,14 @@ public sealed class LogNoticesTests
         ui.Step();
         for (var i = 1; i <= 4; i++) Log.Error($"{_id} failure {i}");
         ui.Step();
-        Assert.True(notices.Shown.Count <= notices.maxShown);
-        Assert.Equal(new[] { $"{_id} failure 4", $"{_id} failure 3", $"{_id} failure 2" }, Mine(notices).Take(3));
+        // Three at most: the oldest gives way (to other tests' lines too, which may come between).
+        Assert.InRange(notices.Shown.Count, 3, notices.maxShown);
+        var mine = Mine(notices);
+        Assert.DoesNotContain($"{_id} failure 1", mine);
+        Assert.Equal(mine.OrderDescending(StringComparer.Ordinal), mine);
+        Assert.Equal($"{_id} failure 4", mine[0]);
 
+        notices.maxShown = 64;
         for (var i = 0; i < 50; i++) Log.Error($"{_id} Cannot load \"T{i}\" from the shared bundle.");
         Log.FlushRepeats();
         ui.Step();
