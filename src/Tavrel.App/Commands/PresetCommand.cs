@@ -95,7 +95,8 @@ public sealed class PresetCommand : ICommand
 
     private int Fail(string message, int code)
     {
-        _err.WriteLine($"tavrel: {message}");
+        // Names read from the record are escaped as the log escapes them: one line, no terminal codes.
+        _err.WriteLine($"tavrel: {LogText.Escape(message)}");
         return code;
     }
 }

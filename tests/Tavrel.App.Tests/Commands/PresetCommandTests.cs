@@ -33,6 +33,7 @@ public sealed class PresetCommandTests : IDisposable
         { "truncated", "damaged" },
         { "random bytes", "no record header" },
         { "json instead", "no record header" },
+        { "terminal codes in a type name", "the record has the type \"Tavrel.\\x9B2J\\u202Ea, Tavrel\"" },
     };
 
     [Theory]
@@ -45,6 +46,15 @@ public sealed class PresetCommandTests : IDisposable
         if (damage == "truncated") File.WriteAllBytes(file, good[..(good.Length / 2)]);
         if (damage == "random bytes") File.WriteAllBytes(file, Enumerable.Range(0, 999).Select(i => (byte)(i * 7919)).ToArray());
         if (damage == "json instead") File.WriteAllText(file, Example);
+        if (damage == "terminal codes in a type name")
+        {
+            // A terminal's control sequence introducer (C1) and a right-to-left override, in the
+            // same number of bytes, so the record still reads up to the type check.
+            var at = good.AsSpan().IndexOf("Tavrel.SaveData"u8);
+            Assert.True(at >= 0);
+            "Tavrel.\u009B2J\u202Ea"u8.CopyTo(good.AsSpan(at));
+            File.WriteAllBytes(file, good);
+        }
 
         Assert.Equal(ExitCodes.Usage, Run("preset", "show", file));
         Assert.Empty(_out.ToString());
