@@ -6,7 +6,8 @@ namespace Tavrel.App.Window;
 /// <summary>
 /// The log file of a window run: &lt;data&gt;/tavrel.log. Each run appends to it (a second
 /// program on the same folder adds its lines to the same file) and begins its lines with one
-/// naming the version and the folders in use.
+/// naming the version and the folders in use. Past 1 MB the file becomes tavrel.log.1 (that
+/// one tavrel.log.2, the oldest dropped) and a new one is started.
 /// </summary>
 public static class AppLog
 {

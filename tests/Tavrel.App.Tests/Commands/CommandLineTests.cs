@@ -53,8 +53,9 @@ public sealed class CommandLineTests
     [Fact]
     public void Help_names_the_log_file_and_its_rotation()
     {
-        Assert.Contains("tavrel.log in the data folder", HelpCommand.Text);
-        Assert.Contains("tavrel.log.1 past", HelpCommand.Text);
+        var help = new HelpCommand(Tavrel.App.Scenes.SceneCatalog.Program).Text;
+        Assert.Contains("tavrel.log in the data folder", help);
+        Assert.Contains("tavrel.log.1 past", help);
     }
 
     [Theory]

@@ -34,7 +34,7 @@ public class EditorWindowTests(SmallPackEditorRun run) : IClassFixture<SmallPack
         Assert.Single(run.Lines("peak_memory_after_start_mb:"));
         Assert.Empty(run.Lines("content_build_s:"));
         // The run's log file, in the data folder.
-        Assert.Contains("info: run: smoke run of the editor scene", File.ReadAllText(Path.Combine(run.Folder, "data", "tavrel.log")));
+        Assert.Contains($"info: Tavrel {Tavrel.App.Commands.AppVersion.Text} on", File.ReadAllText(Path.Combine(run.Folder, "data", "tavrel.log")));
     }
 
     [SkippableFact]

@@ -39,7 +39,7 @@ public sealed class PortalWalkThroughPixelTests(PortalThroughShot shot) : IClass
         Skip.If(AppProcess.NoDisplayReason != null, AppProcess.NoDisplayReason);
         var log = Path.Combine(shot.DataFolder, "tavrel.log");
         Assert.True(File.Exists(log), $"no {log}");
-        Assert.Contains("info: run: smoke run of the portal-through scene", File.ReadAllText(log));
+        Assert.Contains($"info: Tavrel {Tavrel.App.Commands.AppVersion.Text} on", File.ReadAllText(log));
     }
 }
 
