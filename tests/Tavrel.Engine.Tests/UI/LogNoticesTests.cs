@@ -19,7 +19,7 @@ public sealed class LogNoticesTests
     public void An_error_shows_a_notice_that_says_where_the_log_is_lets_clicks_through_and_fades_out()
     {
         var ui = new UiFixture();
-        var notices = LogNotices.Add(n => n.maxShown = 64);
+        var notices = LogNotices.Add(n => n.MaxShown = 64);
         ui.Step();
         Log.Info($"{_id} only information");
         Log.Error($"{_id} The skin texture \"HumanSkin_0_0\" is not a readable PNG image.");
@@ -34,7 +34,7 @@ public sealed class LogNoticesTests
         Assert.True(drawn.Rect.Y > 600 && drawn.Rect.X > 200 && drawn.Rect.Right < 1080, $"the notice is drawn at {drawn.Rect}");
         Assert.Null(ui.Ui.HitTest(new Vector2(drawn.Rect.X + 20, drawn.Rect.Y + 5)));
 
-        ui.Step((int)(notices.seconds * 60) - 30);
+        ui.Step((int)(notices.Seconds * 60) - 30);
         Assert.Single(Mine(notices));
         ui.Step(40);
         Assert.Empty(Mine(notices));
@@ -49,13 +49,13 @@ public sealed class LogNoticesTests
         for (var i = 1; i <= 4; i++) Log.Error($"{_id} failure {i}");
         ui.Step();
         // Three at most: the oldest gives way (to other tests' lines too, which may come between).
-        Assert.InRange(notices.Shown.Count, 3, notices.maxShown);
+        Assert.InRange(notices.Shown.Count, 3, notices.MaxShown);
         var mine = Mine(notices);
         Assert.DoesNotContain($"{_id} failure 1", mine);
         Assert.Equal(mine.OrderDescending(StringComparer.Ordinal), mine);
         Assert.Equal($"{_id} failure 4", mine[0]);
 
-        notices.maxShown = 64;
+        notices.MaxShown = 64;
         for (var i = 0; i < 50; i++) Log.Error($"{_id} Cannot load \"T{i}\" from the shared bundle.");
         Log.FlushRepeats();
         ui.Step();
