@@ -84,6 +84,9 @@ public sealed class MeshCodecTests
     public void A_huge_count_is_refused_before_its_array_is_allocated(string what, Func<byte[]> make, string reason)
     {
         var data = make();
+        // A first call also pays for what the runtime sets up once (compiled code, the error's
+        // resources); only the second call's allocations belong to the decode.
+        MeshCodec.Decode(data, out _);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var mesh = MeshCodec.Decode(data, out var error);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
