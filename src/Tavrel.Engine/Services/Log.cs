@@ -17,7 +17,7 @@ public static class Log
     public const int DefaultKeptFiles = 2;
 
     private static readonly object Gate = new();
-    private static LogFile? _file;
+    private static LogFile? s_file;
     private static readonly LogFolder Folder = new(TimeSpan.FromSeconds(5));
     private static readonly List<Action<LogEntry>> Observers = new();
     private static readonly Timer CloseTimer;
@@ -95,7 +95,7 @@ public static class Log
             if (ToStderr) Console.Error.WriteLine(line);
             try
             {
-                _file?.WriteLine(line);
+                s_file?.WriteLine(line);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -147,13 +147,13 @@ public static class Log
         {
             try
             {
-                _file?.Dispose();
-                _file = LogFile.Open(path, maxBytes, kept);
+                s_file?.Dispose();
+                s_file = LogFile.Open(path, maxBytes, kept);
                 FilePath = path;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _file = null;
+                s_file = null;
                 FilePath = null;
                 Console.Error.WriteLine($"warning: cannot open the log file {LogText.Escape(path)}: {LogText.Escape(e.Message)}");
             }
@@ -166,8 +166,8 @@ public static class Log
         lock (Gate)
         {
             Print(CloseWindows(DateTime.Now, all: true));
-            _file?.Dispose();
-            _file = null;
+            s_file?.Dispose();
+            s_file = null;
             FilePath = null;
         }
     }
