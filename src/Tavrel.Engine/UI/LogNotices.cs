@@ -86,8 +86,13 @@ public sealed class LogNotices : Behaviour
         var dt = SceneObject.World?.DeltaTime ?? 0f;
         foreach (var n in _shown) n.Left -= dt;
         _shown.RemoveAll(n => n.Left <= 0);
+        // Most frames show nothing: the rows are laid out and hidden once, then left alone.
+        if (_shown.Count == 0 && !_showing) return;
         Show();
+        _showing = _shown.Count > 0;
     }
+
+    private bool _showing;
 
     // A summary replaces the notice of the line it counts; the same line again freshens its
     // notice; anything else is a new notice on top.
