@@ -36,14 +36,15 @@ public static class AppWiring
     }
 
     /// <summary>
-    /// Adds the notices of logged errors to a new window's world, kept across scene loads so
-    /// that a failure during a first-start build or a scene change is shown as well.
+    /// Adds the notices of logged errors and the toasts to a new window's world, kept across
+    /// scene loads so that a failure during a first-start build or a scene change is shown as well.
     /// </summary>
     public static LogNotices AddNotices(World world)
     {
         World.Current = world;
         var notices = LogNotices.Add();
         notices.SceneObject.KeepAcrossScenes();
+        Toasts.Add().SceneObject.KeepAcrossScenes();
         return notices;
     }
 

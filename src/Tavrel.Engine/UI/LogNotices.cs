@@ -55,6 +55,9 @@ public sealed class LogNotices : Behaviour
     /// <summary>The texts of the notices shown now, newest first.</summary>
     public IReadOnlyList<string> Shown => _shown.Select(n => n.Text).ToArray();
 
+    /// <summary>Reference pixels the notices take up from the bottom edge now (0 when none shows): what the toasts stack above.</summary>
+    public float OccupiedHeight { get; private set; }
+
     /// <summary>The caption under the notices (where the log is), or empty when none is shown.</summary>
     public string Caption => _shown.Count == 0 ? "" : CaptionText();
 
@@ -178,6 +181,7 @@ public sealed class LogNotices : Behaviour
             text.Text = notice.Text;
             if (!row.ActiveSelf) row.SetActive(true);
         }
+        OccupiedHeight = count == 0 ? 0 : fromBottom;
         if (_caption == null || _captionPanel == null) return;
         var newest = count == 0 ? 0f : _shown.Take(count).Max(n => n.Left);
         var captionAlpha = FadeSeconds <= 0 ? 1f : Math.Clamp(newest / FadeSeconds, 0f, 1f);

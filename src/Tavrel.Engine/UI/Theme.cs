@@ -36,6 +36,12 @@ public sealed class Theme
     public Color32 TextOnAccent { get; init; } = UiColors.Hex(0x1E160AFF);
     /// <summary>Marks of a failure (the notices of logged errors).</summary>
     public Color32 Failure { get; init; } = UiColors.Hex(0xE5735EFF);
+    /// <summary>Marks of something done (a toast after a save).</summary>
+    public Color32 Success { get; init; } = UiColors.Hex(0x7CC48AFF);
+    /// <summary>Marks of something refused (a toast after a refused name).</summary>
+    public Color32 Warning { get; init; } = UiColors.Hex(0xE8B04EFF);
+    /// <summary>Marks of plain information (an information toast).</summary>
+    public Color32 Information { get; init; } = UiColors.Hex(0x6FA3D9FF);
     /// <summary>Button fill at rest.</summary>
     public Color32 ButtonNormal { get; init; } = UiColors.Hex(0x283042FF);
     /// <summary>Button fill under the pointer.</summary>
