@@ -9,7 +9,7 @@ namespace Tavrel.Content.Tests;
 
 public class ArmourGeometryTests
 {
-    public static TheoryData<string> Races => new() { "Human", "Orc", "Elf" };
+    public static TheoryData<string> Races => new() { "Human", "HumanFemale", "Orc", "Elf", "Dwarf" };
 
     private static BodyModel Body(string race) => new(RaceShape.All.Single(r => r.Key == race));
 

@@ -213,7 +213,7 @@ public sealed partial class BodyModel
         var h = Shape.Height;
         var l = Shape.Limb;
         var a = leg.Start;
-        var path = Tube.Bend(a, new Vector3(a.X, 0.03f * h, a.Z), new Vector3(a.X, 0.04f * h, 0.165f * h));
+        var path = Tube.Bend(a, new Vector3(a.X, Level(0.03f), a.Z), new Vector3(a.X, Level(0.04f), 0.165f * h * Shape.FootSize));
         var ankle = leg.Section(0);
         var sideP = new Profile(0, ankle.Side, 0.25f, 0.042f * l, 0.6f, 0.045f * l, 0.9f, 0.04f * l);
         var topP = new Profile(0, ankle.Front, 0.25f, 0.05f * l, 0.6f, 0.03f * l, 0.9f, 0.022f * l);
@@ -299,7 +299,7 @@ public sealed partial class BodyModel
         var topV = 0.36f;
         var topY = TorsoY(topV);
         var top = Torso.Section(topV);
-        var w = Shape.Width * MathF.Max(1, Shape.Limb * 0.9f);
+        var w = Shape.Width * MathF.Max(1, Shape.Hips) * MathF.Max(1, Shape.Limb * 0.9f);
         var spanY = topY - hemY;
         // Radii by drop below the waist: they grow to clear the hips, the seat and both legs.
         var sideP = new Profile(0, top.Side + 0.014f, 0.12f, 0.17f * w, 0.35f, 0.19f * w, 0.7f, 0.21f * w, 1f, (0.215f + 0.05f * spanY) * w);
@@ -307,10 +307,8 @@ public sealed partial class BodyModel
         var backP = new Profile(0, top.Back + 0.014f, 0.15f, 0.125f * Shape.Depth, 0.35f, 0.135f * Shape.Depth, 1f, (0.14f + 0.09f * spanY) * w);
         Vector3 At(float u, float v)
         {
-            var drop = Math.Clamp((topY - (hemY + v * spanY)) / (topY - 0.62f * Shape.Height), 0, 1.6f) / 1.6f;
             var across = (topY - (hemY + v * spanY)) / 0.5f;
             var sec = new CrossSection(sideP[across], frontP[across], backP[across], 2.2f);
-            _ = drop;
             return new Vector3(0, hemY + v * spanY, 0) + sec.Offset(u, Vector3.UnitX, Vector3.UnitZ);
         }
         BoneWeight4 Weights(float u, float v, Vector3 p)
@@ -336,8 +334,8 @@ public sealed partial class BodyModel
         var sk = Skeleton;
         var h = Shape.Height;
         var w = Shape.Width * Shape.Shoulders;
-        var topY = 1.45f * h;
-        var hemY = 0.3f * h;
+        var topY = Level(1.45f);
+        var hemY = Level(0.3f);
         var limbBulk = MathF.Max(1, Shape.Limb);
         Vector3 Drape(float u, float v, float inset)
         {

@@ -57,21 +57,22 @@ public sealed class RaceGalleryScene : VisualTestScene
         HumanoidController.Register();
         world.LoadScene(_ =>
         {
-            if (_faces) Stage.AddCamera(new Vector3(0, 1.68f, 1.9f), new Vector3(0, 1.6f, 0), 40f);
-            else Stage.AddCamera(new Vector3(0, 1.2f, 5.6f), new Vector3(0, 0.93f, 0), 36f);
-            Stage.AddLight();
-            Stage.AddGround(Vector3.Zero, 7f);
             var bundles = AssetBundleManager.Instance;
             bundles.SetSourceBase(AppPaths.AssetBundlesPath);
-            if (!bundles.Initialize().Wait(TimeSpan.FromSeconds(30))) return;
-            var text = ResourceFolder.LoadText("assetBundleInfo");
+            var text = bundles.Initialize().Wait(TimeSpan.FromSeconds(30)) ? ResourceFolder.LoadText("assetBundleInfo") : null;
             var catalogue = text == null ? null : JsonMapper.FromJsonOrLog<BundleMap>(text.Text, "the catalogue");
+            // The camera steps back so every race fits the frame.
+            var n = catalogue?.races.Length ?? 3;
+            if (_faces) Stage.AddCamera(new Vector3(0, 1.5f, 1.9f * MathF.Max(1, n / 3f)), new Vector3(0, 1.4f, 0), 40f);
+            else Stage.AddCamera(new Vector3(0, 1.2f, 5.6f * MathF.Max(1, n / 3f)), new Vector3(0, 0.93f, 0), 36f);
+            Stage.AddLight();
+            Stage.AddGround(Vector3.Zero, 7f * MathF.Max(1, n / 3f));
             if (catalogue == null) return;
             _races = catalogue.races;
             for (var r = 0; r < catalogue.races.Length; r++)
-                if (_faces) PlaceFigure(world, catalogue.races[r], r, new Vector3((r - 1) * 0.5f, 0, 0), 0);
+                if (_faces) PlaceFigure(world, catalogue.races[r], r, new Vector3((r - (n - 1) / 2f) * 0.5f, 0, 0), 0);
                 else for (var view = 0; view < 2; view++)
-                    PlaceFigure(world, catalogue.races[r], r, new Vector3((r * 2 + view - 2.5f) * 0.72f, 0, 0), view == 0 ? 0 : -40);
+                    PlaceFigure(world, catalogue.races[r], r, new Vector3((r * 2 + view - (2 * n - 1) / 2f) * 0.72f, 0, 0), view == 0 ? 0 : -40);
         });
     }
 
