@@ -21,7 +21,7 @@ public static class Program
             Console.Error.WriteLine($"tavrel: {line.Error} (try --help)");
             return ExitCodes.Usage;
         }
-        if ((FolderProblem(line, "data-dir") ?? FolderProblem(line, "content")) is { } problem)
+        if ((FolderProblem(line, "data-dir") ?? FolderProblem(line, "content") ?? FolderProblem(line, "config-dir")) is { } problem)
         {
             Console.Error.WriteLine($"tavrel: {problem}");
             return ExitCodes.Usage;
@@ -32,6 +32,7 @@ public static class Program
         StateBehaviourRegistry.Register<JumpFallBehaviour>();
         AppPaths.SetDataDirectory(line.Option("data-dir"));
         AppPaths.SetContentDirectory(line.Option("content"));
+        AppPaths.SetConfigDirectory(line.Option("config-dir"));
         return CommandTable.Find(line, scenes).Run(line);
     }
 

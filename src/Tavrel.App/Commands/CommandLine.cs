@@ -19,7 +19,7 @@ public sealed class CommandLine
     /// <summary>Options that take one value.</summary>
     public static readonly IReadOnlySet<string> KnownOptions = new HashSet<string>(StringComparer.Ordinal)
     {
-        "scene", "frames", "screenshot", "msaa", "shots", "edits", "tap", "out", "json", "data-dir", "content", "ui-map",
+        "scene", "frames", "screenshot", "msaa", "shots", "edits", "tap", "out", "json", "data-dir", "content", "ui-map", "config-dir", "ui-scale",
     };
 
     // Short forms and the long option they stand for.
@@ -121,7 +121,7 @@ public sealed class CommandLine
     /// <summary>The option names given that are not in <paramref name="allowed"/>.</summary>
     public IEnumerable<string> UnknownOptions(params string[] allowed)
     {
-        var ok = new HashSet<string>(allowed, StringComparer.Ordinal) { "data-dir", "content" };
+        var ok = new HashSet<string>(allowed, StringComparer.Ordinal) { "data-dir", "content", "config-dir" };
         return _options.Keys.Concat(_switches).Where(n => !ok.Contains(n)).Select(n => "--" + n);
     }
 }

@@ -12,6 +12,10 @@ public sealed class HelpCommand(SceneCatalog scenes) : ICommand
           --msaa on|off                  four samples per pixel (default on)
           --data-dir DIR                 use DIR as the persistent data folder (saves, log, screenshots)
           --content DIR                  use DIR as the content pack folder
+          --config-dir DIR               use DIR as the settings folder (default
+                                         $XDG_CONFIG_HOME/tavrel, or DATA/Config with --data-dir)
+          --ui-scale PERCENT             the size of the whole UI for this run, 75 to 200 (in the
+                                         window Ctrl+= and Ctrl+- step it, Ctrl+0 resets it)
           --smoke [--scene NAME] [--frames N] [--screenshot FILE] [--stats]
                                          open the window, wait until the scene is ready, run N
                                          frames (default 120), save a screenshot, print figures
@@ -36,6 +40,9 @@ public sealed class HelpCommand(SceneCatalog scenes) : ICommand
           --armour-own-textures          draw worn armour with each piece's own texture
           --frame-stats                  print frame-time figures when the window closes
 
+        The window remembers its place and size, MSAA, the shader family, the last character,
+        the panel's open groups and the UI scale in settings.json in the settings folder; a
+        value given on the command line is used for that run only. Smoke runs leave it alone.
         A window run logs to tavrel.log in the data folder (renamed to tavrel.log.1 past
         1 MB; two old files are kept); errors also go to stderr and show in the window.
         """;

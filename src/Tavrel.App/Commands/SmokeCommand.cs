@@ -5,6 +5,7 @@ using Engine.Input;
 using Engine.Scene;
 using Engine.Services;
 using Tavrel.App.Scenes;
+using Tavrel.App.Settings;
 using Tavrel.App.Window;
 
 namespace Tavrel.App.Commands;
@@ -20,7 +21,10 @@ namespace Tavrel.App.Commands;
 /// and <c>--presets</c> saves the dressed character through the preset panels, undresses it
 /// and loads it back, and <c>--walk</c> walks the character with the keys, jumps and walks it
 /// to a click, and <c>--tap F12,F1</c> taps the keys given (a frame apart) once the rest is
-/// done, as a person would press them, printing "tap: KEY" for each.
+/// done, as a person would press them, printing "tap: KEY" for each. A smoke run starts from
+/// the default settings (window, MSAA, character, shader family, UI scale) and leaves the
+/// settings file alone, so its figures and pictures do not depend on the last window run;
+/// <c>--ui-scale</c> sets the UI scale for the run.
 /// </summary>
 public sealed class SmokeCommand(SceneCatalog scenes) : ICommand
 {
@@ -32,7 +36,7 @@ public sealed class SmokeCommand(SceneCatalog scenes) : ICommand
     /// <inheritdoc />
     public int Run(CommandLine line)
     {
-        var unknown = line.UnknownOptions("smoke", "scene", "frames", "screenshot", "stats", "msaa", "shots", "cycle", "edits", "presets", "walk", "tap").ToList();
+        var unknown = line.UnknownOptions("smoke", "scene", "frames", "screenshot", "stats", "msaa", "shots", "cycle", "edits", "presets", "walk", "tap", "ui-scale").ToList();
         if (unknown.Count > 0 || line.Words.Count > 0)
         {
             Console.Error.WriteLine($"tavrel: unexpected {string.Join(", ", unknown.Concat(line.Words))} (try --help)");
@@ -43,15 +47,16 @@ public sealed class SmokeCommand(SceneCatalog scenes) : ICommand
         var msaa = line.OnOff("msaa", true, out var msaaProblem);
         var edits = line.Integer("edits", 0, 1, 1_000_000, out var editsProblem);
         var taps = Taps(line.Option("tap"), out var tapProblem);
-        if (frames == null || scene == null || msaa == null || edits == null || taps == null)
+        var uiScale = line.Integer("ui-scale", UserSettings.DefaultUiScale, UserSettings.MinUiScale, UserSettings.MaxUiScale, out var scaleProblem);
+        if (frames == null || scene == null || msaa == null || edits == null || taps == null || uiScale == null)
         {
-            Console.Error.WriteLine($"tavrel: {problem ?? msaaProblem ?? editsProblem ?? tapProblem ?? $"unknown scene \"{line.Option("scene")}\"; choose one of {string.Join(", ", scenes.Names)}"}");
+            Console.Error.WriteLine($"tavrel: {problem ?? msaaProblem ?? editsProblem ?? tapProblem ?? scaleProblem ?? $"unknown scene \"{line.Option("scene")}\"; choose one of {string.Join(", ", scenes.Names)}"}");
             return ExitCodes.Usage;
         }
         AppLog.Open();
         using var errors = Log.Capture();
         var options = new WindowOptions { VSync = false, TargetFps = 0, Msaa = msaa.Value, Title = AppVersion.WindowTitle };
-        var run = new SmokeRun(frames.Value, line.Option("screenshot"), line.Has("stats"), line.Option("shots"), line.Has("cycle"), edits.Value, line.Has("presets"), line.Has("walk"), taps);
+        var run = new SmokeRun(frames.Value, line.Option("screenshot"), line.Has("stats"), line.Option("shots"), line.Has("cycle"), edits.Value, line.Has("presets"), line.Has("walk"), taps, uiScale.Value);
         int result;
         try
         {
@@ -71,7 +76,7 @@ public sealed class SmokeCommand(SceneCatalog scenes) : ICommand
     }
 
     // What one smoke run was asked to do.
-    private sealed record SmokeRun(int Frames, string? Screenshot, bool Stats, string? Shots, bool Cycle, int Edits, bool Presets, bool Walk, IReadOnlyList<Key> Taps);
+    private sealed record SmokeRun(int Frames, string? Screenshot, bool Stats, string? Shots, bool Cycle, int Edits, bool Presets, bool Walk, IReadOnlyList<Key> Taps, int UiScale);
 
     // The keys of --tap (names as in Engine.Input.Key, comma-separated), or null when one is unknown.
     private static IReadOnlyList<Key>? Taps(string? names, out string? problem)
@@ -101,6 +106,7 @@ public sealed class SmokeCommand(SceneCatalog scenes) : ICommand
         using var wiring = AppWiring.Attach(host);
         var world = new World();
         AppWiring.AddNotices(world);
+        world.GetOrAddSystem<Engine.UI.UiSystem>().UserScale = run.UiScale / 100f;
         scene.Build(world);
         var keys = AppKeys.Add();
         var loading = new LoadingShots(world, run.Shots);

@@ -3,6 +3,7 @@ using Engine.Scene;
 using Engine.Services;
 using Tavrel.App.Developer;
 using Tavrel.App.Scenes;
+using Tavrel.App.Settings;
 using Tavrel.App.Window;
 
 namespace Tavrel.App.Commands;
@@ -10,14 +11,15 @@ namespace Tavrel.App.Commands;
 /// <summary>
 /// Opens the window on the chosen scene (the editor by default) and runs until it is closed;
 /// the developer options (<see cref="DeveloperOptions"/>) let a driver of the real window
-/// see what the editor does.
+/// see what the editor does. The user's settings (<see cref="SettingsKeeper"/>) open the
+/// window where it was and are written when they change and when the window closes.
 /// </summary>
 public sealed class WindowCommand(SceneCatalog scenes) : ICommand
 {
     /// <inheritdoc />
     public int Run(CommandLine line)
     {
-        var unknown = line.UnknownOptions(["scene", "msaa", .. DeveloperOptions.Names]).ToList();
+        var unknown = line.UnknownOptions(["scene", "msaa", "ui-scale", .. DeveloperOptions.Names]).ToList();
         if (unknown.Count > 0 || line.Words.Count > 0)
         {
             Console.Error.WriteLine($"tavrel: unexpected {string.Join(", ", unknown.Concat(line.Words))} (try --help)");
@@ -25,9 +27,10 @@ public sealed class WindowCommand(SceneCatalog scenes) : ICommand
         }
         var scene = scenes.Create(line.Option("scene"));
         var msaa = line.OnOff("msaa", true, out var msaaProblem);
-        if (msaa == null)
+        var uiScale = line.Integer("ui-scale", UserSettings.DefaultUiScale, UserSettings.MinUiScale, UserSettings.MaxUiScale, out var scaleProblem);
+        if (msaa == null || uiScale == null)
         {
-            Console.Error.WriteLine($"tavrel: {msaaProblem}");
+            Console.Error.WriteLine($"tavrel: {msaaProblem ?? scaleProblem}");
             return ExitCodes.Usage;
         }
         if (scene == null)
@@ -39,11 +42,23 @@ public sealed class WindowCommand(SceneCatalog scenes) : ICommand
         try
         {
             using var dataFolder = AppWiring.HoldDataFolder();
-            using var host = WindowHost.Open(new WindowOptions { Msaa = msaa.Value, Title = AppVersion.WindowTitle });
+            // Values given on the command line win for this run and are not written.
+            var overrides = new SettingsKeeper.RunOverrides(line.Has("msaa") ? msaa : null, line.Has("ui-scale") ? uiScale : null);
+            var settingsPath = SettingsFile.PathIn(AppPaths.ConfigPath);
+            var settings = SettingsKeeper.Load(settingsPath, out var intact);
+            using var host = WindowHost.Open(new WindowOptions
+            {
+                Msaa = overrides.Msaa ?? settings.Msaa,
+                Width = settings.WindowWidth,
+                Height = settings.WindowHeight,
+                Position = settings.WindowPosition,
+                Title = AppVersion.WindowTitle,
+            });
             if (host == null) return ExitCodes.Failure;
             using var wiring = AppWiring.Attach(host);
             var world = new World();
             AppWiring.AddNotices(world);
+            var keeper = SettingsKeeper.Add(settingsPath, settings, intact, overrides);
             scene.Build(world);
             var developer = DeveloperOptions.From(line);
             developer.AddTo(world);
@@ -55,6 +70,7 @@ public sealed class WindowCommand(SceneCatalog scenes) : ICommand
                 var saved = host.RunFrame(world, shot);
                 if (shot != null) AppKeys.ScreenshotSaved(shot, saved);
             }
+            keeper.Flush();
             AppWiring.FinishSaves(world);
             developer.PrintFrameStats(host);
             return ExitCodes.Ok;

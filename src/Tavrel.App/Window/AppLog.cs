@@ -21,6 +21,6 @@ public static class AppLog
     public static void Open()
     {
         Log.OpenFile(FilePath);
-        Log.Info($"Tavrel {AppVersion.Text} on {Environment.OSVersion}, .NET {Environment.Version}; data {AppPaths.PersistentDataPath}, content {AppPaths.ContentRoot}");
+        Log.Info($"Tavrel {AppVersion.Text} on {Environment.OSVersion}, .NET {Environment.Version}; data {AppPaths.PersistentDataPath}, content {AppPaths.ContentRoot}, settings {AppPaths.ConfigPath}");
     }
 }

@@ -7,7 +7,8 @@ namespace Engine.Backend;
 /// <summary>
 /// Input from the open window. The window host sets <c>Input.Source = new RaylibInputSource()</c>
 /// once the window is open; each world step then polls it (keys with their edges and
-/// repeats, typed characters, the mouse, the wheel and the window size).
+/// repeats, typed characters, the mouse, the wheel, files dropped on the window and the
+/// window size).
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
@@ -39,8 +40,24 @@ public sealed class RaylibInputSource : IInputSource
             frame.MouseUp[b] = Raylib.IsMouseButtonReleased(button);
         }
         frame.Wheel = Raylib.GetMouseWheelMove();
+        if (Raylib.IsFileDropped()) TakeDroppedFiles(frame.DroppedFiles);
         frame.ScreenWidth = Raylib.GetScreenWidth();
         frame.ScreenHeight = Raylib.GetScreenHeight();
+    }
+
+    // The paths the window was given since the last poll, copied before raylib frees them.
+    private static unsafe void TakeDroppedFiles(List<string> into)
+    {
+        var list = Raylib.LoadDroppedFiles();
+        try
+        {
+            for (var i = 0; i < list.Count; i++)
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)list.Paths[i]) is { Length: > 0 } path) into.Add(path);
+        }
+        finally
+        {
+            Raylib.UnloadDroppedFiles(list);
+        }
     }
 
     /// <inheritdoc />

@@ -101,9 +101,36 @@ public sealed class WindowHost : IDisposable
             Log.Error("The window could not be opened (no OpenGL 3.3 context).");
             return null;
         }
+        if (options.Position is { } at && OnSomeMonitor(at.X, at.Y, options.Width, options.Height)) Raylib.SetWindowPosition(at.X, at.Y);
         if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
         if (!options.EscapeCloses) Raylib.SetExitKey(KeyboardKey.Null);
         return new WindowHost(options);
+    }
+
+    // True when a good part of the window's title bar would lie on one of the monitors: a
+    // place saved with a monitor that is gone, or a larger desktop, must not hide the window.
+    private static bool OnSomeMonitor(int x, int y, int width, int height)
+    {
+        const int Grip = 48;
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            var (left, top) = ((int)at.X, (int)at.Y);
+            var (right, bottom) = (left + Raylib.GetMonitorWidth(m), top + Raylib.GetMonitorHeight(m));
+            var visible = Math.Min(x + width, right) - Math.Max(x, left);
+            if (visible >= Math.Min(Grip, width) && y >= top && y + Grip <= bottom) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Where the window lies on the desktop now.</summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            var at = Raylib.GetWindowPosition();
+            return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
     }
 
     /// <summary>Runs frames until the window is closed or <paramref name="keepRunning"/> says stop.</summary>
@@ -122,6 +149,7 @@ public sealed class WindowHost : IDisposable
         var delta = FixedDeltaSeconds ?? (_lastFrameStart < 0 ? 1f / 60f : (float)Math.Clamp(start - _lastFrameStart, 0.0005, 0.1));
         _lastFrameStart = start;
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Screen.SetWindow(Placement);
 
         PollInput?.Invoke(world);
         world.Step(delta);
@@ -164,6 +192,7 @@ public sealed class WindowHost : IDisposable
         UnusedAssets.FreeAll();
         GpuTexture.FreeSpares();
         _renderer.Dispose();
+        Screen.SetWindow(null);
         Raylib.CloseWindow();
     }
 }

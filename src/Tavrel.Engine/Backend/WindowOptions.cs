@@ -12,6 +12,12 @@ public sealed class WindowOptions
     /// <summary>The height in pixels when opened.</summary>
     public int Height { get; init; } = 720;
 
+    /// <summary>
+    /// Where the window's top-left corner goes on the desktop; null leaves it to the system.
+    /// A place that would put the window off every monitor is not used.
+    /// </summary>
+    public (int X, int Y)? Position { get; init; }
+
     /// <summary>Whether the user may resize the window.</summary>
     public bool Resizable { get; init; } = true;
 

@@ -69,4 +69,7 @@ public static class Input
 
     /// <summary>Characters typed this frame, empty while a text field has the keyboard.</summary>
     public static string TypedText => System?.TypedText ?? "";
+
+    /// <summary>Paths of the files and folders dropped onto the window this frame, in order.</summary>
+    public static IReadOnlyList<string> DroppedFiles => System?.DroppedFiles ?? Array.Empty<string>();
 }

@@ -4,7 +4,8 @@ namespace Engine.Input;
 
 /// <summary>
 /// What an input source saw during one frame: held keys and their edges, key repeats,
-/// the pointer and its buttons, the wheel, typed characters and the screen size.
+/// the pointer and its buttons, the wheel, typed characters, files dropped on the window
+/// and the screen size.
 /// Sources fill it; <see cref="InputSystem"/> reads it.
 /// </summary>
 public sealed class InputSnapshot
@@ -33,6 +34,8 @@ public sealed class InputSnapshot
     public float Wheel { get; set; }
     /// <summary>Characters typed during the frame, in order.</summary>
     public string TypedText { get; set; } = "";
+    /// <summary>Paths of files and folders dropped onto the window during the frame, in order.</summary>
+    public List<string> DroppedFiles { get; } = new();
 
     /// <summary>The window's width in pixels.</summary>
     public int ScreenWidth { get; set; } = 1280;
@@ -56,5 +59,6 @@ public sealed class InputSnapshot
         Array.Clear(MouseUp);
         Wheel = 0;
         TypedText = "";
+        DroppedFiles.Clear();
     }
 }

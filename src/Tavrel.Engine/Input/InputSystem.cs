@@ -150,6 +150,9 @@ public sealed class InputSystem : IWorldSystem
     /// <summary>Text typed this frame, empty while a text field has the keyboard.</summary>
     public string TypedText => KeyboardClaimedByUi ? "" : Frame.TypedText;
 
+    /// <summary>Paths of the files and folders dropped onto the window this frame, in order.</summary>
+    public IReadOnlyList<string> DroppedFiles => Frame.DroppedFiles;
+
     /// <summary>True when the UI claimed the current press of a mouse button.</summary>
     public bool MouseClaimedByUi(int button) => ValidButton(button) && _mouseClaimed[button];
 

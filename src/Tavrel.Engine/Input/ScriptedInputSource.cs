@@ -19,6 +19,7 @@ public sealed class ScriptedInputSource : IInputSource
     private readonly bool[] _mouseDown = new bool[InputSnapshot.MouseButtonCount];
     private readonly bool[] _mouseUp = new bool[InputSnapshot.MouseButtonCount];
     private readonly StringBuilder _typed = new();
+    private readonly List<string> _dropped = new();
     private readonly Queue<Action<ScriptedInputSource>> _steps = new();
     private float _wheel;
 
@@ -71,6 +72,9 @@ public sealed class ScriptedInputSource : IInputSource
     /// <summary>Types characters, delivered with the next poll.</summary>
     public void Type(string text) => _typed.Append(text);
 
+    /// <summary>Drops files or folders onto the window, delivered with the next poll.</summary>
+    public void Drop(params string[] paths) => _dropped.AddRange(paths);
+
     /// <summary>Turns the wheel for the next poll (positive scrolls up).</summary>
     public void Scroll(float amount) => _wheel += amount;
 
@@ -104,6 +108,7 @@ public sealed class ScriptedInputSource : IInputSource
         }
         frame.Wheel = _wheel;
         frame.TypedText = _typed.ToString();
+        frame.DroppedFiles.AddRange(_dropped);
         ForgetOneShotEvents();
     }
 
@@ -114,6 +119,7 @@ public sealed class ScriptedInputSource : IInputSource
         Array.Clear(_mouseDown);
         Array.Clear(_mouseUp);
         _typed.Clear();
+        _dropped.Clear();
         _wheel = 0;
         foreach (var key in _tapped) Release(key);
         _tapped.Clear();

@@ -54,6 +54,22 @@ public sealed class UiSystem : IWorldSystem
     /// <summary>Measures text for layout and caret placement; the last painter used, or an estimate headless.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
 
+    /// <summary>Smallest and largest <see cref="UserScale"/>.</summary>
+    public const float MinUserScale = 0.5f, MaxUserScale = 4f;
+
+    private float _userScale = 1f;
+
+    /// <summary>
+    /// The user's UI size on top of each canvas's fit of its reference screen (1 is the
+    /// designed size): every canvas, control, text and pop-up grows or shrinks with it.
+    /// Kept within <see cref="MinUserScale"/> and <see cref="MaxUserScale"/>.
+    /// </summary>
+    public float UserScale
+    {
+        get => _userScale;
+        set => _userScale = float.IsFinite(value) ? Math.Clamp(value, MinUserScale, MaxUserScale) : 1f;
+    }
+
     /// <summary>The world time of the current frame in seconds.</summary>
     public double Time { get; private set; }
 
@@ -381,7 +397,7 @@ public sealed class UiSystem : IWorldSystem
         var screen = new ScreenRect(0, 0, width, height);
         foreach (var canvas in Canvases())
         {
-            var scale = canvas.ScaleFor(width, height);
+            var scale = canvas.ScaleFor(width, height) * _userScale;
             var rect = canvas.GetComponent<UiRect>();
             if (rect != null)
             {

@@ -71,6 +71,24 @@ public class ConfigManager : Behaviour
     /// <summary>Switches to the previous character (before the first: the last). Ignored until start-up is over.</summary>
     public void OnPrevCharacter() => Switch(-1);
 
+    /// <summary>True while a switch to another character runs.</summary>
+    public bool IsSwitching => currentCoroutine != null;
+
+    /// <summary>
+    /// Switches to the character whose folder name is <paramref name="race"/>, as the next and
+    /// previous buttons do. True when that character is current or being switched to; false
+    /// (nothing changes) before start-up is over or when no character has that name.
+    /// </summary>
+    public bool SwitchTo(string race)
+    {
+        if (!IsReady) return false;
+        var index = Array.FindIndex(_configs, c => c.folderName == race);
+        if (index < 0) return false;
+        if (index == _currentConfigIndex && (IsSwitching || Current.GetCharacter()!.ActiveSelf)) return true;
+        SwitchToIndex(index);
+        return true;
+    }
+
     private IEnumerator WaitForLoaderThenLoad()
     {
         while (LoaderManager.Instance is not { IsReady: true }) yield return null;
@@ -115,10 +133,15 @@ public class ConfigManager : Behaviour
     private void Switch(int direction)
     {
         if (!IsReady) return;
-        var current = Current.GetCharacter()!;
-        if (_configs.Length == 1 && current.ActiveSelf) return;
-        current.SetActive(false);
-        CurrentConfigIndex = _currentConfigIndex + direction;
+        if (_configs.Length == 1 && Current.GetCharacter()!.ActiveSelf) return;
+        SwitchToIndex(_currentConfigIndex + direction);
+    }
+
+    // Hides the current character and starts the switch to the one at index (wrapped).
+    private void SwitchToIndex(int index)
+    {
+        Current.GetCharacter()!.SetActive(false);
+        CurrentConfigIndex = index;
         var handle = StartTask(ChangeCharacter());
         // A switch that finished at once has nothing left to stop.
         currentCoroutine = handle.IsDone ? null : handle;

@@ -23,6 +23,8 @@ public sealed class ProgramExitTests
         { ["--frames"], ExitCodes.Usage, "err", "tavrel: --frames needs a value" },
         { ["--data-dir", ""], ExitCodes.Usage, "err", "tavrel: --data-dir needs a folder, not an empty value" },
         { ["--content", ""], ExitCodes.Usage, "err", "tavrel: --content needs a folder, not an empty value" },
+        { ["--config-dir", ""], ExitCodes.Usage, "err", "tavrel: --config-dir needs a folder, not an empty value" },
+        { ["--ui-scale", "300"], ExitCodes.Usage, "err", "tavrel: --ui-scale must be a whole number from 75 to 200, not \"300\"" },
         { ["--smoke", "--content", " "], ExitCodes.Usage, "err", "tavrel: --content needs a folder, not an empty value" },
         { ["--scene", "shaders"], ExitCodes.Usage, "err", "unknown scene \"shaders\"; choose one of editor, portal, portal-through" },
         { ["--smoke", "--tap", "F13x"], ExitCodes.Usage, "err", "tavrel: --tap: unknown key \"F13x\"" },
@@ -60,7 +62,9 @@ public sealed class ProgramExitTests
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tavrel.App.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         // Whatever a case might open stays in a folder of its own.
-        start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "tavrel-exit-" + Guid.NewGuid().ToString("N"));
+        var own = Path.Combine(Path.GetTempPath(), "tavrel-exit-" + Guid.NewGuid().ToString("N"));
+        start.Environment["XDG_DATA_HOME"] = own;
+        start.Environment["XDG_CONFIG_HOME"] = own;
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();

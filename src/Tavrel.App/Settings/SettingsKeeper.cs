@@ -1,0 +1,225 @@
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.Services;
+using Engine.UI;
+
+namespace Tavrel.App.Settings;
+
+/// <summary>
+/// Keeps the user's settings during a window run. Once the editor is ready it brings back
+/// the character and the shader family of the last run; from then on it watches the window's
+/// place and size, the character, the shader family picked and the UI scale, and writes the
+/// settings file a moment after the last change (so a window dragged across the screen is
+/// written once) and when the program closes. Ctrl+= and Ctrl+- step the UI scale, Ctrl+0
+/// puts it back to 100 %. A value the command line gave for this run (<c>--msaa</c>,
+/// <c>--ui-scale</c>) is used but not written: the file keeps what it had, unless the user
+/// changes that setting during the run. It lives on an object kept across scene loads.
+/// </summary>
+public sealed class SettingsKeeper : Behaviour
+{
+    /// <summary>Seconds after the last change before the file is written.</summary>
+    public const double SaveDelaySeconds = 1.0;
+
+    private string _path = "";
+    private UserSettings _file = UserSettings.Defaults;
+    private RunOverrides _overrides = RunOverrides.None;
+    private string? _written;
+    private string? _pending;
+    private double _due;
+    private bool _restored;
+    private int _uiScale = UserSettings.DefaultUiScale;
+    private string? _lastWriteProblem;
+
+    /// <summary>Values of this run that came from the command line rather than the file.</summary>
+    /// <param name="Msaa"><c>--msaa</c>, or null.</param>
+    /// <param name="UiScale"><c>--ui-scale</c> in percent, or null.</param>
+    public sealed record RunOverrides(bool? Msaa, int? UiScale)
+    {
+        /// <summary>Nothing overridden.</summary>
+        public static RunOverrides None { get; } = new(null, null);
+    }
+
+    /// <summary>The settings file this keeper writes.</summary>
+    public string FilePath => _path;
+
+    /// <summary>The settings as read at start (the defaults when the file was missing or damaged).</summary>
+    public UserSettings FromFile => _file;
+
+    /// <summary>The UI scale in use, in percent.</summary>
+    public int UiScale => _uiScale;
+
+    /// <summary>True once the editor's character and shader family of the last run have been asked for (or there was no editor).</summary>
+    public bool Restored => _restored;
+
+    /// <summary>
+    /// Reads the settings file in the settings folder. A file that cannot be used is reported
+    /// with one warning line, kept beside as settings.json.damaged for the user to look at,
+    /// and the defaults are used; the next write replaces it.
+    /// </summary>
+    public static UserSettings Load(string path, out bool intact)
+    {
+        var settings = SettingsFile.Read(path, out var problem);
+        intact = problem == null && File.Exists(path);
+        if (problem == null) return settings;
+        var kept = KeepDamaged(path);
+        Log.Warning($"The settings file {path} is not used, and the defaults are: {problem}{(kept != null ? $" (kept as {kept})" : "")}.");
+        return settings;
+    }
+
+    /// <summary>
+    /// Adds the keeper to the current world, kept across scene loads: <paramref name="file"/>
+    /// as read from <paramref name="path"/> (<paramref name="intact"/> when the file on disk
+    /// says exactly that, so it need not be written again), <paramref name="overrides"/> for
+    /// this run. Puts the UI scale in force at once.
+    /// </summary>
+    public static SettingsKeeper Add(string path, UserSettings file, bool intact, RunOverrides overrides)
+    {
+        var obj = new SceneObject("SettingsKeeper");
+        obj.KeepAcrossScenes();
+        var keeper = obj.AddComponent<SettingsKeeper>(k =>
+        {
+            k._path = path;
+            k._file = file;
+            k._overrides = overrides;
+            k._written = intact ? Text(file) : null;
+        });
+        keeper.SetUiScale(overrides.UiScale ?? file.UiScale);
+        return keeper;
+    }
+
+    /// <summary>Puts the UI scale in force (clamped to 75–200 %).</summary>
+    public void SetUiScale(int percent)
+    {
+        _uiScale = Math.Clamp(percent, UserSettings.MinUiScale, UserSettings.MaxUiScale);
+        if ((SceneObject.World ?? World.Current) is { } world) world.GetOrAddSystem<UiSystem>().UserScale = _uiScale / 100f;
+    }
+
+    /// <summary>The settings as they stand now: what would be written.</summary>
+    public UserSettings Current()
+    {
+        var now = _file;
+        if (Screen.Window is { } w)
+            now = now with
+            {
+                WindowPosition = (Math.Clamp(w.X, -UserSettings.MaxWindowOffset, UserSettings.MaxWindowOffset), Math.Clamp(w.Y, -UserSettings.MaxWindowOffset, UserSettings.MaxWindowOffset)),
+                WindowWidth = Math.Clamp(w.Width, UserSettings.MinWindowSize, UserSettings.MaxWindowSize),
+                WindowHeight = Math.Clamp(w.Height, UserSettings.MinWindowSize, UserSettings.MaxWindowSize),
+            };
+        // A value of the command line stays out of the file until the user changes it.
+        if (_overrides.UiScale != _uiScale) now = now with { UiScale = _uiScale };
+        if (_restored && ConfigManager.Instance is { IsReady: true, IsSwitching: false, Config: { } config })
+            now = now with { Race = config.folderName };
+        if (_restored && PickedShader() is { } shader) now = now with { Shader = shader };
+        return now;
+    }
+
+    /// <summary>Writes the file now when the settings differ from what it holds (the program's close calls this).</summary>
+    public void Flush()
+    {
+        var text = Text(Current());
+        _pending = null;
+        if (text != _written) Write(text);
+    }
+
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        StepUiScaleKeys();
+        if (!_restored) Restore();
+        var text = Text(Current());
+        if (text == _written)
+        {
+            _pending = null;
+            return;
+        }
+        var time = SceneObject.World!.Time;
+        if (text != _pending)
+        {
+            _pending = text;
+            _due = time + SaveDelaySeconds;
+        }
+        else if (time >= _due)
+        {
+            _pending = null;
+            Write(text);
+        }
+    }
+
+    private void StepUiScaleKeys()
+    {
+        if (!(Input.KeyHeld(Key.LeftControl) || Input.KeyHeld(Key.RightControl))) return;
+        var was = _uiScale;
+        if (Input.KeyWentDown(Key.Equal)) SetUiScale(UserSettings.StepUiScale(_uiScale, +1));
+        else if (Input.KeyWentDown(Key.Minus)) SetUiScale(UserSettings.StepUiScale(_uiScale, -1));
+        else if (Input.KeyWentDown(Key.Digit0)) SetUiScale(UserSettings.DefaultUiScale);
+        if (_uiScale != was) Log.Info($"UI scale {_uiScale} %");
+    }
+
+    // Once the editor is ready: back to the character and the shader family of the last run.
+    // Scenes without an editor have nothing to bring back.
+    private void Restore()
+    {
+        if (ConfigManager.Instance is not { } manager)
+        {
+            // The editor may come only after a first-start build, in a later scene.
+            if (SceneObject.World!.FindAll<ConfigManager>(includeInactive: true).Count == 0 && !FirstStartRunning()) _restored = true;
+            return;
+        }
+        if (!manager.IsReady) return;
+        _restored = true;
+        if (_file.Race is { } race && !manager.SwitchTo(race))
+            Log.Info($"The character \"{race}\" shown last is not in this content pack; the editor shows \"{manager.Config?.folderName}\".");
+        if (_file.Shader is { } shader && Selector() is { shaderDropdown: { } dropdown } selector)
+        {
+            var index = selector.shaders.IndexOf(shader);
+            if (index >= 0) dropdown.Value = index;
+        }
+    }
+
+    private bool FirstStartRunning() => SceneObject.World!.FindAll<Scenes.ContentPackBuild>().Count > 0;
+
+    private ShaderSelector? Selector() => SceneObject.World?.FindAll<ShaderSelector>(includeInactive: true).FirstOrDefault();
+
+    private TextureShaderType? PickedShader()
+    {
+        if (Selector() is not { shaderDropdown: { } dropdown, shaders.Count: > 0 } selector) return null;
+        return selector.shaders[Math.Clamp(dropdown.Value, 0, selector.shaders.Count - 1)];
+    }
+
+    private void Write(string text)
+    {
+        try
+        {
+            AtomicFile.Write(_path, System.Text.Encoding.UTF8.GetBytes(text));
+            _written = text;
+            _lastWriteProblem = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Said once per cause: a read-only folder would otherwise say it every second.
+            _written = text;
+            if (e.Message == _lastWriteProblem) return;
+            _lastWriteProblem = e.Message;
+            Log.Warning($"The settings cannot be written to {_path}: {e.Message}");
+        }
+    }
+
+    private static string Text(UserSettings settings) => System.Text.Encoding.UTF8.GetString(SettingsFile.ToJson(settings));
+
+    // Copies a damaged file aside (one copy, the latest); null when that did not work.
+    private static string? KeepDamaged(string path)
+    {
+        var copy = path + ".damaged";
+        try
+        {
+            if (!RegularFile.IsRegular(path)) return null;
+            File.Copy(path, copy, overwrite: true);
+            return Path.GetFileName(copy);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}
