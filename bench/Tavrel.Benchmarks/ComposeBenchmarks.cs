@@ -33,6 +33,10 @@ public class ComposeBenchmarks
     [Benchmark]
     public void SkiaSourceOver() => _work.Skia();
 
+    /// <summary>SkiaSharp source-over on all cores, the rows in bands.</summary>
+    [Benchmark]
+    public void SkiaSourceOverAllCores() => _work.SkiaAllCores();
+
     /// <summary>Copying the same bytes on one core.</summary>
     [Benchmark]
     public void MemoryCopyOneCore() => _work.CopyOneCore();

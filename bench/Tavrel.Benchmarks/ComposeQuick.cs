@@ -5,7 +5,7 @@ namespace Tavrel.Benchmarks;
 /// <summary>
 /// A short side-by-side measurement of the compose workloads (well under a minute): each
 /// workload is warmed, then timed in rounds that interleave them, and the median per
-/// workload is reported with the three ratios on the last lines.
+/// workload is reported with the ratios on the last lines.
 /// </summary>
 public static class ComposeQuick
 {
@@ -18,6 +18,7 @@ public static class ComposeQuick
             ("plain scalar", work.Scalar, 1),
             ("atlas blend", work.Fast, 20),
             ("skia source-over", work.Skia, 5),
+            ("skia source-over all cores", work.SkiaAllCores, 10),
             ("memcpy one core", work.CopyOneCore, 20),
             ("memcpy all cores", work.CopyAllCores, 20),
             ("span indexes (once per new layer)", work.BuildSpanIndexes, 2),
@@ -45,7 +46,8 @@ public static class ComposeQuick
         for (var k = 0; k < workloads.Length; k++) Console.WriteLine($"{workloads[k].Name,-34} {median[k],9:F3} ms");
         Console.WriteLine($"ratio_scalar: {median[0] / median[1]:F1}");
         Console.WriteLine($"ratio_skia: {median[2] / median[1]:F1}");
-        Console.WriteLine($"ratio_memcpy_all: {median[1] / median[4]:F2}");
+        Console.WriteLine($"ratio_skia_all: {median[3] / median[1]:F1}");
+        Console.WriteLine($"ratio_memcpy_all: {median[1] / median[5]:F2}");
     }
 
     private static double Median(List<double> xs)

@@ -23,6 +23,8 @@ public sealed class ComposeWorkloads : IDisposable
     private readonly SKSurface _surface;
     private readonly SKImage _skiaBase;
     private readonly (SKImage Image, int X, int Top)[] _skiaOverlays;
+    private readonly SKSurface[] _bandSurfaces;
+    private readonly int _bandRows;
     private readonly SKPaint _copyPaint = new() { BlendMode = SKBlendMode.Src };
     private readonly SKPaint _overPaint = new() { BlendMode = SKBlendMode.SrcOver };
 
@@ -36,6 +38,17 @@ public sealed class ComposeWorkloads : IDisposable
         _surface = SKSurface.Create(new SKImageInfo(1024, 1024, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
         _skiaBase = ToImage(_layers.Base, 1024, 1024);
         _skiaOverlays = _layers.Overlays.Select(l => (ToImage(l.Pixels, l.Width, l.Height), l.X, 1024 - l.Y - l.Height)).ToArray();
+        // Skia on all cores: the same surface's rows cut into bands, one surface per band over
+        // the same pixel memory, each drawn on its own core with every image clipped to it.
+        var bands = Math.Max(1, Environment.ProcessorCount);
+        _bandRows = (1024 + bands - 1) / bands;
+        var pixels = _surface.PeekPixels();
+        _bandSurfaces = Enumerable.Range(0, bands).Select(b =>
+        {
+            var top = b * _bandRows;
+            var rows = Math.Min(_bandRows, 1024 - top);
+            return SKSurface.Create(new SKImageInfo(1024, rows, pixels.ColorType, SKAlphaType.Premul), pixels.GetPixels() + top * pixels.RowBytes, pixels.RowBytes);
+        }).ToArray();
     }
 
     /// <summary>Source pixels moved by one compose.</summary>
@@ -65,6 +78,19 @@ public sealed class ComposeWorkloads : IDisposable
         canvas.DrawImage(_skiaBase, 0, 0, _copyPaint);
         foreach (var (image, x, top) in _skiaOverlays) canvas.DrawImage(image, x, top, _overPaint);
         _surface.Flush();
+    }
+
+    /// <summary>SkiaSharp on all cores: the rows in bands, as the merge's compose runs, each band drawing the base and every overlay.</summary>
+    public void SkiaAllCores()
+    {
+        Parallel.For(0, _bandSurfaces.Length, b =>
+        {
+            var canvas = _bandSurfaces[b].Canvas;
+            var top = b * _bandRows;
+            canvas.DrawImage(_skiaBase, 0, -top, _copyPaint);
+            foreach (var (image, x, y) in _skiaOverlays) canvas.DrawImage(image, x, y - top, _overPaint);
+            _bandSurfaces[b].Flush();
+        });
     }
 
     /// <summary>Builds the span index of every overlay afresh (the merge does this once per cached pixel array).</summary>
@@ -110,6 +136,7 @@ public sealed class ComposeWorkloads : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
+        foreach (var s in _bandSurfaces) s.Dispose();
         _surface.Dispose();
         _skiaBase.Dispose();
         foreach (var o in _skiaOverlays) o.Image.Dispose();
