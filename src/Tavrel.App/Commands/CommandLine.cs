@@ -13,7 +13,7 @@ public sealed class CommandLine
     /// <summary>Options that take no value.</summary>
     public static readonly IReadOnlySet<string> KnownSwitches = new HashSet<string>(StringComparer.Ordinal)
     {
-        "smoke", "stats", "help", "version", "cycle", "presets", "walk", "ready-lines", "still", "armour-own-textures", "frame-stats",
+        "smoke", "stats", "help", "version", "cycle", "presets", "walk", "dressed", "ready-lines", "still", "armour-own-textures", "frame-stats",
     };
 
     /// <summary>Options that take one value.</summary>

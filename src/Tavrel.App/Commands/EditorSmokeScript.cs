@@ -62,7 +62,7 @@ public sealed class EditorSmokeScript(WindowHost host, World world, string? shot
     /// Makes <paramref name="edits"/> armour edits on the current character: each steps one
     /// armour slot to its next mesh (the slots taken in turn), waits for the atlas build and
     /// draws at least one frame, as a person clicking would, so every atlas is uploaded too.
-    /// Prints the memory after the first 100 edits and after the last, and keeps a picture.
+    /// Prints the memory after the first edit, after the first 100 and after the last, and keeps a picture.
     /// </summary>
     public bool ArmourEdits(int edits)
     {
@@ -75,7 +75,7 @@ public sealed class EditorSmokeScript(WindowHost host, World world, string? shot
             meshes.OnNextMesh(new[] { slots[(i - 1) % slots.Length] });
             host.RunFrame(world);
             if (!RunUntil(() => meshes.IsReady && meshes.buildCoroutine is null or { IsDone: true }, "an armour edit")) return false;
-            if (i == Math.Min(100, edits) || i == edits) PrintMemory(i);
+            if (i == 1 || i == Math.Min(100, edits) || i == edits) PrintMemory(i);
         }
         return Shot($"edits-{edits}");
     }

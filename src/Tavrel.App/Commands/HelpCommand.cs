@@ -21,7 +21,11 @@ public sealed class HelpCommand(SceneCatalog scenes) : ICommand
                                          frames (default 120), save a screenshot, print figures
           --shots DIR                    with --smoke: pictures of the loading steps and the editor
           --cycle                        with --smoke: every character forwards, then back
-          --edits N                      with --smoke: N armour edits, then the memory in use
+          --edits N                      with --smoke: N armour edits, with the memory in use after
+                                         the first, the 100th and the last
+          --dressed                      with --smoke: dress the first character fully through the
+                                         panel's buttons (every armour slot, effects, long robe and
+                                         cloak) before the measured frames
           --presets                      with --smoke: save the look as a preset, undress, load it back
           --walk                         with --smoke: walk, jump and click-to-move the character
           --tap KEY[,KEY…]               with --smoke: tap these keys at the end (F12, F1, …)

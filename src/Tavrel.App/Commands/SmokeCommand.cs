@@ -17,7 +17,8 @@ namespace Tavrel.App.Commands;
 /// never be), the screenshot cannot be written, the renderer started incomplete, or an error
 /// was logged. For the editor, <c>--shots DIR</c> keeps a picture of each loading step and of
 /// each character, <c>--cycle</c> steps through every character forwards and back, and
-/// <c>--edits N</c> makes N armour edits and prints the memory after the first 100 and the last,
+/// <c>--edits N</c> makes N armour edits and prints the memory after the first, the 100th and the last,
+/// <c>--dressed</c> dresses the first character fully through the panel's buttons before the measured frames,
 /// and <c>--presets</c> saves the dressed character through the preset panels, undresses it
 /// and loads it back, and <c>--walk</c> walks the character with the keys, jumps and walks it
 /// to a click, and <c>--tap F12,F1</c> taps the keys given (a frame apart) once the rest is
@@ -36,7 +37,7 @@ public sealed class SmokeCommand(SceneCatalog scenes) : ICommand
     /// <inheritdoc />
     public int Run(CommandLine line)
     {
-        var unknown = line.UnknownOptions("smoke", "scene", "frames", "screenshot", "stats", "msaa", "shots", "cycle", "edits", "presets", "walk", "tap", "ui-scale").ToList();
+        var unknown = line.UnknownOptions("smoke", "scene", "frames", "screenshot", "stats", "msaa", "shots", "cycle", "edits", "presets", "walk", "tap", "ui-scale", "dressed").ToList();
         if (unknown.Count > 0 || line.Words.Count > 0)
         {
             Console.Error.WriteLine($"tavrel: unexpected {string.Join(", ", unknown.Concat(line.Words))} (try --help)");
@@ -56,7 +57,7 @@ public sealed class SmokeCommand(SceneCatalog scenes) : ICommand
         AppLog.Open();
         using var errors = Log.Capture();
         var options = new WindowOptions { VSync = false, TargetFps = 0, Msaa = msaa.Value, Title = AppVersion.WindowTitle };
-        var run = new SmokeRun(frames.Value, line.Option("screenshot"), line.Has("stats"), line.Option("shots"), line.Has("cycle"), edits.Value, line.Has("presets"), line.Has("walk"), taps, uiScale.Value);
+        var run = new SmokeRun(frames.Value, line.Option("screenshot"), line.Has("stats"), line.Option("shots"), line.Has("cycle"), edits.Value, line.Has("presets"), line.Has("walk"), taps, uiScale.Value, line.Has("dressed"));
         int result;
         try
         {
@@ -76,7 +77,7 @@ public sealed class SmokeCommand(SceneCatalog scenes) : ICommand
     }
 
     // What one smoke run was asked to do.
-    private sealed record SmokeRun(int Frames, string? Screenshot, bool Stats, string? Shots, bool Cycle, int Edits, bool Presets, bool Walk, IReadOnlyList<Key> Taps, int UiScale);
+    private sealed record SmokeRun(int Frames, string? Screenshot, bool Stats, string? Shots, bool Cycle, int Edits, bool Presets, bool Walk, IReadOnlyList<Key> Taps, int UiScale, bool Dressed);
 
     // The keys of --tap (names as in Engine.Input.Key, comma-separated), or null when one is unknown.
     private static IReadOnlyList<Key>? Taps(string? names, out string? problem)
@@ -121,6 +122,7 @@ public sealed class SmokeCommand(SceneCatalog scenes) : ICommand
         var script = new EditorSmokeScript(host, world, run.Shots);
         if (run.Shots != null && !script.Shot("ready")) return ExitCodes.Failure;
         if (run.Cycle && !script.CycleCharacters()) return ExitCodes.Failure;
+        if (run.Dressed && !new DressedSmoke(host, world).Run()) return ExitCodes.Failure;
         if (run.Edits > 0 && !script.ArmourEdits(run.Edits)) return ExitCodes.Failure;
         if (run.Presets && !new PresetSmokeJourney(host, world, run.Shots).Run()) return ExitCodes.Failure;
         if (run.Walk && !new PlayerSmokeJourney(host, world, run.Shots).Run()) return ExitCodes.Failure;
