@@ -18,6 +18,15 @@ internal static unsafe class Gl
     public const int Always = 0x0207;
     public const int Keep = 0x1E00;
     public const int Replace = 0x1E01;
+    public const int Framebuffer = 0x8D40;
+    public const int ReadFramebuffer = 0x8CA8;
+    public const int DrawFramebuffer = 0x8CA9;
+    public const int ScissorTest = 0x0C11;
+    private const int Renderbuffer = 0x8D41;
+    private const int ColorAttachment0 = 0x8CE0;
+    private const int Rgba8 = 0x8058;
+    private const int FramebufferComplete = 0x8CD5;
+    private const int Nearest = 0x2600;
     private const int SamplesParameter = 0x80A9;
     private const int RendererName = 0x1F01;
 
@@ -34,6 +43,16 @@ internal static unsafe class Gl
     private static readonly delegate* unmanaged<int, void> GlDepthFunc = (delegate* unmanaged<int, void>)Export("glDepthFunc");
     private static readonly delegate* unmanaged<int, int*, void> GlGetIntegerv = (delegate* unmanaged<int, int*, void>)Export("glGetIntegerv");
     private static readonly delegate* unmanaged<int, byte*> GlGetString = (delegate* unmanaged<int, byte*>)Export("glGetString");
+    private static readonly delegate* unmanaged<int, uint*, void> GlGenFramebuffers = (delegate* unmanaged<int, uint*, void>)Export("glGenFramebuffers");
+    private static readonly delegate* unmanaged<int, uint*, void> GlDeleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Export("glDeleteFramebuffers");
+    private static readonly delegate* unmanaged<int, uint, void> GlBindFramebuffer = (delegate* unmanaged<int, uint, void>)Export("glBindFramebuffer");
+    private static readonly delegate* unmanaged<int, int> GlCheckFramebufferStatus = (delegate* unmanaged<int, int>)Export("glCheckFramebufferStatus");
+    private static readonly delegate* unmanaged<int, uint*, void> GlGenRenderbuffers = (delegate* unmanaged<int, uint*, void>)Export("glGenRenderbuffers");
+    private static readonly delegate* unmanaged<int, uint*, void> GlDeleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Export("glDeleteRenderbuffers");
+    private static readonly delegate* unmanaged<int, uint, void> GlBindRenderbuffer = (delegate* unmanaged<int, uint, void>)Export("glBindRenderbuffer");
+    private static readonly delegate* unmanaged<int, int, int, int, int, void> GlRenderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)Export("glRenderbufferStorageMultisample");
+    private static readonly delegate* unmanaged<int, int, int, uint, void> GlFramebufferRenderbuffer = (delegate* unmanaged<int, int, int, uint, void>)Export("glFramebufferRenderbuffer");
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> GlBlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Export("glBlitFramebuffer");
 
     /// <summary>True when every entry point was found.</summary>
     public static bool Available => GlEnable != null && GlDisable != null && GlClear != null && GlClearStencil != null
@@ -50,6 +69,50 @@ internal static unsafe class Gl
     public static void ColorMask(bool on) => GlColorMask(B(on), B(on), B(on), B(on));
     public static void DepthMask(bool on) => GlDepthMask(B(on));
     public static void DepthFunc(int func) => GlDepthFunc(func);
+
+    /// <summary>True when the entry points for multisampled offscreen pictures were found (OpenGL 3.0 framebuffers).</summary>
+    public static bool MultisampleTargetsAvailable => GlGenFramebuffers != null && GlDeleteFramebuffers != null && GlBindFramebuffer != null
+        && GlCheckFramebufferStatus != null && GlGenRenderbuffers != null && GlDeleteRenderbuffers != null && GlBindRenderbuffer != null
+        && GlRenderbufferStorageMultisample != null && GlFramebufferRenderbuffer != null && GlBlitFramebuffer != null;
+
+    /// <summary>
+    /// Makes a framebuffer with one multisampled RGBA8 colour buffer of the size given and
+    /// returns both names, or (0, 0) when the driver refuses it. Leaves framebuffer 0 bound.
+    /// </summary>
+    public static (uint Framebuffer, uint Colour) CreateMultisampleTarget(int width, int height, int samples)
+    {
+        uint fbo, colour;
+        GlGenFramebuffers(1, &fbo);
+        GlGenRenderbuffers(1, &colour);
+        GlBindRenderbuffer(Renderbuffer, colour);
+        GlRenderbufferStorageMultisample(Renderbuffer, samples, Rgba8, width, height);
+        GlBindRenderbuffer(Renderbuffer, 0);
+        GlBindFramebuffer(Framebuffer, fbo);
+        GlFramebufferRenderbuffer(Framebuffer, ColorAttachment0, Renderbuffer, colour);
+        var complete = GlCheckFramebufferStatus(Framebuffer) == FramebufferComplete;
+        GlBindFramebuffer(Framebuffer, 0);
+        if (complete) return (fbo, colour);
+        DeleteMultisampleTarget(fbo, colour);
+        return (0, 0);
+    }
+
+    /// <summary>Frees what <see cref="CreateMultisampleTarget"/> made.</summary>
+    public static void DeleteMultisampleTarget(uint framebuffer, uint colour)
+    {
+        if (framebuffer != 0) GlDeleteFramebuffers(1, &framebuffer);
+        if (colour != 0) GlDeleteRenderbuffers(1, &colour);
+    }
+
+    /// <summary>Binds <paramref name="framebuffer"/> to <paramref name="target"/> (<see cref="Framebuffer"/>, <see cref="ReadFramebuffer"/> or <see cref="DrawFramebuffer"/>).</summary>
+    public static void BindFramebuffer(int target, uint framebuffer) => GlBindFramebuffer(target, framebuffer);
+
+    /// <summary>Resolves the colour of one framebuffer into another of the same size.</summary>
+    public static void ResolveColour(uint from, uint to, int width, int height)
+    {
+        GlBindFramebuffer(ReadFramebuffer, from);
+        GlBindFramebuffer(DrawFramebuffer, to);
+        GlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+    }
 
     /// <summary>
     /// Samples per pixel of the framebuffer drawn to now (0 or 1 without multisampling; 0

@@ -32,7 +32,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     public bool CacheFrames { get; set; }
 
     // Whether the screen has one sample per pixel, asked once (it is fixed for a window).
-    private bool? _singleSampled;
+    private int? _samples;
 
     /// <summary>Frames whose UI was drawn afresh into the kept picture.</summary>
     public int CacheRedraws => _cache.Redraws;
@@ -195,8 +195,14 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         var height = ScreenHeight;
         // The kept picture is as large as the screen; where the drawing surface is scaled
         // (high-DPI windows) the UI is drawn straight away.
-        _singleSampled ??= Gl.Samples() <= 1;
-        if (!CacheFrames || _singleSampled == false || Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height)
+        // A multisampled screen keeps its picture in a multisampled buffer, which needs the
+        // framebuffer entry points; without them the UI is drawn straight onto the screen.
+        if (_samples == null)
+        {
+            var samples = Gl.Samples();
+            _samples = samples > 1 && !Gl.MultisampleTargetsAvailable ? -1 : Math.Max(1, samples);
+        }
+        if (!CacheFrames || _samples < 1 || Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height)
         {
             _cache.Forget();
             _batcher.Flush(ApplyClip);
@@ -206,7 +212,13 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         else
         {
             var covered = _batcher.Covered;
-            _cache.BeginRedraw(width, height);
+            if (!_cache.BeginRedraw(width, height, _samples.Value))
+            {
+                _samples = -1;
+                _cache.Forget();
+                _batcher.Flush(ApplyClip);
+                return;
+            }
             _batcher.Flush(ApplyClip);
             _cache.EndRedraw(covered);
         }

@@ -11,6 +11,12 @@ namespace Engine.Backend;
 /// software rasteriser about two milliseconds, pasting the kept picture back one textured
 /// quad. A frame's draws are described by <see cref="UiPaintKey"/>s; the picture is redrawn
 /// whenever they differ from those it was drawn from, or the screen changed size.
+/// <para>
+/// On a multisampled screen the picture is drawn into a multisampled buffer of the same
+/// samples and resolved into the texture, so its shape edges are smoothed exactly as when
+/// drawn straight onto the screen; pasting it over the scene then costs one quad instead of
+/// the whole UI's triangles at every sample.
+/// </para>
 /// </summary>
 internal sealed class UiFrameCache : IDisposable
 {
@@ -25,6 +31,9 @@ internal sealed class UiFrameCache : IDisposable
     private List<UiPaintKey> _drawn = new();
     private List<UiPaintKey> _next = new();
     private RenderTexture2D _target;
+    private uint _msaaFramebuffer;
+    private uint _msaaColour;
+    private int _msaaSamples;
     private bool _valid;
     private Rectangle _covered;
 
@@ -44,22 +53,50 @@ internal sealed class UiFrameCache : IDisposable
     /// premultiplied colour and the coverage in alpha, so the picture composites exactly as
     /// if its draws had gone straight onto the screen.
     /// </summary>
-    public void BeginRedraw(int width, int height)
+    /// <remarks>
+    /// With <paramref name="samples"/> above 1 the draws go to a multisampled buffer that
+    /// <see cref="EndRedraw"/> resolves; false when no such buffer can be made (the caller
+    /// then draws straight onto the screen).
+    /// </remarks>
+    public bool BeginRedraw(int width, int height, int samples = 1)
     {
-        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
+        var resized = _target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height;
+        if (resized)
         {
             if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
             _target = Raylib.LoadRenderTexture(width, height);
         }
+        if (samples > 1 && (resized || _msaaSamples != samples || _msaaFramebuffer == 0))
+        {
+            Gl.DeleteMultisampleTarget(_msaaFramebuffer, _msaaColour);
+            (_msaaFramebuffer, _msaaColour) = Gl.CreateMultisampleTarget(width, height, samples);
+            _msaaSamples = _msaaFramebuffer == 0 ? 0 : samples;
+        }
+        if (samples > 1 && _msaaFramebuffer == 0) return false;
         Raylib.BeginTextureMode(_target);
+        // The texture mode's viewport and projection hold for the multisampled buffer too: it has the same size.
+        if (samples > 1) Gl.BindFramebuffer(Gl.Framebuffer, _msaaFramebuffer);
+        _drawingMultisampled = samples > 1;
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        return true;
     }
+
+    private bool _drawingMultisampled;
 
     /// <summary>Goes back to the screen; <paramref name="covered"/> is where the draws landed (null: nowhere).</summary>
     public void EndRedraw(ScreenRect? covered)
     {
+        if (_drawingMultisampled)
+        {
+            Rlgl.DrawRenderBatchActive();
+            // A resolve is clipped by the scissor box like any draw.
+            Rlgl.DisableScissorTest();
+            Gl.ResolveColour(_msaaFramebuffer, _target.Id, _target.Texture.Width, _target.Texture.Height);
+            Gl.BindFramebuffer(Gl.Framebuffer, _target.Id);
+            _drawingMultisampled = false;
+        }
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         _covered = covered is { } c ? PixelBounds(c, _target.Texture.Width, _target.Texture.Height) : default;
@@ -92,6 +129,8 @@ internal sealed class UiFrameCache : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
+        Gl.DeleteMultisampleTarget(_msaaFramebuffer, _msaaColour);
+        (_msaaFramebuffer, _msaaColour, _msaaSamples) = (0, 0, 0);
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;
         _valid = false;

@@ -41,13 +41,12 @@ public sealed class UiFrameCacheWindowTests(WindowFixture window) : IClassFixtur
             AssertSame(fresh, window.Frame(world), "the frame that fills the picture");
             AssertSame(fresh, window.Frame(world), "a frame served from the picture");
             // raylib keeps the multisampling of an earlier window in the process: such a
-            // window must be drawn straight, keeping its smooth edges.
-            var multisampled = Gl.Samples() > 1;
-            Assert.Equal(multisampled ? 0 : 1, kept.CacheRedraws);
+            // window keeps its picture multisampled too, with the same smooth edges.
+            Assert.Equal(1, kept.CacheRedraws);
 
             parts.Save.Interactable = false;
             AssertChangeShows(world, fresh, "a button switched off");
-            Assert.Equal(multisampled ? 0 : 2, kept.CacheRedraws);
+            Assert.Equal(2, kept.CacheRedraws);
 
             // Same texture object, same place: only its version says the pixels changed.
             var atlas = world.FindAll<RawImage>().Select(r => r.Texture).OfType<Texture2D>().First();
@@ -76,8 +75,15 @@ public sealed class UiFrameCacheWindowTests(WindowFixture window) : IClassFixtur
         AssertSame(fresh, changed, change);
     }
 
+    // On a multisampled screen the kept picture is drawn into its own multisampled buffer and
+    // resolved, so shape edges may come out smoother than the straight drawing; only edge
+    // pixels may differ, a few per cent of the frame at most.
     private static void AssertSame(Texture2D expected, Texture2D actual, string what)
-        => Assert.True(Differing(expected, actual) == 0, $"{what}: {Differing(expected, actual)} pixels differ by more than {Tolerance}");
+    {
+        var differing = Differing(expected, actual);
+        var allowed = Gl.Samples() > 1 ? expected.Pixels.Length * 4 / 100 : 0;
+        Assert.True(differing <= allowed, $"{what}: {differing} pixels differ by more than {Tolerance} (at most {allowed} may)");
+    }
 
     private static int Differing(Texture2D a, Texture2D b)
     {

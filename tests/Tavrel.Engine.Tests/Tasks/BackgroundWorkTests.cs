@@ -11,6 +11,8 @@ public class BackgroundWorkTests
     public async Task Work_runs_on_another_thread_in_the_starters_context_and_its_failure_ends_the_task()
     {
         Context.Value = "the starter's";
+        // Taken before the await: the test's own continuation may resume on any thread.
+        var starter = Environment.CurrentManagedThreadId;
         int? thread = null;
         string? seen = null;
         await BackgroundWork.Run(() =>
@@ -18,7 +20,7 @@ public class BackgroundWorkTests
             thread = Environment.CurrentManagedThreadId;
             seen = Context.Value;
         }).WaitAsync(Limit);
-        Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
+        Assert.NotEqual(starter, thread);
         Assert.Equal("the starter's", seen);
 
         var e = await Assert.ThrowsAsync<IOException>(() => BackgroundWork.Run(() => throw new IOException("No space left on device")).WaitAsync(Limit));
