@@ -1,0 +1,114 @@
+using BenchmarkDotNet.Attributes;
+using Engine.Backend;
+using Engine.Scene;
+using Engine.Services;
+using Tavrel.App.Commands;
+using Tavrel.App.Scenes;
+using Engine.UI;
+using Tavrel.Content.Pack;
+
+namespace Tavrel.Benchmarks;
+
+/// <summary>
+/// The editor as a user starts it, in a real 1280×720 window with four samples per pixel
+/// (run under xvfb-run on a machine without a GPU), on the default pack, with the first
+/// character fully dressed through the panel's buttons: a frame of the dressed editor with
+/// its whole UI, an armour step (one slot to its next piece, with every frame until the
+/// build is over and the new look drawn), and Randomise (the button clicked, every frame
+/// until both managers are ready). The longest single frame of the step and Randomise runs
+/// is printed when the benchmark ends, as "longest_frame_ms: NAME X".
+/// </summary>
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15)]
+public class EditorFrameBenchmarks
+{
+    private WindowHost _host = null!;
+    private IDisposable _wiring = null!;
+    private World _world = null!;
+    private MeshManager _meshes = null!;
+    private TextureManager _textures = null!;
+    private RandomBtn _random = null!;
+    private MeshType[] _slots = Array.Empty<MeshType>();
+    private int _step;
+    private double _longest;
+
+    /// <summary>Builds (or reuses) the default pack, opens the window and dresses the character.</summary>
+    [GlobalSetup]
+    public void Setup()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("needs a display: run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+        var scratch = Path.Combine(Path.GetTempPath(), "tavrel-bench-editor");
+        var pack = Path.Combine(scratch, "pack");
+        if (!ContentPackBuilder.IsCurrent(pack)) new ContentPackBuilder(PackOptions.Full).Build(pack);
+        var data = Path.Combine(scratch, "data-" + Environment.ProcessId);
+        AppPaths.SetContentDirectory(pack);
+        AppPaths.SetDataDirectory(data);
+        _host = WindowHost.Open(new WindowOptions { Msaa = true, VSync = false, TargetFps = 0, Resizable = false })
+                ?? throw new InvalidOperationException("no window");
+        _host.FixedDeltaSeconds = 1f / 60f;
+        _wiring = AppWiring.Attach(_host);
+        _world = new World();
+        AppWiring.AddNotices(_world);
+        var scene = new EditorStageScene();
+        scene.Build(_world);
+        for (var frames = 0; !scene.IsReady(_world); frames++)
+        {
+            if (frames > 20_000) throw new InvalidOperationException("the editor did not become ready");
+            _host.RunFrame(_world);
+        }
+        if (!new DressedSmoke(_host, _world).Run()) throw new InvalidOperationException("the character could not be dressed");
+        _meshes = _world.FindAll<MeshManager>().Single();
+        _textures = _world.FindAll<TextureManager>().Single();
+        _random = _world.FindAll<RandomBtn>().Single();
+        _slots = _meshes.GetMeshes().Select(s => s.MeshType).ToArray();
+        for (var i = 0; i < 10; i++) _host.RunFrame(_world);
+    }
+
+    /// <summary>One frame of the dressed editor with its whole UI.</summary>
+    [Benchmark(Baseline = true)]
+    public void DressedFrame() => _host.RunFrame(_world);
+
+    /// <summary>An armour slot stepped to its next piece, and every frame until the new look is drawn.</summary>
+    [Benchmark]
+    public void ArmourStep()
+    {
+        _meshes.OnNextMesh(new[] { _slots[_step++ % _slots.Length] });
+        Settle();
+    }
+
+    /// <summary>Randomise clicked, and every frame until the new look is drawn.</summary>
+    [Benchmark]
+    public void Randomise()
+    {
+        _random.OnPointerClick(new PointerClick(_random.SceneObject, default, 0));
+        Settle();
+    }
+
+    /// <summary>Prints the longest frame seen and closes the window.</summary>
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        Console.WriteLine($"longest_frame_ms: {_longest:F1}");
+        _wiring.Dispose();
+        _host.Dispose();
+    }
+
+    // Frames until both managers are ready, then one more that draws the finished look.
+    private void Settle()
+    {
+        for (var frames = 0; ; frames++)
+        {
+            Frame();
+            if (_textures.IsReady && _meshes.IsReady && _meshes.buildCoroutine is null or { IsDone: true }) break;
+            if (frames > 3000) throw new InvalidOperationException("an edit did not finish");
+        }
+        Frame();
+    }
+
+    private void Frame()
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        _host.RunFrame(_world);
+        _longest = Math.Max(_longest, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+    }
+}
