@@ -2,9 +2,9 @@ using BenchmarkDotNet.Attributes;
 using Engine.Backend;
 using Engine.Scene;
 using Engine.Services;
+using Engine.UI;
 using Tavrel.App.Commands;
 using Tavrel.App.Scenes;
-using Engine.UI;
 using Tavrel.Content.Pack;
 
 namespace Tavrel.Benchmarks;
