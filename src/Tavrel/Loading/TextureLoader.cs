@@ -45,6 +45,8 @@ public class TextureLoader : ITextureLoader
             }
             yield return (object?)StartCoroutine(BundleSource.Wait(load)) ?? load;
             textures[i] = load.GetAsset<Texture2D>();
+            // Decoded in the background now, so the merge that first blends it need not.
+            DecodeAhead.Enqueue(textures[i]);
         }
         callback(textures, paths);
     }

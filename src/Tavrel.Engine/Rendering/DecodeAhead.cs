@@ -1,0 +1,41 @@
+using System.Collections.Concurrent;
+using Engine.Tasks;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Decodes loaded textures ahead of their first use, one after another on a background
+/// thread of the lowest priority (<see cref="BackgroundWork"/>), so that the frame which first
+/// reads a layer's pixels (an atlas merge after a click) finds them ready instead of decoding
+/// PNGs itself. A texture the frame thread needs before its turn is simply decoded there, as
+/// before: <see cref="Texture2D.Decode"/> decodes each texture once, whichever thread asks
+/// first. The queue holds its textures weakly, so one that is let go is never decoded.
+/// </summary>
+public static class DecodeAhead
+{
+    private static readonly ConcurrentQueue<WeakReference<Texture2D>> s_queue = new();
+    private static int s_draining;
+
+    /// <summary>Textures waiting for their turn (for tests and figures).</summary>
+    public static int Pending => s_queue.Count;
+
+    /// <summary>Queues a texture for decoding; one already decoded is left alone.</summary>
+    public static void Enqueue(Texture2D? texture)
+    {
+        if (texture == null || texture.IsDecoded) return;
+        s_queue.Enqueue(new WeakReference<Texture2D>(texture));
+        if (Interlocked.CompareExchange(ref s_draining, 1, 0) == 0) _ = BackgroundWork.Run(Drain);
+    }
+
+    // Decodes until the queue is empty; a texture queued just as the drain ends starts it again.
+    private static void Drain()
+    {
+        while (true)
+        {
+            while (s_queue.TryDequeue(out var entry))
+                if (entry.TryGetTarget(out var texture)) texture.Decode();
+            Volatile.Write(ref s_draining, 0);
+            if (s_queue.IsEmpty || Interlocked.CompareExchange(ref s_draining, 1, 0) != 0) return;
+        }
+    }
+}
