@@ -13,17 +13,17 @@ namespace Engine.Rendering;
 /// </summary>
 public static class DecodeAhead
 {
-    private static readonly ConcurrentQueue<WeakReference<Texture2D>> s_queue = new();
+    private static readonly ConcurrentQueue<WeakReference<Texture2D>> Queue = new();
     private static int s_draining;
 
     /// <summary>Textures waiting for their turn (for tests and figures).</summary>
-    public static int Pending => s_queue.Count;
+    public static int Pending => Queue.Count;
 
     /// <summary>Queues a texture for decoding; one already decoded is left alone.</summary>
     public static void Enqueue(Texture2D? texture)
     {
         if (texture == null || texture.IsDecoded) return;
-        s_queue.Enqueue(new WeakReference<Texture2D>(texture));
+        Queue.Enqueue(new WeakReference<Texture2D>(texture));
         if (Interlocked.CompareExchange(ref s_draining, 1, 0) == 0) _ = BackgroundWork.Run(Drain);
     }
 
@@ -32,10 +32,10 @@ public static class DecodeAhead
     {
         while (true)
         {
-            while (s_queue.TryDequeue(out var entry))
+            while (Queue.TryDequeue(out var entry))
                 if (entry.TryGetTarget(out var texture)) texture.Decode();
             Volatile.Write(ref s_draining, 0);
-            if (s_queue.IsEmpty || Interlocked.CompareExchange(ref s_draining, 1, 0) != 0) return;
+            if (Queue.IsEmpty || Interlocked.CompareExchange(ref s_draining, 1, 0) != 0) return;
         }
     }
 }
