@@ -50,7 +50,7 @@ public static class Stage
         return obj.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = MeshShapes.Disc(radius);
-            r.SharedMaterial = new Material(ShaderFamily.Diffuse, "Ground") { MainTexture = GroundTexture(shadows), Transparent = true };
+            r.SharedMaterial = new Material(ShaderFamily.Diffuse, "Ground") { MainTexture = GroundTexture(shadows), FadeIntoSky = true };
         });
     }
 

@@ -10,8 +10,11 @@ namespace Engine.Backend;
 
 /// <summary>
 /// Draws a world's 3D content through raylib, once per enabled camera in ascending depth:
-/// clear (sky gradient, flat colour, depth only or nothing), opaque surfaces, mask surfaces
-/// and the masked layers inside them, then transparent surfaces back to front. Needs the
+/// clear (sky gradient, flat colour, depth only or nothing), opaque surfaces front to back,
+/// mask surfaces and the masked layers inside them, then transparent surfaces back to front.
+/// The sky gradient is filled in after the opaque surfaces, behind them, so that no pixel a
+/// surface covers is shaded twice; surfaces that fade into the sky are drawn opaque, mixing
+/// with the sky colour in their shader instead of blending over a drawn sky. Needs the
 /// window's GL context: only the window host creates it.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
@@ -26,6 +29,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly HashSet<SkinnedMeshRenderer> _warnedBones = new(ReferenceEqualityComparer.Instance);
     private Vector3 _viewPosition;
     private FrameLight _light;
+    // The camera whose sky is still to be filled in behind its opaque surfaces, if any.
+    private Camera? _skyPending;
+    // The camera of the pass being drawn when its surfaces that fade into the sky are drawn
+    // opaque (the unmasked opaque pass under a sky), else null.
+    private Camera? _fadeCamera;
+    private Vector4 _viewport;
     // Counts cameras drawn; a program whose stamp differs still holds another camera's uniforms.
     private int _frameStamp;
 
@@ -106,8 +115,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _viewPosition = camera.Transform.Position;
         _light = FrameLight.Of(light);
         _frameStamp++;
+        _viewport = new Vector4(0, 0, width, height);
 
         DrawPass(camera, masked: false, transparent: false);
+        if (_skyPending == camera)
+        {
+            _skyPending = null;
+            _masking.DrawGradient(camera.SkyColor, camera.ClearColor, depth: 1f, writeDepth: false, testDepth: true);
+        }
         if (camera.MaskedLayers != 0 && Gl.Available && HasMasked(camera))
         {
             var masks = _items.Where(i => i.Material.IsMask && camera.DrawsLayer(i.Layer) && !camera.IsMaskedLayer(i.Layer)).ToList();
@@ -127,6 +142,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(savedModelView);
     }
 
+    // Blended surfaces go to the transparent pass. One that fades into the sky is drawn opaque
+    // where its camera draws a sky (not inside masks, whose background is another) and its
+    // program compiled; elsewhere it blends by its alpha.
+    private bool IsBlended(DrawItem item, Camera camera, bool masked)
+    {
+        var material = item.Material;
+        if (!material.FadeIntoSky) return material.Transparent;
+        var fades = !masked && camera.ClearMode == CameraClearMode.Sky && _shaders.Gradient != null
+            && _shaders.Surface(material.Family, item.Influences, fadeIntoSky: true) != null;
+        return !fades;
+    }
+
     private bool HasMasked(Camera camera)
     {
         foreach (var item in _items)
@@ -140,7 +167,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             case CameraClearMode.Sky:
                 _masking.ClearDepthAndStencil();
-                _masking.DrawGradient(camera.SkyColor, camera.ClearColor, depth: 0f, writeDepth: false);
+                // With the gradient program the sky is filled in behind the opaque surfaces;
+                // without it, the fallback fill goes first and the surfaces over it.
+                if (_shaders.Gradient != null) _skyPending = camera;
+                else _masking.DrawGradient(camera.SkyColor, camera.ClearColor, depth: 0f, writeDepth: false);
                 break;
             case CameraClearMode.SolidColor:
                 ClearSolid(camera.ClearColor);
@@ -188,15 +218,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var item in _items)
         {
             if (!camera.DrawsLayer(item.Layer) || camera.IsMaskedLayer(item.Layer) != masked) continue;
-            if (item.Material.IsMask || item.Material.Transparent != transparent) continue;
+            if (item.Material.IsMask || IsBlended(item, camera, masked) != transparent) continue;
             _pass.Add(item);
         }
+        _fadeCamera = masked || transparent ? null : camera;
         if (_pass.Count == 0) return;
         if (transparent)
         {
             // Back to front, so that nearer glass blends over farther.
             _pass.Sort((a, b) => Vector3.DistanceSquared(b.Origin, _viewPosition).CompareTo(Vector3.DistanceSquared(a.Origin, _viewPosition)));
             Rlgl.DisableDepthMask();
+        }
+        else
+        {
+            // Front to back, and surfaces that fade into the sky (grounds) last: the depth
+            // test then skips the pixels hidden behind nearer surfaces before shading them.
+            _pass.Sort((a, b) => a.Material.FadeIntoSky != b.Material.FadeIntoSky ? a.Material.FadeIntoSky.CompareTo(b.Material.FadeIntoSky)
+                : Vector3.DistanceSquared(a.Origin, _viewPosition).CompareTo(Vector3.DistanceSquared(b.Origin, _viewPosition)));
         }
         foreach (var item in _pass) DrawItemWithOutline(item);
         if (transparent) Rlgl.EnableDepthMask();
@@ -220,7 +258,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.SetCullFace(CullBack);
             }
         }
-        var program = _shaders.Surface(material.Family, item.Influences);
+        var fades = material.FadeIntoSky && _fadeCamera != null;
+        var program = fades ? _shaders.Surface(material.Family, item.Influences, fadeIntoSky: true) : _shaders.Surface(material.Family, item.Influences);
         if (program == null)
         {
             Stats.Skipped++;
@@ -228,6 +267,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         SetFrameUniforms(program);
         SetMaterialUniforms(program, material);
+        if (fades)
+        {
+            var camera = _fadeCamera!;
+            program.Set("topColor", new Vector4(camera.SkyColor.r, camera.SkyColor.g, camera.SkyColor.b, 1f));
+            program.Set("bottomColor", new Vector4(camera.ClearColor.r, camera.ClearColor.g, camera.ClearColor.b, 1f));
+            program.Set("skyViewport", _viewport);
+        }
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
         else if (item.Mirrored) Rlgl.SetCullFace(CullFront);
         Submit(item, program);
@@ -251,7 +297,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var c = material.Color;
         program.Set("tint", new Vector4(c.r, c.g, c.b, c.a));
         program.Set("emission", material.Emission);
-        program.Set("opaque", material.Transparent ? 0f : 1f);
+        program.Set("opaque", material.Transparent || material.FadeIntoSky ? 0f : 1f);
         program.Material.Maps[0].Texture = GpuTexture.Resolve(material.MainTexture);
     }
 

@@ -19,8 +19,12 @@ internal static class ShaderSources
     /// </summary>
     public static string Vertex(int influences, bool outline) => Header(influences, outline) + VertexBody;
 
-    /// <summary>The fragment shader of a family.</summary>
-    public static string Fragment(ShaderFamily family) => "#version 330\n" + FragmentCommon + family switch
+    /// <summary>
+    /// The fragment shader of a family; with <paramref name="fadeIntoSky"/> the surface's
+    /// alpha mixes it with the sky gradient at its pixel and it leaves the pixel opaque.
+    /// </summary>
+    public static string Fragment(ShaderFamily family, bool fadeIntoSky = false) => "#version 330\n"
+        + (fadeIntoSky ? "#define FADE_INTO_SKY\n" + SkyFunction : "") + FragmentCommon + family switch
     {
         ShaderFamily.Unlit => UnlitBody,
         ShaderFamily.Diffuse => DiffuseBody,
@@ -50,13 +54,18 @@ internal static class ShaderSources
         """;
 
     /// <summary>A vertical gradient with a soft horizon glow, dithered against banding.</summary>
-    public const string GradientFragment = """
-        #version 330
+    public const string GradientFragment = "#version 330\n" + SkyFunction + """
         in vec2 screenUv;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(skyColour(screenUv), 1.0); }
+        """;
+
+    // The sky at a place on the screen (0..1 from the lower left): the gradient's colour,
+    // shared by the sky quad and by surfaces that fade into it, so both agree to the pixel.
+    private const string SkyFunction = """
         uniform vec4 topColor;
         uniform vec4 bottomColor;
-        out vec4 finalColor;
-        void main()
+        vec3 skyColour(vec2 screenUv)
         {
             float t = smoothstep(0.0, 1.0, screenUv.y);
             vec3 c = mix(bottomColor.rgb, topColor.rgb, t);
@@ -67,9 +76,9 @@ internal static class ShaderSources
             vec2 fromCentre = (screenUv - vec2(0.5, 0.55)) * 1.3;
             c *= 1.0 - 0.22 * dot(fromCentre, fromCentre);
             float noise = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
-            c += (noise - 0.5) / 255.0;
-            finalColor = vec4(c, 1.0);
+            return c + (noise - 0.5) / 255.0;
         }
+
         """;
 
     private static string Header(int influences, bool outline)
@@ -156,6 +165,13 @@ internal static class ShaderSources
             return sqrt(c);
         }
         float outAlpha(float a) { return mix(a, 1.0, opaque); }
+        #ifdef FADE_INTO_SKY
+        // The camera's viewport on the screen, in pixels: corner in xy, size in zw.
+        uniform vec4 skyViewport;
+        vec4 finish(vec3 c, float a) { return vec4(mix(skyColour((gl_FragCoord.xy - skyViewport.xy) / skyViewport.zw), c, a), 1.0); }
+        #else
+        vec4 finish(vec3 c, float a) { return vec4(c, outAlpha(a)); }
+        #endif
 
         """;
 
@@ -163,7 +179,7 @@ internal static class ShaderSources
         void main()
         {
             vec4 c = baseColor();
-            finalColor = vec4(c.rgb * (1.0 + emission), outAlpha(c.a));
+            finalColor = finish(c.rgb * (1.0 + emission), c.a);
         }
         """;
 
@@ -175,7 +191,7 @@ internal static class ShaderSources
             vec3 n = surfaceNormal();
             float lambert = max(dot(n, lightDir), 0.0);
             vec3 lit = albedo * (ambient(n) + lightColor * lambert) + albedo * emission;
-            finalColor = vec4(toDisplay(lit), outAlpha(c.a));
+            finalColor = finish(toDisplay(lit), c.a);
         }
         """;
 
@@ -203,7 +219,7 @@ internal static class ShaderSources
             vec3 specular = lightColor * (highlight * (0.12 + fresnel) + sheen);
             vec3 rim = ambientSky * 1.9 * edge2 * sqrt(edge) * (0.45 + 0.55 * ndl);
             vec3 lit = diffuse + specular + environment * fresnel * 0.8 + rim + albedo * emission;
-            finalColor = vec4(toDisplay(lit), outAlpha(c.a));
+            finalColor = finish(toDisplay(lit), c.a);
         }
         """;
 
@@ -223,7 +239,7 @@ internal static class ShaderSources
             float gloss = smoothstep(0.96 - hw, 0.96 + hw, hn) * 0.35;
             vec3 shade = mix(vec3(0.55, 0.6, 0.85), vec3(1.0), band);
             vec3 lit = albedo * (lightColor * band * shade + ambient(n) * 0.45) + lightColor * gloss + albedo * emission;
-            finalColor = vec4(toDisplay(lit), outAlpha(c.a));
+            finalColor = finish(toDisplay(lit), c.a);
         }
         """;
 }

@@ -101,14 +101,17 @@ internal sealed class StencilMasking
     /// <summary>
     /// A full-screen vertical gradient from <paramref name="top"/> to <paramref name="bottom"/>
     /// at a clip depth (−1 near … 1 far); with <paramref name="writeDepth"/> the depth is written
-    /// wherever the current stencil and depth functions let it through.
+    /// wherever the current stencil and depth functions let it through; with
+    /// <paramref name="testDepth"/> alone it fills only where nothing nearer was drawn.
     /// </summary>
-    public void DrawGradient(Color top, Color bottom, float depth, bool writeDepth)
+    public void DrawGradient(Color top, Color bottom, float depth, bool writeDepth, bool testDepth = false)
     {
         var program = _shaders.Gradient;
         Rlgl.DrawRenderBatchActive();
         if (program == null)
         {
+            // Without the program the fill covers the screen whatever was drawn before it.
+            if (testDepth) return;
             Raylib.DrawRectangleGradientV(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(),
                 ToRaylib(top), ToRaylib(bottom));
             Rlgl.DrawRenderBatchActive();
@@ -117,7 +120,7 @@ internal sealed class StencilMasking
         program.Set("topColor", new Vector4(top.r, top.g, top.b, 1f));
         program.Set("bottomColor", new Vector4(bottom.r, bottom.g, bottom.b, 1f));
         program.Set("quadDepth", Math.Clamp(depth, -1f, 0.999999f));
-        if (writeDepth) Rlgl.EnableDepthTest();
+        if (writeDepth || testDepth) Rlgl.EnableDepthTest();
         else Rlgl.DisableDepthTest();
         if (writeDepth) Rlgl.EnableDepthMask();
         else Rlgl.DisableDepthMask();

@@ -22,6 +22,7 @@ public sealed class Material
         Color = other.Color;
         IsMask = other.IsMask;
         Transparent = other.Transparent;
+        FadeIntoSky = other.FadeIntoSky;
         DoubleSided = other.DoubleSided;
         Emission = other.Emission;
         OutlineWidth = other.OutlineWidth;
@@ -44,6 +45,15 @@ public sealed class Material
 
     /// <summary>Drawn after opaque surfaces, blended by alpha.</summary>
     public bool Transparent { get; set; }
+
+    /// <summary>
+    /// A surface that fades into the camera's sky by its alpha (a ground that ends in a soft
+    /// rim): drawn opaque with the opaque surfaces, each pixel mixed with the sky colour at
+    /// its place on the screen, which is what blending it over the sky shows, without reading
+    /// the picture back or drawing the sky under it. Under a camera that draws no sky it is
+    /// drawn as a transparent surface.
+    /// </summary>
+    public bool FadeIntoSky { get; set; }
 
     /// <summary>Both faces are drawn (cloaks, robes).</summary>
     public bool DoubleSided { get; set; }
