@@ -25,12 +25,12 @@ internal static class ShaderSources
     /// </summary>
     public static string Fragment(ShaderFamily family, bool fadeIntoSky = false) => "#version 330\n"
         + (fadeIntoSky ? "#define FADE_INTO_SKY\n" + SkyFunction : "") + FragmentCommon + family switch
-    {
-        ShaderFamily.Unlit => UnlitBody,
-        ShaderFamily.Diffuse => DiffuseBody,
-        ShaderFamily.Standard => StandardBody,
-        _ => ToonBody,
-    };
+        {
+            ShaderFamily.Unlit => UnlitBody,
+            ShaderFamily.Diffuse => DiffuseBody,
+            ShaderFamily.Standard => StandardBody,
+            _ => ToonBody,
+        };
 
     /// <summary>The fragment shader of the toon ink pass.</summary>
     public const string OutlineFragment = """
