@@ -67,7 +67,7 @@ public class ArmourGeometryTests
         var total = body.Body.Concat(body.LongRobe).Concat(body.Cloak).Sum(p => p.TriangleCount)
             + Enum.GetValues<MeshType>().Sum(slot => armour.OfSlot(slot).Max(p => p.Parts.Sum(x => x.TriangleCount)))
             + new[] { FXType.Eye, FXType.Torso }.Sum(fx => effects.Pieces.Where(p => p.Slot == fx).Max(p => p.Parts.Sum(x => x.TriangleCount)));
-        Assert.InRange(total, 10000, 40000);
+        Assert.True(total is >= 10000 and <= 40000, $"{race}: a fully dressed character has {total} triangles");
     }
 
     [Theory]

@@ -65,7 +65,7 @@ public class BodyGeometryTests
     {
         var body = Body(race);
         var mesh = new MeshBuilder().AddRange(body.Body).Build("Body", body.Skeleton.BindPoses());
-        Assert.InRange(mesh.TriangleCount, 3000, 15000);
+        Assert.InRange(mesh.TriangleCount, 3000, 20000);
         Assert.True(mesh.IsSkinned);
         Assert.Equal(body.Skeleton.Bones.Count, mesh.BindPoses.Length);
         foreach (var w in mesh.BoneWeights)

@@ -52,10 +52,8 @@ public sealed partial class ArmourModel
 
     private IEnumerable<ArmourPiece> Build()
     {
-        yield return Piece("HairShort", MeshType.Hair, ArmourKind.Hair, HairCap(0.6f, 0.5f, 0.3f, 0.008f));
-        yield return Piece("HairLong", MeshType.Hair, ArmourKind.Hair, HairCap(0.62f, 0.45f, 0.12f, 0.01f), Ponytail());
-        yield return Piece("BeardFull", MeshType.Beard, ArmourKind.Hair, Beard(false), Mustache());
-        yield return Piece("BeardLong", MeshType.Beard, ArmourKind.Hair, Beard(true), Mustache());
+        // Hair and beards grow from the body's head (HairModel); the armour follows them.
+        foreach (var piece in new HairModel(_body).Pieces) yield return piece;
         yield return Piece("Horns", MeshType.FaceFeature, ArmourKind.Horn, Horn(1, false), Horn(-1, false));
         yield return Piece("RamHorns", MeshType.FaceFeature, ArmourKind.Horn, Horn(1, true), Horn(-1, true));
         yield return Piece("Helm", MeshType.Helm, ArmourKind.Plate, HelmDome(0.53f, 0.44f, 0.3f, 0.022f), HelmRim(0.53f, 0.44f, 0.3f, 0.022f), Nasal());

@@ -54,6 +54,8 @@ public static class SkinAtlas
     public static readonly PixelRect HandL = new(520, 392, 200, 200), HandR = new(768, 392, 200, 200);
     /// <summary>Thumbs (glove rectangle).</summary>
     public static readonly PixelRect ThumbL = new(728, 392, 32, 96), ThumbR = new(976, 392, 32, 96);
+    /// <summary>Index fingers, knuckle at the bottom (glove rectangle, above the thumbs).</summary>
+    public static readonly PixelRect IndexL = new(728, 496, 32, 96), IndexR = new(976, 496, 32, 96);
     /// <summary>The head, neck ring at the bottom and crown at the top (face rectangle).</summary>
     public static readonly PixelRect Head = new(520, 8, 432, 368);
     /// <summary>Ears (face rectangle).</summary>
@@ -82,6 +84,7 @@ public static class SkinAtlas
         new("Forearm.L", BodyRegionKind.Forearm, ForearmL, 1), new("Forearm.R", BodyRegionKind.Forearm, ForearmR, -1),
         new("Hand.L", BodyRegionKind.Palm, HandL, 1), new("Hand.R", BodyRegionKind.Palm, HandR, -1),
         new("Thumb.L", BodyRegionKind.Finger, ThumbL, 1), new("Thumb.R", BodyRegionKind.Finger, ThumbR, -1),
+        new("Index.L", BodyRegionKind.Finger, IndexL, 1), new("Index.R", BodyRegionKind.Finger, IndexR, -1),
         new("Head", BodyRegionKind.Head, Head, 0),
         new("Ear.L", BodyRegionKind.Ear, EarL, 1), new("Ear.R", BodyRegionKind.Ear, EarR, -1),
         new("Eye", BodyRegionKind.Eye, Eye, 0),

@@ -5,13 +5,18 @@ using Tavrel.Content.Geometry;
 
 namespace Tavrel.Content.Characters;
 
-// The body's surface parts: torso, neck and head as one welded skin; limbs, hands and
-// feet; the face's eyes, ears and tusks; the robes and the cloak.
+// The body's surface parts: grids of rings around the bones, each point placed on the
+// body's fields (torso, neck and head on one; each arm with its hand; each leg with its
+// foot; thumbs and index fingers); the face's eyes, ears and tusks; the robes and the cloak.
 public sealed partial class BodyModel
 {
-    private const int TorsoRing = 48;
-    private const int LegRing = 20;
+    private const int TorsoRing = 40;
+    private const int HeadRing = 48;
+    private const int HeadRows = 30;
+    private const int LegRing = 18;
     private const int ArmRing = 16;
+    private const int HandRing = 16;
+    private const int FingerRing = 8;
 
     private static float Gauss(float x) => MathF.Exp(-x * x);
 
@@ -21,38 +26,67 @@ public sealed partial class BodyModel
         return t * t * (3 - 2 * t);
     }
 
-    /// <summary>The head's surface at chart (u, v), with or without the eye sockets (eyes sit on the undented surface).</summary>
+    /// <summary>The head's surface at chart (u, v), with or without the eye sockets (eyes sit on the undented surface), grown by a shell in metres.</summary>
     public Vector3 HeadAt(float u, float v, bool sockets = true, float grow = 0)
     {
-        var s = Shape;
-        var k = s.HeadSize;
-        var theta = MathF.Tau * FaceLayout.TurnOf(u);
-        var phi = FaceLayout.LatitudeOf(v);
-        var phiDeg = phi * 180f / MathF.PI;
-        var sx = MathF.Cos(phi) * MathF.Sin(theta);
-        var sy = MathF.Sin(phi);
-        var sz = -MathF.Cos(phi) * MathF.Cos(theta);
-        // The jaw narrows the lower face only; the nape keeps the skull's width so the neck stays round.
-        var jaw = 1 + (s.Jaw - 1) * Smooth(0, -50, phiDeg) * Smooth(-0.2f, 0.4f, sz);
-        var underChin = phiDeg < -35 ? 0.5f + 0.5f * Smooth(-55, -35, phiDeg) : 1f;
-        var p = new Vector3(0.082f * k * jaw * sx, 0.108f * k * sy, (sz > 0 ? 0.098f * k * underChin : 0.105f * k) * sz);
-        var n = Vector3.Normalize(p + new Vector3(0, 0, 1e-6f));
-        var du = u - 0.5f;
-        var adu = MathF.Abs(du);
-        var d = 0f;
-        d += s.Chin * 0.013f * Gauss(du / 0.1f) * Gauss((v - FaceLayout.ChinV) / 0.06f);
-        var ridge = v > FaceLayout.NoseV ? Smooth(0.44f, FaceLayout.NoseV, v) : Gauss((v - FaceLayout.NoseV) / 0.02f);
-        d += s.Nose * 0.022f * Gauss(du / 0.024f) * ridge;
-        d += 0.006f * Gauss((adu - 0.032f) / 0.016f) * Gauss((v - 0.3f) / 0.022f);
-        if (sockets) d -= 0.009f * Gauss((adu - FaceLayout.EyeDu) / 0.04f) * Gauss((v - FaceLayout.EyeV) / 0.035f);
-        d += s.Brow * 0.008f * Gauss((adu - 0.1f) / 0.06f) * Gauss((v - FaceLayout.BrowV) / 0.028f);
-        d += 0.006f * Gauss((adu - 0.15f) / 0.045f) * Gauss((v - 0.34f) / 0.05f);
-        d += 0.005f * Gauss(du / 0.045f) * Gauss((v - FaceLayout.MouthV) / 0.022f);
-        return HeadCenter + p + n * (d * k + grow);
+        var (o, dir) = HeadRay(u, v);
+        Func<Vector3, float> field = sockets ? p => CoreField(p) : p => CoreField(p, false);
+        return o + dir * SurfaceMarch.Distance(field, o, dir, 0.24f * Shape.HeadSize + grow, grow);
+    }
+
+    // Below the jaw the head's rays leave the skull's middle for the neck: the lowest ring is
+    // level, just under the chin, so the neck between it and the torso never folds.
+    private const float JawRowsV = 0.1f;
+
+    /// <summary>The height of the head's lowest ring (just under the chin).</summary>
+    public float HeadBaseY => HeadCenter.Y - (0.118f + 0.012f * Shape.JawJut + 0.01f * MathF.Max(0, Shape.Chin - 1)) * Shape.HeadSize;
+
+    private (Vector3 Origin, Vector3 Dir) HeadRay(float u, float v)
+    {
+        if (v >= JawRowsV) return (HeadCenter, FaceDirection(u, v));
+        var s = v / JawRowsV;
+        var level = FaceDirection(u, 0);
+        level = Vector3.Normalize(new Vector3(level.X, 0, level.Z));
+        var o = Vector3.Lerp(new Vector3(0, HeadBaseY, 0), HeadCenter, s);
+        return (o, Vector3.Normalize(Vector3.Lerp(level, FaceDirection(u, JawRowsV), s)));
     }
 
     /// <summary>The outward direction of the head at chart (u, v).</summary>
-    public Vector3 HeadNormal(float u, float v) => Vector3.Normalize(HeadAt(u, v, false) - HeadCenter);
+    public Vector3 HeadNormal(float u, float v) => FaceDirection(u, v);
+
+    /// <summary>The outward normal of the torso, neck and head at a point of their surface.</summary>
+    public Vector3 CoreNormal(Vector3 p) => SurfaceMarch.Normal(q => CoreField(q), p);
+
+    /// <summary>
+    /// The body's signed distance at a point: negative inside, the distance to the skin outside
+    /// (roughly: smooth unions shrink it a little). Ambient occlusion and cavity are read off it.
+    /// </summary>
+    public float Distance(Vector3 p)
+    {
+        var f = CoreField(p);
+        foreach (var side in new[] { 1, -1 })
+        {
+            f = MathF.Min(f, ArmField(side, p));
+            f = MathF.Min(f, FingerField(side, 0, p));
+            f = MathF.Min(f, ThumbField(side, p));
+            f = MathF.Min(f, LegField(side, p));
+        }
+        return f;
+    }
+
+    private static SurfacePart OnLimb(string name, BodyRegionKind region, PixelRect chart, Limb limb, int nu, int nv, Func<float, float, Vector3, BoneWeight4> weights)
+        => new()
+        {
+            Name = name,
+            Region = region,
+            Chart = chart,
+            SegmentsU = nu,
+            SegmentsV = nv,
+            Surface = limb.At,
+            Inside = limb.Center(0.5f),
+            Normal = limb.NormalAt,
+            Weights = weights,
+        };
 
     private List<SurfacePart> MakeBody()
     {
@@ -69,7 +103,8 @@ public sealed partial class BodyModel
             SegmentsV = rows,
             Surface = Torso.Stretch(v0, v1),
             Inside = Torso.Center((v0 + v1) / 2),
-            Weights = (u, v, p) => ShoulderBlend(torsoWeights.At(v0 + (v1 - v0) * v), v0 + (v1 - v0) * v, p),
+            Normal = CoreNormal,
+            Weights = (u, v, p) => HipBlend(ShoulderBlend(torsoWeights.At(v0 + (v1 - v0) * v), v0 + (v1 - v0) * v, p), v0 + (v1 - v0) * v, p),
         };
         parts.Add(TorsoPart("Pelvis", BodyRegionKind.Pelvis, SkinAtlas.Pelvis, 0, 0.3f, 10));
         parts.Add(TorsoPart("Waist", BodyRegionKind.Waist, SkinAtlas.Waist, 0.3f, 0.42f, 4));
@@ -78,15 +113,25 @@ public sealed partial class BodyModel
         var neckKey = sk.Mix("Chest", "Neck", 0.3f);
         var headKey = sk.Mix("Neck", "Head", 0.6f);
         var neckRamp = new BoneRamp((0, neckKey), (0.5f, sk.On("Neck")), (1, headKey));
+        Func<Vector3, float> core = p => CoreField(p);
         parts.Add(new SurfacePart
         {
             Name = "Neck",
             Region = BodyRegionKind.Neck,
             Chart = SkinAtlas.Neck,
             SegmentsU = TorsoRing,
-            SegmentsV = 5,
-            Surface = (u, v) => Vector3.Lerp(Torso.At(u, 1), HeadAt(u, 0), v),
+            SegmentsV = 4,
+            // Rays turn from the torso's top ring to the head's lowest, so both seams are met exactly.
+            Surface = (u, v) =>
+            {
+                var (o0, d0) = Torso.Ray(u, 1);
+                var (o1, d1) = HeadRay(u, 0);
+                var o = Vector3.Lerp(o0, o1, v);
+                var d = Vector3.Normalize(Vector3.Lerp(d0, d1, v));
+                return o + d * SurfaceMarch.Distance(core, o, d, Torso.Reach);
+            },
             Inside = Vector3.Lerp(Torso.End, HeadCenter, 0.4f),
+            Normal = CoreNormal,
             Weights = neckRamp.AsWeights(),
         });
         var headRamp = new BoneRamp((0, headKey), (0.25f, sk.On("Head")));
@@ -95,10 +140,11 @@ public sealed partial class BodyModel
             Name = "Head",
             Region = BodyRegionKind.Head,
             Chart = SkinAtlas.Head,
-            SegmentsU = TorsoRing,
-            SegmentsV = 32,
+            SegmentsU = HeadRing,
+            SegmentsV = HeadRows,
             Surface = (u, v) => HeadAt(u, v),
             Inside = HeadCenter,
+            Normal = CoreNormal,
             Weights = headRamp.AsWeights(),
         });
         parts.AddRange(FaceParts());
@@ -116,14 +162,24 @@ public sealed partial class BodyModel
         return BoneRamp.Blend(w, shoulder, lift);
     }
 
+    // The outer hips and the seat follow the thigh a little, so a stride does not tear the hip from the leg.
+    private BoneWeight4 HipBlend(BoneWeight4 w, float t, Vector3 p)
+    {
+        var share = Smooth(0.22f, 0.05f, t) * Smooth(0.04f, 0.12f, MathF.Abs(p.X) / (Shape.Width * Shape.Hips)) * 0.45f;
+        if (share <= 0) return w;
+        return BoneRamp.Blend(w, Skeleton.On(p.X > 0 ? "Thigh.L" : "Thigh.R"), share);
+    }
+
     /// <summary>The eyeball radius.</summary>
     public float EyeRadius => 0.0125f * Shape.HeadSize;
 
     /// <summary>The middle of an eyeball (side +1 left, −1 right).</summary>
-    public Vector3 EyeCenter(int side)
+    public Vector3 EyeCenter(int side) => _eyes[side > 0 ? 0 : 1];
+
+    private Vector3 FindEyeCenter(int side)
     {
         var eu = 0.5f + side * FaceLayout.EyeDu;
-        return HeadAt(eu, FaceLayout.EyeV, false) - HeadNormal(eu, FaceLayout.EyeV) * EyeRadius * 0.85f;
+        return HeadAt(eu, FaceLayout.EyeV, false) - HeadNormal(eu, FaceLayout.EyeV) * EyeRadius * 1.15f;
     }
 
     private IEnumerable<SurfacePart> FaceParts()
@@ -141,29 +197,30 @@ public sealed partial class BodyModel
                 Name = side > 0 ? "Eye.L" : "Eye.R",
                 Region = BodyRegionKind.Eye,
                 Chart = SkinAtlas.Eye,
-                SegmentsU = 10,
-                SegmentsV = 10,
+                SegmentsU = 8,
+                SegmentsV = 8,
                 Surface = (u, v) => center + eyeRadius * Vector3.Normalize(new Vector3((2 * u - 1) * spread, (2 * v - 1) * spread, 1)),
                 Inside = center,
+                Normal = p => Vector3.Normalize(p - center),
                 Weights = (_, _, _) => head,
             };
 
             var earU = side > 0 ? FaceLayout.EarU : 1 - FaceLayout.EarU;
-            var earBase = HeadAt(earU, FaceLayout.EarV) - HeadNormal(earU, FaceLayout.EarV) * 0.008f;
+            var earBase = HeadAt(earU, FaceLayout.EarV) - HeadNormal(earU, FaceLayout.EarV) * 0.01f;
             var back = Shape.EarBack;
             var dir = Vector3.Normalize(new Vector3(side * 0.35f, 1 - back, -back));
             // Pointed ears narrow towards the tip; round ones keep their width and close late.
             var point = Shape.EarPoint;
             var ear = new Limb(earBase, earBase + dir * Shape.EarLength * k, new Vector3(side, 0, 0),
                 Vector3.Normalize(Vector3.Cross(dir, new Vector3(side, 0, 0))) * side,
-                v => new CrossSection(0.006f * k, 0.02f * k * (1 - 0.55f * point * v), 0.017f * k * (1 - 0.65f * point * v))
+                v => new CrossSection(0.0055f * k, 0.02f * k * (1 - 0.55f * point * v), 0.017f * k * (1 - 0.65f * point * v), 2.4f)
                     .Scale(Tube.CapEnd(v, 0.55f - 0.25f * (1 - point)) * Tube.CapStart(v, 0.1f)));
             yield return new SurfacePart
             {
                 Name = side > 0 ? "Ear.L" : "Ear.R",
                 Region = BodyRegionKind.Ear,
                 Chart = side > 0 ? SkinAtlas.EarL : SkinAtlas.EarR,
-                SegmentsU = 10,
+                SegmentsU = 12,
                 SegmentsV = 10,
                 Surface = ear.At,
                 Inside = ear.Center(0.4f),
@@ -171,11 +228,11 @@ public sealed partial class BodyModel
             };
 
             if (!Shape.Tusks) continue;
-            var tu = 0.5f + side * 0.048f;
-            var tuskBase = HeadAt(tu, 0.19f) - HeadNormal(tu, 0.19f) * 0.004f;
-            var tuskDir = Vector3.Normalize(new Vector3(side * 0.25f, 1f, 0.35f));
-            var tusk = new Limb(tuskBase, tuskBase + tuskDir * 0.04f * k, new Vector3(side, 0, 0), Vector3.UnitZ,
-                v => new CrossSection(0.008f * k, 0.008f * k, 0.008f * k).Scale((1 - v * 0.9f) * Tube.CapEnd(v, 0.75f)));
+            var tu = 0.5f + side * 0.06f;
+            var tuskBase = HeadAt(tu, FaceLayout.MouthV - 0.03f) - HeadNormal(tu, FaceLayout.MouthV - 0.03f) * 0.006f;
+            var tuskDir = Vector3.Normalize(new Vector3(side * 0.22f, 1f, 0.3f));
+            var tusk = new Limb(tuskBase, tuskBase + tuskDir * 0.048f * k, new Vector3(side, 0, 0), Vector3.UnitZ,
+                v => new CrossSection(0.0085f * k, 0.0085f * k, 0.0085f * k).Scale((1 - v * 0.85f) * Tube.CapEnd(v, 0.75f)));
             var half = SkinAtlas.Tusks.Width / 2;
             yield return new SurfacePart
             {
@@ -199,25 +256,11 @@ public sealed partial class BodyModel
         var ankleKey = sk.Mix($"Shin.{s}", $"Foot.{s}", 0.3f);
         var legRamp = new BoneRamp((0, ankleKey), (0.12f, sk.On($"Shin.{s}")), (0.42f, sk.On($"Shin.{s}")), (0.54f, sk.On($"Thigh.{s}")),
             (0.85f, sk.On($"Thigh.{s}")), (1f, sk.Mix($"Thigh.{s}", "Hips", 0.5f)));
-        yield return new SurfacePart
-        {
-            Name = $"Leg.{s}",
-            Region = BodyRegionKind.Leg,
-            Chart = side > 0 ? SkinAtlas.LegL : SkinAtlas.LegR,
-            SegmentsU = LegRing,
-            SegmentsV = 24,
-            Surface = leg.At,
-            Inside = leg.Center(0.5f),
-            Weights = legRamp.AsWeights(),
-        };
-        var h = Shape.Height;
-        var l = Shape.Limb;
+        yield return OnLimb($"Leg.{s}", BodyRegionKind.Leg, side > 0 ? SkinAtlas.LegL : SkinAtlas.LegR, leg, LegRing, 24, legRamp.AsWeights());
         var a = leg.Start;
-        var path = Tube.Bend(a, new Vector3(a.X, Level(0.03f), a.Z), new Vector3(a.X, Level(0.04f), 0.165f * h * Shape.FootSize));
-        var ankle = leg.Section(0);
-        var sideP = new Profile(0, ankle.Side, 0.25f, 0.042f * l, 0.6f, 0.045f * l, 0.9f, 0.04f * l);
-        var topP = new Profile(0, ankle.Front, 0.25f, 0.05f * l, 0.6f, 0.03f * l, 0.9f, 0.022f * l);
-        var soleP = new Profile(0, ankle.Back, 0.25f, 0.035f * l, 0.6f, 0.022f * l, 0.9f, 0.018f * l);
+        var fs = Shape.FootSize * MathF.Sqrt(Shape.Limb);
+        var path = Tube.Bend(a, new Vector3(a.X, 0.045f * fs, a.Z + 0.01f), new Vector3(a.X + side * 0.002f, 0.03f * fs, a.Z + 0.185f * fs * Shape.Height));
+        Func<Vector3, float> field = p => LegField(side, p);
         var footRamp = new BoneRamp((0, ankleKey), (0.3f, sk.On($"Foot.{s}")));
         yield return new SurfacePart
         {
@@ -226,11 +269,33 @@ public sealed partial class BodyModel
             Chart = side > 0 ? SkinAtlas.FootL : SkinAtlas.FootR,
             SegmentsU = LegRing,
             SegmentsV = 12,
-            Surface = Tube.Swept(path, Vector3.UnitX, v => new CrossSection(sideP[v], topP[v], soleP[v], v < 0.1f ? 2f : 2.5f).Scale(Tube.CapEnd(v, 0.85f))),
+            Surface = SweptOnField(path, Vector3.UnitX, field, 0.16f, 0.12f),
             Inside = path(0.5f),
+            Normal = p => SurfaceMarch.Normal(field, p),
             Weights = footRamp.AsWeights(),
         };
     }
+
+    // A surface on a field found by rays from a curved centre line, in rings that turn with it; the end closes in a dome.
+    private static Func<float, float, Vector3> SweptOnField(Func<float, Vector3> center, Vector3 side, Func<Vector3, float> field, float endCap, float reach)
+        => (u, v) =>
+        {
+            var at = MathF.Min(v, 1 - endCap);
+            const float h = 1e-3f;
+            var t = center(MathF.Min(at + h, 1)) - center(MathF.Max(at - h, 0));
+            t = t.LengthSquared() < 1e-12f ? -Vector3.UnitY : Vector3.Normalize(t);
+            var front = Vector3.Normalize(Vector3.Cross(t, side));
+            var theta = u * MathF.Tau;
+            var ring = Vector3.Normalize(side * MathF.Sin(theta) - front * MathF.Cos(theta));
+            var dir = ring;
+            if (v > 1 - endCap)
+            {
+                var a = (1 - v) / endCap * MathF.PI / 2;
+                dir = Vector3.Normalize(ring * MathF.Sin(a) + t * MathF.Cos(a));
+            }
+            var o = center(at);
+            return o + dir * SurfaceMarch.Distance(field, o, dir, reach);
+        };
 
     private IEnumerable<SurfacePart> ArmParts(int side)
     {
@@ -241,56 +306,24 @@ public sealed partial class BodyModel
         var wristKey = sk.Mix($"Forearm.{s}", $"Hand.{s}", 0.5f);
         var upperRamp = new BoneRamp((0, elbowKey), (0.25f, sk.On($"UpperArm.{s}")), (0.8f, sk.On($"UpperArm.{s}")), (1, sk.Mix($"UpperArm.{s}", $"Shoulder.{s}", 0.3f)));
         var foreRamp = new BoneRamp((0, wristKey), (0.25f, sk.On($"Forearm.{s}")), (0.75f, sk.On($"Forearm.{s}")), (1, elbowKey));
-        var handRamp = new BoneRamp((0, wristKey), (0.25f, sk.On($"Hand.{s}")));
-        yield return new SurfacePart
-        {
-            Name = $"UpperArm.{s}",
-            Region = BodyRegionKind.UpperArm,
-            Chart = side > 0 ? SkinAtlas.UpperArmL : SkinAtlas.UpperArmR,
-            SegmentsU = ArmRing,
-            SegmentsV = 12,
-            Surface = upper.At,
-            Inside = upper.Center(0.5f),
-            Weights = upperRamp.AsWeights(),
-        };
-        yield return new SurfacePart
-        {
-            Name = $"Forearm.{s}",
-            Region = BodyRegionKind.Forearm,
-            Chart = side > 0 ? SkinAtlas.ForearmL : SkinAtlas.ForearmR,
-            SegmentsU = ArmRing,
-            SegmentsV = 10,
-            Surface = fore.At,
-            Inside = fore.Center(0.5f),
-            Weights = foreRamp.AsWeights(),
-        };
-        yield return new SurfacePart
-        {
-            Name = $"Hand.{s}",
-            Region = BodyRegionKind.Palm,
-            Chart = side > 0 ? SkinAtlas.HandL : SkinAtlas.HandR,
-            SegmentsU = ArmRing,
-            SegmentsV = 10,
-            Surface = hand.At,
-            Inside = hand.Center(0.4f),
-            Weights = handRamp.AsWeights(),
-        };
-        var l = Shape.Limb;
-        var root = hand.Center(0.2f) + Vector3.UnitZ * 0.022f * l;
-        var dir = Vector3.Normalize(hand.Axis * 0.6f + Vector3.UnitZ * 0.55f - hand.Side * 0.15f);
-        var thumb = new Limb(root, root + dir * 0.065f * Shape.Height, hand.Side, Vector3.Normalize(Vector3.Cross(dir, hand.Side)),
-            v => new CrossSection(0.011f * l, 0.012f * l, 0.011f * l).Scale(Tube.CapEnd(v, 0.7f) * Tube.CapStart(v, 0.2f)));
-        yield return new SurfacePart
-        {
-            Name = $"Thumb.{s}",
-            Region = BodyRegionKind.Finger,
-            Chart = side > 0 ? SkinAtlas.ThumbL : SkinAtlas.ThumbR,
-            SegmentsU = 8,
-            SegmentsV = 6,
-            Surface = thumb.At,
-            Inside = thumb.Center(0.5f),
-            Weights = (_, _, _) => sk.On($"Hand.{s}"),
-        };
+        var handRamp = new BoneRamp((0, wristKey), (0.15f, sk.On($"Hand.{s}")));
+        yield return OnLimb($"UpperArm.{s}", BodyRegionKind.UpperArm, side > 0 ? SkinAtlas.UpperArmL : SkinAtlas.UpperArmR, upper, ArmRing, 12, upperRamp.AsWeights());
+        yield return OnLimb($"Forearm.{s}", BodyRegionKind.Forearm, side > 0 ? SkinAtlas.ForearmL : SkinAtlas.ForearmR, fore, ArmRing, 10, foreRamp.AsWeights());
+        yield return OnLimb($"Hand.{s}", BodyRegionKind.Palm, side > 0 ? SkinAtlas.HandL : SkinAtlas.HandR, hand, HandRing, 20, handRamp.AsWeights());
+        var a = Arms(side);
+        var handBone = (Func<float, float, Vector3, BoneWeight4>)((_, _, _) => sk.On($"Hand.{s}"));
+        var (root, _, _, tip) = a.ThumbJoints();
+        var thumbDir = Vector3.Normalize(tip - root);
+        var thumbSide = Vector3.Normalize(Vector3.Cross(thumbDir, a.Out));
+        var thumb = Limb.OnField(root, tip + thumbDir * 0.009f * a.HandScale, thumbSide, Vector3.Normalize(Vector3.Cross(thumbSide, thumbDir)),
+            p => ThumbField(side, p), 0, 0.16f, 0.04f * a.HandScale);
+        yield return OnLimb($"Thumb.{s}", BodyRegionKind.Finger, side > 0 ? SkinAtlas.ThumbL : SkinAtlas.ThumbR, thumb, FingerRing, 10, handBone);
+        var (_, indexTip) = a.FingerJoints(0);
+        var knuckle = a.Knuckle(0);
+        var indexDir = Vector3.Normalize(indexTip - knuckle);
+        var index = Limb.OnField(knuckle - indexDir * 0.006f * a.HandScale, indexTip + indexDir * a.FingerRadius(0) * 0.8f, Vector3.UnitZ,
+            Vector3.Normalize(Vector3.Cross(Vector3.UnitZ, indexDir)), p => FingerField(side, 0, p), 0, 0.16f, 0.03f * a.HandScale);
+        yield return OnLimb($"Index.{s}", BodyRegionKind.Finger, side > 0 ? SkinAtlas.IndexL : SkinAtlas.IndexR, index, FingerRing, 10, handBone);
     }
 
     private List<SurfacePart> MakeRobe(string name, float hemY, PixelRect chart, int rows)
@@ -323,7 +356,7 @@ public sealed partial class BodyModel
         {
             new()
             {
-                Name = name, Region = BodyRegionKind.Robe, Chart = chart, SegmentsU = 40, SegmentsV = rows,
+                Name = name, Region = BodyRegionKind.Robe, Chart = chart, SegmentsU = 36, SegmentsV = rows,
                 Surface = At, Inside = new Vector3(0, (topY + hemY) / 2, 0), Weights = Weights,
             },
         };
@@ -364,12 +397,12 @@ public sealed partial class BodyModel
             new()
             {
                 Name = "Cloak", Region = BodyRegionKind.Cloak, Chart = SkinAtlas.Cloak, TextureSize = SkinAtlas.CloakSize,
-                SegmentsU = 24, SegmentsV = 20, Surface = (u, v) => Drape(u, v, 0), FrontDirection = Outward, Weights = Weights,
+                SegmentsU = 20, SegmentsV = 16, Surface = (u, v) => Drape(u, v, 0), FrontDirection = Outward, Weights = Weights,
             },
             new()
             {
                 Name = "CloakLining", Region = BodyRegionKind.Cloak, Chart = SkinAtlas.Cloak, TextureSize = SkinAtlas.CloakSize,
-                SegmentsU = 24, SegmentsV = 20, Surface = (u, v) => Drape(u, v, 0.006f), FrontDirection = (u, v) => -Outward(u, v), Weights = Weights,
+                SegmentsU = 20, SegmentsV = 16, Surface = (u, v) => Drape(u, v, 0.006f), FrontDirection = (u, v) => -Outward(u, v), Weights = Weights,
             },
         };
     }

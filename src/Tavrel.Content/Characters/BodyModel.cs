@@ -13,6 +13,8 @@ namespace Tavrel.Content.Characters;
 public sealed partial class BodyModel
 {
     private const float ArmTilt = 9f * MathF.PI / 180f;
+    private readonly ArmFrame[] _arms;
+    private readonly Vector3[] _eyes;
 
     /// <summary>Builds the figure of a race.</summary>
     public BodyModel(RaceShape shape)
@@ -20,19 +22,21 @@ public sealed partial class BodyModel
         Shape = shape;
         var w = shape.Width;
         var hip = 0.095f * w * shape.Hips;
-        HeadCenter = new Vector3(0, Level(1.47f) + 0.058f * shape.Height + 0.087f * shape.HeadSize, 0.012f);
+        HeadCenter = new Vector3(0, Level(1.47f) + 0.058f * shape.Height + (0.087f + 0.012f * shape.JawJut) * shape.HeadSize, 0.012f);
         Torso = MakeTorso();
         HipJoint = (new Vector3(hip, Level(0.93f), 0), new Vector3(-hip, Level(0.93f), 0));
         Ankle = (new Vector3(hip * 1.05f, Level(0.085f), -0.005f), new Vector3(-hip * 1.05f, Level(0.085f), -0.005f));
         LegL = MakeLeg(1);
         LegR = MakeLeg(-1);
         ShoulderJoint = (new Vector3(0.185f * w * shape.Shoulders, Level(1.42f), 0), new Vector3(-0.185f * w * shape.Shoulders, Level(1.42f), 0));
+        _arms = new[] { MakeArmFrame(1), MakeArmFrame(-1) };
         (UpperArmL, ForearmL, HandL) = MakeArm(1);
         (UpperArmR, ForearmR, HandR) = MakeArm(-1);
+        _eyes = new[] { FindEyeCenter(1), FindEyeCenter(-1) };
         Skeleton = MakeSkeleton();
         Body = MakeBody();
         ShortRobe = MakeRobe("RobeShort", Level(0.62f), SkinAtlas.RobeShort, 8);
-        LongRobe = MakeRobe("RobeLong", Level(0.13f), SkinAtlas.RobeLong, 20);
+        LongRobe = MakeRobe("RobeLong", Level(0.13f), SkinAtlas.RobeLong, 18);
         Cloak = MakeCloak();
     }
 
@@ -95,64 +99,46 @@ public sealed partial class BodyModel
     /// <summary>The torso's v at a height.</summary>
     public float TorsoV(float y) => (y - Torso.Start.Y) / (Torso.End.Y - Torso.Start.Y);
 
-    private Limb MakeTorso()
-    {
-        var s = Shape;
-        var neck = 0.062f * MathF.Sqrt(s.Limb) * s.Neck;
-        var neckDepth = 0.056f * MathF.Sqrt(s.Limb) * s.Neck;
-        var w = s.Width;
-        var hips = w * s.Hips;
-        var waist = w * s.Waist;
-        var chest = w * s.Shoulders;
-        var side = new Profile(0, 0, 0.03f, 0.12f * hips, 0.1f, 0.165f * hips, 0.25f, 0.148f * (hips + waist) / 2, 0.36f, 0.135f * waist,
-            0.55f, 0.15f * (waist + w) / 2, 0.75f, 0.165f * chest, 0.87f, 0.17f * chest, 0.935f, 0.155f * chest, 0.975f, 0.115f * chest, 1f, neck);
-        var bust = 0.03f * s.Bust;
-        var front = new Profile(0, 0, 0.03f, 0.07f * s.Depth, 0.1f, 0.095f * s.Depth, 0.25f, 0.092f * s.Depth, 0.36f, 0.09f * s.Depth * (0.6f + 0.4f * s.Waist),
-            0.55f, 0.1f * s.Depth, 0.7f, 0.112f * s.Depth + bust, 0.77f, 0.115f * s.Depth + bust * 0.8f, 0.87f, 0.095f * s.Depth, 0.95f, 0.075f * s.Depth, 1f, neckDepth);
-        var back = new Profile(0, 0, 0.03f, 0.075f * s.Depth, 0.1f, 0.115f * s.Depth, 0.25f, 0.088f * s.Depth, 0.36f, 0.075f * s.Depth,
-            0.55f, 0.085f * s.Depth, 0.75f, 0.095f * s.Depth, 0.87f, 0.088f * s.Depth, 0.95f, 0.07f * s.Depth, 1f, neckDepth);
-        return new Limb(new Vector3(0, Level(0.84f), 0), new Vector3(0, Level(1.47f), 0), Vector3.UnitX, Vector3.UnitZ,
-            Tube.Sections(side, front, back, 2.15f));
-    }
+    private Limb MakeTorso() => Limb.OnField(new Vector3(0, Level(0.84f), 0), new Vector3(0, Level(1.47f), 0), Vector3.UnitX, Vector3.UnitZ,
+        p => CoreField(p), 0.14f, 0, 0.45f);
 
     private Limb MakeLeg(int side)
     {
-        var l = Shape.Limb;
-        var sideP = new Profile(0, 0.036f, 0.15f, 0.042f, 0.3f, 0.048f, 0.45f, 0.046f, 0.6f, 0.058f, 0.8f, 0.072f, 0.9f, 0.075f).Scaled(l);
-        var frontP = new Profile(0, 0.034f, 0.15f, 0.04f, 0.3f, 0.045f, 0.45f, 0.05f, 0.6f, 0.065f, 0.8f, 0.078f, 0.9f, 0.08f).Scaled(l);
-        var backP = new Profile(0, 0.036f, 0.15f, 0.045f, 0.3f, 0.062f, 0.45f, 0.046f, 0.6f, 0.06f, 0.8f, 0.075f, 0.9f, 0.08f).Scaled(l);
         var ankle = side > 0 ? Ankle.L : Ankle.R;
         var top = (side > 0 ? HipJoint.L : HipJoint.R) + new Vector3(0, 0.05f * Shape.Height * Shape.LegLength, 0);
-        return new Limb(ankle, top, new Vector3(side, 0, 0), Vector3.UnitZ,
-            v => new CrossSection(sideP[v], frontP[v], backP[v]).Scale(Tube.CapEnd(v, 0.88f)));
+        return Limb.OnField(ankle, top, new Vector3(side, 0, 0), Vector3.UnitZ, p => LegField(side, p), 0, 0, 0.25f);
     }
 
-    private (Limb Upper, Limb Fore, Limb Hand) MakeArm(int side)
+    /// <summary>The knee joint of a leg (side +1 left, −1 right).</summary>
+    public Vector3 Knee(int side)
     {
-        var l = Shape.Limb;
+        var ankle = side > 0 ? Ankle.L : Ankle.R;
+        var top = (side > 0 ? HipJoint.L : HipJoint.R) + new Vector3(0, 0.05f * Shape.Height * Shape.LegLength, 0);
+        return Vector3.Lerp(ankle, top, 0.475f);
+    }
+
+    /// <summary>The joints of an arm and its hand (side +1 left, −1 right).</summary>
+    public ArmFrame Arms(int side) => _arms[side > 0 ? 0 : 1];
+
+    private ArmFrame MakeArmFrame(int side)
+    {
         var h = Shape.Height * Shape.ArmLength;
-        var hand = Shape.HandSize;
         var joint = side > 0 ? ShoulderJoint.L : ShoulderJoint.R;
         var dir = new Vector3(side * MathF.Sin(ArmTilt), -MathF.Cos(ArmTilt), 0);
         var outward = new Vector3(side * MathF.Cos(ArmTilt), MathF.Sin(ArmTilt), 0);
         var elbow = joint + dir * 0.29f * h;
         var wrist = elbow + dir * 0.26f * h;
-        var tip = wrist + dir * 0.19f * Shape.Height * hand;
-        var upperSide = new Profile(0, 0.036f, 0.3f, 0.04f, 0.7f, 0.045f, 0.85f, 0.047f).Scaled(l);
-        var upperFront = new Profile(0, 0.036f, 0.3f, 0.043f, 0.7f, 0.045f, 0.85f, 0.046f).Scaled(l);
-        var upperBack = new Profile(0, 0.036f, 0.3f, 0.046f, 0.7f, 0.045f, 0.85f, 0.046f).Scaled(l);
-        var upper = new Limb(elbow, joint - dir * 0.032f * h, outward, Vector3.UnitZ,
-            v => new CrossSection(upperSide[v], upperFront[v], upperBack[v]).Scale(Tube.CapEnd(v, 0.78f)));
-        var foreSide = new Profile(0, 0.022f, 0.7f, 0.038f, 1f, 0.036f).Scaled(l);
-        var foreFront = new Profile(0, 0.03f, 0.7f, 0.04f, 1f, 0.036f).Scaled(l);
-        var foreBack = new Profile(0, 0.03f, 0.7f, 0.042f, 1f, 0.036f).Scaled(l);
-        var fore = new Limb(wrist, elbow, outward, Vector3.UnitZ, v => new CrossSection(foreSide[v], foreFront[v], foreBack[v]));
-        var handSide = new Profile(0, 0.022f * l, 0.3f, 0.02f * l * hand, 0.6f, 0.017f * l * hand, 0.75f, 0.014f * l * hand);
-        var handFront = new Profile(0, 0.03f * l, 0.3f, 0.047f * l * hand, 0.6f, 0.045f * l * hand, 0.75f, 0.042f * l * hand);
-        var handBack = new Profile(0, 0.03f * l, 0.3f, 0.045f * l * hand, 0.6f, 0.045f * l * hand, 0.75f, 0.04f * l * hand);
-        var palm = new Limb(wrist, tip, outward, Vector3.UnitZ,
-            v => new CrossSection(handSide[v], handFront[v], handBack[v], v < 0.15f ? 2f : 2.6f).Scale(Tube.CapEnd(v, 0.86f)));
-        return (upper, fore, palm);
+        return new ArmFrame(joint, elbow, wrist, dir, outward, Shape.HandSize * MathF.Pow(Shape.Limb, 0.3f));
+    }
+
+    private (Limb Upper, Limb Fore, Limb Hand) MakeArm(int side)
+    {
+        var a = Arms(side);
+        Func<Vector3, float> field = p => ArmField(side, p);
+        var upper = Limb.OnField(a.Elbow, a.Joint - a.Down * 0.045f * Shape.Limb, a.Out, Vector3.UnitZ, field, 0, 0.3f, 0.2f);
+        var fore = Limb.OnField(a.Wrist, a.Elbow, a.Out, Vector3.UnitZ, field, 0, 0, 0.15f);
+        var hand = Limb.OnField(a.Wrist, a.HandEnd, a.Out, Vector3.UnitZ, field, 0, 0.09f, 0.12f * a.HandScale);
+        return (upper, fore, hand);
     }
 
     private Skeleton MakeSkeleton()
@@ -180,7 +166,7 @@ public sealed partial class BodyModel
             var leg = side > 0 ? LegL : LegR;
             var hip = side > 0 ? HipJoint.L : HipJoint.R;
             bones.Add(new($"Thigh.{suffix}", "Hips", hip));
-            bones.Add(new($"Shin.{suffix}", $"Thigh.{suffix}", leg.Center(0.475f) + new Vector3(0, 0, 0.005f)));
+            bones.Add(new($"Shin.{suffix}", $"Thigh.{suffix}", Knee(side) + new Vector3(0, 0, 0.005f)));
             bones.Add(new($"Foot.{suffix}", $"Shin.{suffix}", leg.Start));
         }
         bones.AddRange(Anchors.Select(a => new BoneDefinition(a.Name, a.Parent, AnchorPosition(a.Name))));

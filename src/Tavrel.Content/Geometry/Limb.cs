@@ -6,17 +6,70 @@ namespace Tavrel.Content.Geometry;
 /// A straight tube from Start (v = 0) to End (v = 1) with fixed side and front axes and
 /// a cross-section that changes along it. Body limbs are limbs; armour that fits a limb
 /// is the same limb over a stretch of v, grown outwards.
+/// A limb may carry a signed-distance <see cref="Field"/>: its surface is then found by rays
+/// from the axis (tilting towards the axis over the capped ends) to the field's zero set,
+/// and its cross-section is read off that surface.
 /// </summary>
 public sealed record Limb(Vector3 Start, Vector3 End, Vector3 Side, Vector3 Front, Func<float, CrossSection> Section)
 {
+    /// <summary>The body's field the surface lies on, or null for the plain cross-section tube.</summary>
+    public Func<Vector3, float>? Field { get; init; }
+
+    /// <summary>The share of v at the start over which rays tilt to close the start (0: open).</summary>
+    public float StartCap { get; init; }
+
+    /// <summary>The share of v at the end over which rays tilt to close the end (0: open).</summary>
+    public float EndCap { get; init; }
+
+    /// <summary>The longest ray, in metres: no surface point lies farther from the axis.</summary>
+    public float Reach { get; init; } = 0.3f;
+
+    /// <summary>A limb on a field; its cross-section is measured on the surface.</summary>
+    public static Limb OnField(Vector3 start, Vector3 end, Vector3 side, Vector3 front, Func<Vector3, float> field, float startCap, float endCap, float reach)
+    {
+        Limb? self = null;
+        self = new Limb(start, end, side, front, v => self!.Measured(v)) { Field = field, StartCap = startCap, EndCap = endCap, Reach = reach };
+        return self;
+    }
+
     /// <summary>The point on the axis at v.</summary>
     public Vector3 Center(float v) => Vector3.Lerp(Start, End, v);
 
     /// <summary>The surface point at (u, v).</summary>
-    public Vector3 At(float u, float v) => Center(v) + Section(v).Offset(u, Side, Front);
+    public Vector3 At(float u, float v)
+    {
+        if (Field == null) return Center(v) + Section(v).Offset(u, Side, Front);
+        var (o, d) = Ray(u, v);
+        return o + d * SurfaceMarch.Distance(Field, o, d, Reach);
+    }
 
     /// <summary>The axis direction, start to end.</summary>
     public Vector3 Axis => Vector3.Normalize(End - Start);
+
+    /// <summary>
+    /// The ray that finds the surface point (u, v): from the axis at v, straight out at the
+    /// angle u (0 the back, 0.25 the side axis, 0.5 the front); over the caps from the cap's
+    /// base, tilting to the axis so the end closes in a dome.
+    /// </summary>
+    public (Vector3 Origin, Vector3 Dir) Ray(float u, float v)
+    {
+        var theta = u * MathF.Tau;
+        var ring = Vector3.Normalize(Side * MathF.Sin(theta) - Front * MathF.Cos(theta));
+        if (StartCap > 0 && v < StartCap)
+        {
+            var a = v / StartCap * MathF.PI / 2;
+            return (Center(StartCap), Vector3.Normalize(ring * MathF.Sin(a) - Axis * MathF.Cos(a)));
+        }
+        if (EndCap > 0 && v > 1 - EndCap)
+        {
+            var a = (1 - v) / EndCap * MathF.PI / 2;
+            return (Center(1 - EndCap), Vector3.Normalize(ring * MathF.Sin(a) + Axis * MathF.Cos(a)));
+        }
+        return (Center(v), ring);
+    }
+
+    /// <summary>The outward normal of the field at a point (the axis-to-point direction on a plain tube).</summary>
+    public Vector3 NormalAt(Vector3 p) => Field == null ? Vector3.Normalize(p - Center(0.5f)) : SurfaceMarch.Normal(Field, p);
 
     /// <summary>
     /// The surface over v0..v1, every radius grown by <paramref name="grow"/> metres and
@@ -26,9 +79,26 @@ public sealed record Limb(Vector3 Start, Vector3 End, Vector3 Side, Vector3 Fron
         => (u, v) =>
         {
             var t = v0 + (v1 - v0) * v;
-            var s = Section(t);
             var k = shaper?.Invoke(u, v) ?? 1f;
+            if (Field != null)
+            {
+                var (o, d) = Ray(u, t);
+                var r = SurfaceMarch.Distance(Field, o, d, Reach);
+                return o + d * ((r * scale + grow) * k);
+            }
+            var s = Section(t);
             var grown = new CrossSection((s.Side * scale + grow) * k, (s.Front * scale + grow) * k, (s.Back * scale + grow) * k, s.Exponent);
             return Center(t) + grown.Offset(u, Side, Front);
         };
+
+    // The cross-section read off the field: the surface's distance from the axis to the side, front and back.
+    private CrossSection Measured(float v)
+    {
+        float R(float u)
+        {
+            var (o, d) = Ray(u, Math.Clamp(v, StartCap, 1 - EndCap));
+            return SurfaceMarch.Distance(Field!, o, d, Reach);
+        }
+        return new CrossSection(R(0.25f), R(0.5f), R(0f));
+    }
 }

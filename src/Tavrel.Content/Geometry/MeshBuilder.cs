@@ -4,9 +4,11 @@ using Engine.Rendering;
 namespace Tavrel.Content.Geometry;
 
 /// <summary>
-/// Samples surface parts into one triangle mesh. Triangles are turned to face outwards,
-/// and normals are averaged over every vertex at the same position, so rings that two
-/// parts share (and the wrap of a tube) shade without a seam.
+/// Samples surface parts into one triangle mesh. Triangles are turned to face outwards.
+/// Parts on a field take its gradient as their normals, so parts on the same field shade
+/// alike across their seams; the others average their triangles' normals over every vertex
+/// at the same position, so rings that two parts share (and the wrap of a tube) shade without
+/// a seam.
 /// </summary>
 public sealed class MeshBuilder
 {
@@ -14,6 +16,7 @@ public sealed class MeshBuilder
     private readonly List<Vector2> _uv = new();
     private readonly List<BoneWeight4> _weights = new();
     private readonly List<int> _triangles = new();
+    private readonly List<Vector3?> _normals = new();
     private readonly List<(string Name, PixelRect Chart, int First, int Count)> _charts = new();
     private readonly Vector3 _offset;
 
@@ -50,6 +53,7 @@ public sealed class MeshBuilder
                 sum += p;
                 _positions.Add(p);
                 _uv.Add(part.UvOf(u, v));
+                _normals.Add(part.Normal?.Invoke(p));
                 if (part.Weights != null) _weights.Add(part.Weights(u, v, p));
             }
         }
@@ -111,6 +115,8 @@ public sealed class MeshBuilder
             Triangles = _triangles.ToArray(),
             Normals = WeldedNormals(positions, _triangles),
         };
+        for (var i = 0; i < positions.Length; i++)
+            if (_normals[i] is { } n) mesh.Normals[i] = n;
         if (_weights.Count == _positions.Count && _weights.Count > 0)
         {
             mesh.BoneWeights = _weights.ToArray();

@@ -43,6 +43,12 @@ public sealed class SurfacePart
     /// <summary>For open sheets: the direction the front face looks. Overrides <see cref="Inside"/>.</summary>
     public Func<float, float, Vector3>? FrontDirection { get; init; }
 
+    /// <summary>
+    /// The outward normal at a surface point, from the field the part lies on; null: normals
+    /// are averaged from the triangles around each vertex.
+    /// </summary>
+    public Func<Vector3, Vector3>? Normal { get; init; }
+
     /// <summary>Texture coordinates of a parameter pair (v = 0 at the bottom of the texture).</summary>
     public Vector2 UvOf(float u, float v) => new(
         (Chart.X + u * Chart.Width) / TextureSize,

@@ -1,0 +1,235 @@
+using System.Numerics;
+using Tavrel.Content.Geometry;
+
+namespace Tavrel.Content.Characters;
+
+// The body's signed-distance fields: smooth unions of shaped primitives per body group.
+// The torso, neck and head share one field (the core) so their seams shade alike; each
+// arm (with its palm and three joined fingers), each leg (with its foot), the index
+// fingers and thumbs have their own.
+public sealed partial class BodyModel
+{
+    private float M => Shape.Muscle;
+
+    // The torso's own field: pelvis, glutes, belly, ribcage, chest, bust, shoulder girdle and neck base.
+    private float TorsoField(Vector3 p)
+    {
+        var s = Shape;
+        var w = s.Width;
+        var d = s.Depth;
+        var hips = w * s.Hips;
+        var waist = w * s.Waist;
+        var chest = w * (0.5f + 0.5f * s.Shoulders);
+        var up = s.Height * s.TorsoLength;
+        var f = Sdf.Ellipsoid(p, new Vector3(0, Level(0.935f), -0.01f * d), new Vector3(0.15f * hips, 0.105f * up, 0.098f * d));
+        foreach (var x in new[] { 1f, -1f })
+        {
+            f = Sdf.SMin(f, Sdf.Ellipsoid(p, new Vector3(x * 0.062f * hips, Level(0.9f), -0.045f * d), new Vector3(0.075f * hips, 0.085f * up, 0.07f * d)), 0.04f);
+            // The lats widen the back under the arms: the heroic V.
+            f = Sdf.SMin(f, Sdf.Ellipsoid(p, new Vector3(x * 0.1f * chest, Level(1.24f), -0.025f * d), new Vector3(0.055f * chest, 0.12f * up, 0.07f * d) * (0.7f + 0.45f * M)), 0.06f);
+            // The thigh's top, a little inside the leg's own, so the hip flows into the leg.
+            var hip = x > 0 ? HipJoint.L : HipJoint.R;
+            f = Sdf.SMin(f, Sdf.RoundCone(p, hip + new Vector3(0, 0.02f, 0), hip - new Vector3(0, 0.12f * s.Height, 0), 0.074f * s.Limb * MathF.Sqrt(s.Hips), 0.066f * s.Limb), 0.05f);
+        }
+        f = Sdf.SMin(f, Sdf.Ellipsoid(p, new Vector3(0, Level(1.08f), 0.002f), new Vector3(0.128f * waist, 0.12f * up, 0.08f * d * (0.7f + 0.3f * s.Waist))), 0.08f);
+        f = Sdf.SMin(f, Sdf.Ellipsoid(p, new Vector3(0, Level(1.27f), -0.008f * d), new Vector3(0.15f * chest, 0.165f * up, 0.1f * d)), 0.08f);
+        var pec = 0.5f + 0.5f * M;
+        foreach (var x in new[] { 1f, -1f })
+        {
+            f = Sdf.SMin(f, Sdf.Ellipsoid(p, new Vector3(x * 0.068f * chest, Level(1.345f), 0.052f * d), new Vector3(0.085f * chest, 0.048f * up, 0.03f * d * pec)), 0.05f);
+            if (s.Bust > 0)
+                f = Sdf.SMin(f, Sdf.Ellipsoid(p, new Vector3(x * 0.068f * w, Level(1.265f), 0.06f * d), new Vector3(0.058f, 0.056f, 0.05f) * s.Bust), 0.035f);
+            // Shoulder blades and the slope of the trapezius to the shoulder.
+            f = Sdf.SMin(f, Sdf.Ellipsoid(p, new Vector3(x * 0.075f * chest, Level(1.33f), -0.06f * d), new Vector3(0.07f * chest, 0.09f * up, 0.045f * d)), 0.05f);
+            var joint = x > 0 ? ShoulderJoint.L : ShoulderJoint.R;
+            // Its top meets the neck at the neck's base, so the torso's top ring stays on the neck.
+            var trap = 0.034f * MathF.Sqrt(s.Neck);
+            f = Sdf.SMin(f, Sdf.RoundCone(p, new Vector3(x * 0.035f, Level(1.47f) - trap - 0.014f, -0.022f * d), joint + new Vector3(-x * 0.035f, -0.016f, -0.012f), trap, 0.032f * s.Limb), 0.04f);
+        }
+        return f;
+    }
+
+    private float NeckRadius => 0.061f * MathF.Sqrt(Shape.Limb) * Shape.Neck;
+
+    // The neck column from inside the chest to inside the skull.
+    private float NeckField(Vector3 p)
+    {
+        var r = NeckRadius;
+        var f = Sdf.RoundCone(p, new Vector3(0, Level(1.42f), -0.01f), HeadCenter + new Vector3(0, -0.03f, -0.02f) * Shape.HeadSize, r * 1.12f, r * 0.95f);
+        // The neck's front muscles run from behind the ears to the collar bones.
+        foreach (var x in new[] { 1f, -1f })
+            f = Sdf.SMin(f, Sdf.Capsule(p, new Vector3(x * 0.012f, Level(1.465f), 0.035f), HeadCenter + new Vector3(x * 0.05f, -0.04f, -0.02f) * Shape.HeadSize, 0.016f * Shape.Neck), 0.02f);
+        return f;
+    }
+
+    /// <summary>A direction from the middle of the skull, by head chart (u, v).</summary>
+    public static Vector3 FaceDirection(float u, float v)
+    {
+        var theta = MathF.Tau * FaceLayout.TurnOf(u);
+        var phi = FaceLayout.LatitudeOf(v);
+        return new Vector3(MathF.Cos(phi) * MathF.Sin(theta), MathF.Sin(phi), -MathF.Cos(phi) * MathF.Cos(theta));
+    }
+
+    // A point of the face: along the direction of chart (u, v), at a distance from the skull's middle (head units).
+    private Vector3 FacePoint(float u, float v, float distance) => HeadCenter + FaceDirection(u, v) * distance * Shape.HeadSize;
+
+    // The head: skull, jaw and chin, cheekbones, brow, nose, lips, eye sockets, and the neck below it.
+    private float HeadField(Vector3 p, bool sockets)
+    {
+        var s = Shape;
+        var k = s.HeadSize;
+        var c = HeadCenter;
+        Vector3 At(float x, float y, float z) => c + new Vector3(x, y, z) * k;
+        var jut = s.JawJut;
+        var f = Sdf.Ellipsoid(p, At(0, 0.012f, -0.006f), new Vector3(0.079f, 0.096f, 0.1f) * k);
+        // The lower face: a mass under the cheeks, narrowed by the race's jaw.
+        f = Sdf.SMin(f, Sdf.Ellipsoid(p, At(0, -0.035f - 0.006f * jut, 0.018f + 0.008f * jut), new Vector3(0.068f * s.Jaw, 0.075f, 0.078f) * k), 0.03f * k);
+        // Jaw line: from below the ears to the chin.
+        var chin = At(0, -0.092f - 0.01f * jut, 0.07f + 0.02f * jut);
+        foreach (var x in new[] { 1f, -1f })
+        {
+            var angle = At(x * 0.06f * s.Jaw, -0.058f - 0.008f * jut, -0.012f);
+            f = Sdf.SMin(f, Sdf.RoundCone(p, angle, chin + new Vector3(x * 0.016f * k * s.Chin, 0.004f * k, -0.004f * k), (0.02f + 0.006f * jut) * k, 0.016f * k), 0.025f * k);
+            // Cheekbones under the outer eye corners.
+            f = Sdf.SMin(f, Sdf.Ellipsoid(p, FacePoint(0.5f + x * 0.14f, 0.345f, 0.083f), new Vector3(0.022f, 0.013f, 0.016f) * k * s.Cheeks), 0.02f * k);
+        }
+        f = Sdf.SMin(f, Sdf.Sphere(p, chin, 0.019f * k * s.Chin), 0.02f * k);
+        // The brow ridge over both eyes.
+        var brow = 0.006f + 0.005f * s.Brow;
+        f = Sdf.SMin(f, Sdf.Capsule(p, FacePoint(0.5f - 0.13f, FaceLayout.BrowV, 0.088f - brow), FacePoint(0.5f + 0.13f, FaceLayout.BrowV, 0.088f - brow), brow * k * 1.6f), 0.02f * k);
+        // The nose: bridge to tip, with the wings of the nostrils.
+        var nose = s.Nose;
+        var bridge = FacePoint(0.5f, FaceLayout.EyeV + 0.01f, 0.088f);
+        var tip = FacePoint(0.5f, FaceLayout.NoseV, 0.1f + 0.018f * nose) + new Vector3(0, -0.004f, 0) * k;
+        f = Sdf.SMin(f, Sdf.RoundCone(p, bridge, tip, 0.0075f * k * s.NoseWidth, 0.0115f * k * MathF.Sqrt(s.NoseWidth)), 0.012f * k);
+        foreach (var x in new[] { 1f, -1f })
+            f = Sdf.SMin(f, Sdf.Sphere(p, FacePoint(0.5f + x * 0.035f * s.NoseWidth, FaceLayout.NoseV - 0.005f, 0.095f), 0.0095f * k * MathF.Sqrt(s.NoseWidth)), 0.01f * k);
+        // Lips, with the line of the mouth between them.
+        var lips = s.Lips;
+        var mouth = FacePoint(0.5f, FaceLayout.MouthV, 0.091f + 0.006f * jut);
+        f = Sdf.SMin(f, Sdf.Ellipsoid(p, mouth + new Vector3(0, 0.006f, 0.004f) * k, new Vector3(0.023f, 0.0065f * lips, 0.011f * lips) * k), 0.01f * k);
+        f = Sdf.SMin(f, Sdf.Ellipsoid(p, mouth + new Vector3(0, -0.0065f, 0.003f + 0.004f * jut) * k, new Vector3(0.021f, 0.0075f * lips, 0.011f * lips) * k), 0.01f * k);
+        f = Sdf.SCut(f, Sdf.Ellipsoid(p, mouth + new Vector3(0, 0.0005f, 0.016f) * k, new Vector3(0.022f, 0.0014f, 0.02f) * k), 0.002f * k);
+        if (sockets)
+            foreach (var x in new[] { 1, -1 })
+            {
+                var eye = EyeCenter(x);
+                f = Sdf.SCut(f, Sdf.Sphere(p, eye, EyeRadius * 1.04f), 0.006f * k);
+                // Lids: a shell over the ball, open in a slit that is a little higher at the outer corner.
+                var q = p - eye;
+                var slit = MathF.Abs(q.Y - 0.12f * x * q.X - 0.08f * EyeRadius) - 0.42f * EyeRadius;
+                var lids = Sdf.SMax(Sdf.Sphere(p, eye, EyeRadius * 1.16f), -slit, 0.003f * k);
+                f = Sdf.SMin(f, lids, 0.004f * k);
+            }
+        return f;
+    }
+
+    // The core field: torso, neck and head melted into one surface.
+    private float CoreField(Vector3 p, bool sockets = true)
+    {
+        var neck = NeckField(p);
+        var f = Sdf.SMin(TorsoField(p), neck, 0.07f);
+        return Sdf.SMin(f, HeadField(p, sockets), 0.035f);
+    }
+
+    // One arm: deltoid, biceps and triceps, elbow, forearm, wrist, palm with knuckles and the three joined fingers.
+    private float ArmField(int side, Vector3 p)
+    {
+        var a = Arms(side);
+        var l = Shape.Limb;
+        var m = 0.7f + 0.5f * M;
+        var f = Sdf.RoundCone(p, a.Joint, a.Elbow, 0.044f * l, 0.034f * l);
+        f = Sdf.SMin(f, Sdf.Ellipsoid(p, a.Joint + a.Out * 0.006f + a.Down * 0.045f, a.Out, a.Down, new Vector3(0.048f, 0.075f, 0.056f) * l * (0.85f + 0.25f * M)), 0.03f);
+        f = Sdf.SMin(f, Sdf.Ellipsoid(p, Vector3.Lerp(a.Joint, a.Elbow, 0.55f) + Vector3.UnitZ * 0.012f * l, a.Out, a.Down, new Vector3(0.036f, 0.085f, 0.036f * m) * l), 0.03f);
+        f = Sdf.SMin(f, Sdf.Ellipsoid(p, Vector3.Lerp(a.Joint, a.Elbow, 0.42f) - Vector3.UnitZ * 0.014f * l, a.Out, a.Down, new Vector3(0.037f, 0.09f, 0.035f * m) * l), 0.03f);
+        f = Sdf.SMin(f, Sdf.Sphere(p, a.Elbow - Vector3.UnitZ * 0.018f * l, 0.027f * l), 0.03f);
+        f = Sdf.SMin(f, Sdf.RoundCone(p, a.Elbow, a.Wrist, 0.036f * l, 0.021f * l), 0.03f);
+        f = Sdf.SMin(f, Sdf.Ellipsoid(p, Vector3.Lerp(a.Elbow, a.Wrist, 0.28f) + a.Out * 0.006f * l + Vector3.UnitZ * 0.004f, a.Out, a.Down, new Vector3(0.037f, 0.085f, 0.04f * (0.85f + 0.2f * M)) * l), 0.035f);
+        // The wrist is flat: thin across the palm, wide from thumb to little finger.
+        f = Sdf.SMin(f, Sdf.Ellipsoid(p, a.Wrist, a.Out, a.Down, new Vector3(0.017f, 0.022f, 0.027f) * MathF.Sqrt(l) * a.HandScale / 1.1f), 0.02f);
+        return Sdf.SMin(f, HandField(side, p, withIndex: false), 0.012f);
+    }
+
+    // The palm and fingers of a hand; the index finger only when asked (it is a part of its own).
+    private float HandField(int side, Vector3 p, bool withIndex)
+    {
+        var a = Arms(side);
+        var h = a.HandScale;
+        var palm = float.MaxValue;
+        for (var i = 0; i < 4; i++)
+        {
+            var knuckle = a.Knuckle(i);
+            var root = a.Wrist + a.Down * 0.012f * h + Vector3.UnitZ * (a.FingerW(i) * 0.6f);
+            palm = Sdf.SMin(palm, Sdf.Capsule(p, root, knuckle - a.Down * 0.004f * h, 0.0125f * h), 0.02f * h);
+        }
+        // The ball of the thumb.
+        palm = Sdf.SMin(palm, Sdf.Ellipsoid(p, a.Wrist + a.Down * 0.028f * h + Vector3.UnitZ * 0.018f * h - a.Out * 0.007f * h, a.Out, a.Down, new Vector3(0.014f, 0.03f, 0.016f) * h), 0.015f * h);
+        var f = palm;
+        for (var i = 1; i < 4; i++) f = Sdf.SMin(f, FingerField(side, i, p), 0.004f * h);
+        if (withIndex) f = Sdf.SMin(f, FingerField(side, 0, p), 0.004f * h);
+        return f;
+    }
+
+    // One finger (0 the index, 3 the little finger): two phalanx capsules from its knuckle, bent a little towards the palm.
+    private float FingerField(int side, int finger, Vector3 p)
+    {
+        var a = Arms(side);
+        var h = a.HandScale;
+        var (mid, tip) = a.FingerJoints(finger);
+        var knuckle = a.Knuckle(finger);
+        var r = a.FingerRadius(finger);
+        var f = Sdf.Capsule(p, knuckle, mid, r);
+        f = Sdf.SMin(f, Sdf.RoundCone(p, mid, tip, r * 0.96f, r * 0.82f), 0.003f * h);
+        // Knuckles stand a little proud of the back of the hand.
+        return Sdf.SMin(f, Sdf.Sphere(p, knuckle + a.Out * 0.004f * h, r * 1.05f), 0.004f * h);
+    }
+
+    // The thumb: its metacarpal, two phalanges, the nail side a little flat.
+    private float ThumbField(int side, Vector3 p)
+    {
+        var a = Arms(side);
+        var h = a.HandScale;
+        var (root, joint, mid, tip) = a.ThumbJoints();
+        var f = Sdf.RoundCone(p, root, joint, 0.015f * h, 0.0115f * h);
+        f = Sdf.SMin(f, Sdf.Capsule(p, joint, mid, 0.0112f * h), 0.004f * h);
+        return Sdf.SMin(f, Sdf.RoundCone(p, mid, tip, 0.0108f * h, 0.0088f * h), 0.003f * h);
+    }
+
+    // One leg: thigh with its muscles, knee cap, calf, shin, ankle bones and the foot with heel, arch and toes; the sole is flat.
+    private float LegField(int side, Vector3 p)
+    {
+        var l = Shape.Limb;
+        var hip = side > 0 ? HipJoint.L : HipJoint.R;
+        var knee = Knee(side);
+        var ankle = side > 0 ? Ankle.L : Ankle.R;
+        var m = 0.75f + 0.4f * M;
+        var hipR = 0.088f * l * MathF.Sqrt(Shape.Hips);
+        var f = Sdf.RoundCone(p, hip + new Vector3(0, 0.03f, 0), knee, hipR, 0.046f * l);
+        f = Sdf.SMin(f, Sdf.Ellipsoid(p, Vector3.Lerp(hip, knee, 0.5f) + new Vector3(side * 0.008f, 0, 0.022f * l), new Vector3(0.064f, 0.18f, 0.058f * m) * l), 0.05f);
+        f = Sdf.SMin(f, Sdf.Ellipsoid(p, Vector3.Lerp(hip, knee, 0.4f) + new Vector3(0, 0, -0.025f * l), new Vector3(0.055f, 0.16f, 0.05f) * l), 0.05f);
+        f = Sdf.SMin(f, Sdf.Sphere(p, knee + new Vector3(0, 0.01f, 0.034f * l), 0.023f * l), 0.025f);
+        f = Sdf.SMin(f, Sdf.RoundCone(p, knee, ankle + new Vector3(0, 0.01f, 0), 0.043f * l, 0.027f * l), 0.03f);
+        f = Sdf.SMin(f, Sdf.Ellipsoid(p, Vector3.Lerp(knee, ankle, 0.3f) + new Vector3(-side * 0.004f, 0, -0.022f * l), new Vector3(0.045f, 0.11f, 0.045f * m) * l), 0.04f);
+        foreach (var x in new[] { 1f, -1f })
+            f = Sdf.SMin(f, Sdf.Sphere(p, ankle + new Vector3(x * 0.022f * l, 0.004f * x, 0), 0.016f * l), 0.02f);
+        f = Sdf.SMin(f, FootField(side, p), 0.03f);
+        return f;
+    }
+
+    private float FootField(int side, Vector3 p)
+    {
+        var fs = Shape.FootSize * MathF.Sqrt(Shape.Limb);
+        var ankle = side > 0 ? Ankle.L : Ankle.R;
+        var heel = new Vector3(ankle.X, 0.038f * fs, ankle.Z - 0.03f * fs);
+        var ball = new Vector3(ankle.X + side * 0.006f * fs, 0.03f * fs, ankle.Z + 0.12f * fs * Shape.Height);
+        var f = Sdf.Sphere(p, heel, 0.036f * fs);
+        f = Sdf.SMin(f, Sdf.RoundCone(p, heel + new Vector3(0, 0.012f, 0.02f), ball, 0.036f * fs, 0.032f * fs), 0.03f);
+        f = Sdf.SMin(f, Sdf.RoundCone(p, ankle + new Vector3(0, -0.01f, 0.01f), ball + new Vector3(0, 0.006f, -0.02f), 0.033f * fs, 0.028f * fs), 0.03f);
+        // Toes: the big toe and a row of smaller ones.
+        var toe = ball + new Vector3(0, -0.008f, 0.045f * fs);
+        f = Sdf.SMin(f, Sdf.Capsule(p, ball + new Vector3(-side * 0.016f * fs, -0.005f, 0), toe + new Vector3(-side * 0.018f * fs, 0, 0), 0.017f * fs), 0.012f);
+        f = Sdf.SMin(f, Sdf.Capsule(p, ball + new Vector3(side * 0.012f * fs, -0.008f, -0.005f), toe + new Vector3(side * 0.016f * fs, -0.003f, -0.015f * fs), 0.014f * fs), 0.012f);
+        // A flat sole.
+        return Sdf.SMax(f, -p.Y, 0.008f);
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Tavrel;
+using Tavrel.Content.Armour;
+using Tavrel.Content.Atlas;
+using Tavrel.Content.Characters;
+using Tavrel.Content.Geometry;
+
+namespace Tavrel.Content.Tests;
+
+public class BodySurfaceTests
+{
+    public static TheoryData<string> Races => new() { "Human", "HumanFemale", "Orc", "Elf", "Dwarf" };
+
+    private static BodyModel Body(string race) => new(RaceShape.All.Single(r => r.Key == race));
+
+    [Theory]
+    [MemberData(nameof(Races))]
+    public void Vertices_that_two_parts_share_carry_the_same_normal(string race)
+    {
+        // Torso, neck and head, forearm and hand, leg and foot meet in shared rings; a seam
+        // would show wherever their normals disagree.
+        var mesh = new MeshBuilder().AddRange(Body(race).Body).Build("Body");
+        var first = new Dictionary<(int, int, int), int>();
+        var shared = 0;
+        for (var i = 0; i < mesh.Vertices.Length; i++)
+        {
+            var p = mesh.Vertices[i] * 20000f;
+            var key = ((int)MathF.Round(p.X), (int)MathF.Round(p.Y), (int)MathF.Round(p.Z));
+            if (!first.TryGetValue(key, out var j)) { first[key] = i; continue; }
+            shared++;
+            Assert.True(Vector3.Dot(mesh.Normals[i], mesh.Normals[j]) > 0.995f, $"{race}: vertices at {mesh.Vertices[i]} shade differently");
+        }
+        Assert.True(shared > 100, $"{race}: only {shared} shared vertices, the seams are not welded");
+    }
+
+    [Fact]
+    public void Hands_have_a_thumb_an_index_finger_and_a_group_of_three()
+    {
+        var body = Body("Human");
+        var names = body.Body.Select(p => p.Name).ToHashSet();
+        Assert.Superset(new HashSet<string> { "Hand.L", "Thumb.L", "Index.L", "Hand.R", "Thumb.R", "Index.R" }, names);
+        // Between the three joined fingers the surface dips: grooves, not a mitten.
+        var a = body.Arms(1);
+        var (mid, _) = a.FingerJoints(1);
+        var (ring, _) = a.FingerJoints(2);
+        var between = Vector3.Lerp(mid, ring, 0.5f) + a.Out * a.FingerRadius(1);
+        Assert.True(body.Distance(between) > 0, "the groove between the middle and ring fingers is filled");
+        Assert.True(body.Distance(mid) < 0 && body.Distance(ring) < 0);
+    }
+
+    [Fact]
+    public void Races_differ_in_face_and_proportion()
+    {
+        var human = Body("Human");
+        var dwarf = Body("Dwarf");
+        var elf = Body("Elf");
+        var woman = Body("HumanFemale");
+        Assert.True(dwarf.HeadCenter.Y < human.HeadCenter.Y * 0.8f, "the dwarf is short");
+        Assert.True(dwarf.HeadCenter.Y / dwarf.HipJoint.L.Y > human.HeadCenter.Y / human.HipJoint.L.Y, "the dwarf's legs are short for its height");
+        Assert.True(elf.HipJoint.L.Y > human.HipJoint.L.Y, "the elf's legs are long");
+        Assert.True(woman.HipJoint.L.X > woman.ShoulderJoint.L.X * 0.5f && woman.ShoulderJoint.L.X < human.ShoulderJoint.L.X, "the woman's shoulders are narrower, her hips wider");
+        // The nose tip stands out from the face by more on the dwarf than on the elf.
+        float Nose(BodyModel b) => Vector3.Distance(b.HeadAt(0.5f, FaceLayout.NoseV), b.HeadCenter) / b.Shape.HeadSize;
+        Assert.True(Nose(dwarf) > Nose(elf) + 0.004f, "the dwarf's nose is bigger than the elf's");
+    }
+
+    [Fact]
+    public void Occlusion_darkens_creases_and_leaves_open_skin_bright()
+    {
+        var body = Body("Human");
+        var map = AmbientMap.Bake(body);
+        var head = SkinAtlas.ChartOf("Head");
+        var crown = map.OcclusionAt(head, 0.5f, 0.97f);
+        var underChin = map.OcclusionAt(head, 0.5f, 0.02f);
+        Assert.True(crown > 0.9f, $"the crown is open sky ({crown})");
+        Assert.True(underChin < crown - 0.15f, $"under the chin ({underChin}) is darker than the crown ({crown})");
+        var mouth = map.CavityAt(head, 0.5f, FaceLayout.MouthV);
+        var forehead = map.CavityAt(head, 0.5f, 0.56f);
+        Assert.True(mouth < forehead, $"the line of the mouth ({mouth}) is a deeper crease than the forehead ({forehead})");
+        // Outside every chart nothing is darkened.
+        Assert.Equal(1f, map.OcclusionAt(1023, 1023));
+    }
+
+    [Theory]
+    [MemberData(nameof(Races))]
+    public void Hair_and_beards_have_every_style_and_sit_on_the_head_not_in_it(string race)
+    {
+        var body = Body(race);
+        var armour = new ArmourModel(body);
+        Assert.Equal(5, armour.OfSlot(MeshType.Hair).Count());
+        Assert.Equal(3, armour.OfSlot(MeshType.Beard).Count());
+        foreach (var piece in armour.OfSlot(MeshType.Hair).Concat(armour.OfSlot(MeshType.Beard)))
+        {
+            var mesh = new MeshBuilder().AddRange(piece.Parts).Build(piece.Name);
+            var outside = mesh.Vertices.Count(v => body.Distance(v) > -0.004f);
+            Assert.True(outside > mesh.Vertices.Length * 0.9f, $"{piece.Name}: {mesh.Vertices.Length - outside} of {mesh.Vertices.Length} points lie inside the body");
+            var b = mesh.Bounds();
+            Assert.True(b.Max.Y > body.HeadCenter.Y - 0.4f && b.Min.Y < body.HeadCenter.Y + 0.2f, $"{piece.Name} is not at the head");
+        }
+    }
+}
