@@ -31,8 +31,11 @@ public sealed partial class BodyModel
             var hip = x > 0 ? HipJoint.L : HipJoint.R;
             f = Sdf.SMin(f, Sdf.RoundCone(p, hip + new Vector3(0, 0.02f, 0), hip - new Vector3(0, 0.12f * s.Height, 0), 0.074f * s.Limb * MathF.Sqrt(s.Hips), 0.066f * s.Limb), 0.05f);
         }
-        f = Sdf.SMin(f, Sdf.Ellipsoid(p, new Vector3(0, Level(1.08f), 0.002f), new Vector3(0.128f * waist, 0.12f * up, 0.08f * d * (0.7f + 0.3f * s.Waist))), 0.08f);
-        f = Sdf.SMin(f, Sdf.Ellipsoid(p, new Vector3(0, Level(1.27f), -0.008f * d), new Vector3(0.15f * chest, 0.165f * up, 0.1f * d)), 0.08f);
+        f = Sdf.SMin(f, Sdf.Ellipsoid(p, new Vector3(0, Level(1.08f), 0.002f), new Vector3(0.13f * waist, 0.13f * up, 0.08f * d * (0.7f + 0.3f * s.Waist))), 0.08f);
+        // Obliques fill the waist's sides, so a man's flank runs straight from ribs to hips.
+        foreach (var x in new[] { 1f, -1f })
+            f = Sdf.SMin(f, Sdf.Ellipsoid(p, new Vector3(x * 0.08f * waist, Level(1.07f), -0.005f), new Vector3(0.05f * waist, 0.1f * up, 0.065f * d)), 0.06f);
+        f = Sdf.SMin(f, Sdf.Ellipsoid(p, new Vector3(0, Level(1.29f), -0.008f * d), new Vector3(0.155f * chest, 0.16f * up, 0.1f * d)), 0.08f);
         var pec = 0.5f + 0.5f * M;
         foreach (var x in new[] { 1f, -1f })
         {
@@ -44,12 +47,17 @@ public sealed partial class BodyModel
             var joint = x > 0 ? ShoulderJoint.L : ShoulderJoint.R;
             // Its top meets the neck at the neck's base, so the torso's top ring stays on the neck.
             var trap = 0.034f * MathF.Sqrt(s.Neck);
-            f = Sdf.SMin(f, Sdf.RoundCone(p, new Vector3(x * 0.035f, Level(1.47f) - trap - 0.014f, -0.022f * d), joint + new Vector3(-x * 0.035f, -0.016f, -0.012f), trap, 0.032f * s.Limb), 0.04f);
+            f = Sdf.SMin(f, Sdf.RoundCone(p, new Vector3(x * 0.035f, Level(1.47f) - trap - 0.014f, -0.022f * d), joint + new Vector3(-x * 0.03f, -0.012f, -0.01f), trap, 0.038f * s.Limb), 0.05f);
+            // The deltoid caps the shoulder; the arm's own tube starts under it.
+            var arm = Arms((int)x);
+            f = Sdf.SMin(f, Sdf.Ellipsoid(p, joint + arm.Out * 0.008f + arm.Down * 0.03f, arm.Out, arm.Down, DeltoidRadii), 0.05f);
         }
         return f;
     }
 
-    private float NeckRadius => 0.061f * MathF.Sqrt(Shape.Limb) * Shape.Neck;
+    private Vector3 DeltoidRadii => new Vector3(0.05f, 0.078f, 0.058f) * Shape.Limb * (0.85f + 0.25f * M);
+
+    private float NeckRadius => 0.064f * MathF.Sqrt(Shape.Limb) * Shape.Neck;
 
     // The neck column from inside the chest to inside the skull.
     private float NeckField(Vector3 p)
@@ -100,13 +108,13 @@ public sealed partial class BodyModel
         // The nose: bridge to tip, with the wings of the nostrils.
         var nose = s.Nose;
         var bridge = FacePoint(0.5f, FaceLayout.EyeV + 0.01f, 0.088f);
-        var tip = FacePoint(0.5f, FaceLayout.NoseV, 0.1f + 0.018f * nose) + new Vector3(0, -0.004f, 0) * k;
-        f = Sdf.SMin(f, Sdf.RoundCone(p, bridge, tip, 0.0075f * k * s.NoseWidth, 0.0115f * k * MathF.Sqrt(s.NoseWidth)), 0.012f * k);
+        var tip = FacePoint(0.5f, FaceLayout.NoseV, 0.104f + 0.022f * nose) + new Vector3(0, -0.004f, 0) * k;
+        f = Sdf.SMin(f, Sdf.RoundCone(p, bridge, tip, 0.008f * k * s.NoseWidth, 0.0125f * k * MathF.Sqrt(s.NoseWidth)), 0.012f * k);
         foreach (var x in new[] { 1f, -1f })
             f = Sdf.SMin(f, Sdf.Sphere(p, FacePoint(0.5f + x * 0.035f * s.NoseWidth, FaceLayout.NoseV - 0.005f, 0.095f), 0.0095f * k * MathF.Sqrt(s.NoseWidth)), 0.01f * k);
         // Lips, with the line of the mouth between them.
         var lips = s.Lips;
-        var mouth = FacePoint(0.5f, FaceLayout.MouthV, 0.091f + 0.006f * jut);
+        var mouth = FacePoint(0.5f, FaceLayout.MouthV, 0.094f + 0.006f * jut);
         f = Sdf.SMin(f, Sdf.Ellipsoid(p, mouth + new Vector3(0, 0.006f, 0.004f) * k, new Vector3(0.023f, 0.0065f * lips, 0.011f * lips) * k), 0.01f * k);
         f = Sdf.SMin(f, Sdf.Ellipsoid(p, mouth + new Vector3(0, -0.0065f, 0.003f + 0.004f * jut) * k, new Vector3(0.021f, 0.0075f * lips, 0.011f * lips) * k), 0.01f * k);
         f = Sdf.SCut(f, Sdf.Ellipsoid(p, mouth + new Vector3(0, 0.0005f, 0.016f) * k, new Vector3(0.022f, 0.0014f, 0.02f) * k), 0.002f * k);
@@ -117,19 +125,40 @@ public sealed partial class BodyModel
                 f = Sdf.SCut(f, Sdf.Sphere(p, eye, EyeRadius * 1.04f), 0.006f * k);
                 // Lids: a shell over the ball, open in a slit that is a little higher at the outer corner.
                 var q = p - eye;
-                var slit = MathF.Abs(q.Y - 0.12f * x * q.X - 0.08f * EyeRadius) - 0.42f * EyeRadius;
-                var lids = Sdf.SMax(Sdf.Sphere(p, eye, EyeRadius * 1.16f), -slit, 0.003f * k);
+                var slit = MathF.Abs(q.Y - 0.12f * x * q.X - 0.05f * EyeRadius) - 0.34f * EyeRadius;
+                var lids = Sdf.SMax(Sdf.Sphere(p, eye, EyeRadius * 1.2f), -slit, 0.003f * k);
                 f = Sdf.SMin(f, lids, 0.004f * k);
             }
         return f;
     }
 
     // The core field: torso, neck and head melted into one surface.
+    // Far from a group's bound the group cannot change the union, so it is not evaluated:
+    // the bound is a capsule that holds the group, its distance a lower bound of the group's.
     private float CoreField(Vector3 p, bool sockets = true)
     {
-        var neck = NeckField(p);
-        var f = Sdf.SMin(TorsoField(p), neck, 0.07f);
-        return Sdf.SMin(f, HeadField(p, sockets), 0.035f);
+        var k = Shape.HeadSize;
+        var headBound = Vector3.Distance(p, HeadCenter) - 0.19f * k;
+        var torsoBound = Sdf.Capsule(p, new Vector3(0, Level(0.8f), 0), new Vector3(0, Level(1.47f), 0), 0.42f * Shape.Width * Shape.Shoulders);
+        var f = torsoBound > headBound + 0.2f ? float.MaxValue : TorsoField(p);
+        f = Sdf.SMin(f, NeckField(p), 0.07f);
+        return headBound > f + 0.035f ? f : Sdf.SMin(f, HeadField(p, sockets), 0.035f);
+    }
+
+    // The arm's and hand's bound: shoulder to finger tips.
+    private float ArmBound(int side, Vector3 p)
+    {
+        var a = Arms(side);
+        return Sdf.Capsule(p, a.Joint, a.HandEnd, 0.11f * Shape.Limb + 0.03f * a.HandScale);
+    }
+
+    // The leg's and foot's bound: hip to toes.
+    private float LegBound(int side, Vector3 p)
+    {
+        var hip = side > 0 ? HipJoint.L : HipJoint.R;
+        var ankle = side > 0 ? Ankle.L : Ankle.R;
+        var top = Sdf.Capsule(p, hip + new Vector3(0, 0.05f, 0), ankle, 0.16f * Shape.Limb);
+        return MathF.Min(top, Sdf.Capsule(p, new Vector3(ankle.X, 0.04f, ankle.Z - 0.06f), new Vector3(ankle.X, 0.04f, ankle.Z + 0.3f * Shape.FootSize), 0.09f));
     }
 
     // One arm: deltoid, biceps and triceps, elbow, forearm, wrist, palm with knuckles and the three joined fingers.
@@ -139,7 +168,7 @@ public sealed partial class BodyModel
         var l = Shape.Limb;
         var m = 0.7f + 0.5f * M;
         var f = Sdf.RoundCone(p, a.Joint, a.Elbow, 0.044f * l, 0.034f * l);
-        f = Sdf.SMin(f, Sdf.Ellipsoid(p, a.Joint + a.Out * 0.006f + a.Down * 0.045f, a.Out, a.Down, new Vector3(0.048f, 0.075f, 0.056f) * l * (0.85f + 0.25f * M)), 0.03f);
+        f = Sdf.SMin(f, Sdf.Ellipsoid(p, a.Joint + a.Down * 0.06f, a.Out, a.Down, DeltoidRadii * 0.72f), 0.03f);
         f = Sdf.SMin(f, Sdf.Ellipsoid(p, Vector3.Lerp(a.Joint, a.Elbow, 0.55f) + Vector3.UnitZ * 0.012f * l, a.Out, a.Down, new Vector3(0.036f, 0.085f, 0.036f * m) * l), 0.03f);
         f = Sdf.SMin(f, Sdf.Ellipsoid(p, Vector3.Lerp(a.Joint, a.Elbow, 0.42f) - Vector3.UnitZ * 0.014f * l, a.Out, a.Down, new Vector3(0.037f, 0.09f, 0.035f * m) * l), 0.03f);
         f = Sdf.SMin(f, Sdf.Sphere(p, a.Elbow - Vector3.UnitZ * 0.018f * l, 0.027f * l), 0.03f);

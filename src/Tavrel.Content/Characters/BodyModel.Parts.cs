@@ -10,12 +10,12 @@ namespace Tavrel.Content.Characters;
 // foot; thumbs and index fingers); the face's eyes, ears and tusks; the robes and the cloak.
 public sealed partial class BodyModel
 {
-    private const int TorsoRing = 40;
-    private const int HeadRing = 48;
-    private const int HeadRows = 30;
-    private const int LegRing = 18;
-    private const int ArmRing = 16;
-    private const int HandRing = 16;
+    private const int TorsoRing = 36;
+    private const int HeadRing = 64;
+    private const int HeadRows = 34;
+    private const int LegRing = 16;
+    private const int ArmRing = 14;
+    private const int HandRing = 14;
     private const int FingerRing = 8;
 
     private static float Gauss(float x) => MathF.Exp(-x * x);
@@ -66,10 +66,13 @@ public sealed partial class BodyModel
         var f = CoreField(p);
         foreach (var side in new[] { 1, -1 })
         {
-            f = MathF.Min(f, ArmField(side, p));
-            f = MathF.Min(f, FingerField(side, 0, p));
-            f = MathF.Min(f, ThumbField(side, p));
-            f = MathF.Min(f, LegField(side, p));
+            if (ArmBound(side, p) < f)
+            {
+                f = MathF.Min(f, ArmField(side, p));
+                f = MathF.Min(f, FingerField(side, 0, p));
+                f = MathF.Min(f, ThumbField(side, p));
+            }
+            if (LegBound(side, p) < f) f = MathF.Min(f, LegField(side, p));
         }
         return f;
     }
@@ -158,8 +161,12 @@ public sealed partial class BodyModel
     {
         var lift = Smooth(0.78f, 0.92f, t) * Smooth(0.09f, 0.17f, MathF.Abs(p.X) / Shape.Width) * 0.6f;
         if (lift <= 0) return w;
-        var shoulder = Skeleton.On(p.X > 0 ? "Shoulder.L" : "Shoulder.R");
-        return BoneRamp.Blend(w, shoulder, lift);
+        var s = p.X > 0 ? "L" : "R";
+        var blended = BoneRamp.Blend(w, Skeleton.On($"Shoulder.{s}"), lift);
+        // The deltoid goes with the arm it caps.
+        var joint = p.X > 0 ? ShoulderJoint.L : ShoulderJoint.R;
+        var cap = Smooth(0.09f * Shape.Limb, 0.03f * Shape.Limb, Vector3.Distance(p, joint + Arms(p.X > 0 ? 1 : -1).Down * 0.03f)) * 0.7f;
+        return cap > 0 ? BoneRamp.Blend(blended, Skeleton.On($"UpperArm.{s}"), cap) : blended;
     }
 
     // The outer hips and the seat follow the thigh a little, so a stride does not tear the hip from the leg.
@@ -256,7 +263,7 @@ public sealed partial class BodyModel
         var ankleKey = sk.Mix($"Shin.{s}", $"Foot.{s}", 0.3f);
         var legRamp = new BoneRamp((0, ankleKey), (0.12f, sk.On($"Shin.{s}")), (0.42f, sk.On($"Shin.{s}")), (0.54f, sk.On($"Thigh.{s}")),
             (0.85f, sk.On($"Thigh.{s}")), (1f, sk.Mix($"Thigh.{s}", "Hips", 0.5f)));
-        yield return OnLimb($"Leg.{s}", BodyRegionKind.Leg, side > 0 ? SkinAtlas.LegL : SkinAtlas.LegR, leg, LegRing, 24, legRamp.AsWeights());
+        yield return OnLimb($"Leg.{s}", BodyRegionKind.Leg, side > 0 ? SkinAtlas.LegL : SkinAtlas.LegR, leg, LegRing, 20, legRamp.AsWeights());
         var a = leg.Start;
         var fs = Shape.FootSize * MathF.Sqrt(Shape.Limb);
         var path = Tube.Bend(a, new Vector3(a.X, 0.045f * fs, a.Z + 0.01f), new Vector3(a.X + side * 0.002f, 0.03f * fs, a.Z + 0.185f * fs * Shape.Height));
@@ -268,7 +275,7 @@ public sealed partial class BodyModel
             Region = BodyRegionKind.Foot,
             Chart = side > 0 ? SkinAtlas.FootL : SkinAtlas.FootR,
             SegmentsU = LegRing,
-            SegmentsV = 12,
+            SegmentsV = 10,
             Surface = SweptOnField(path, Vector3.UnitX, field, 0.16f, 0.12f),
             Inside = path(0.5f),
             Normal = p => SurfaceMarch.Normal(field, p),
@@ -307,9 +314,28 @@ public sealed partial class BodyModel
         var upperRamp = new BoneRamp((0, elbowKey), (0.25f, sk.On($"UpperArm.{s}")), (0.8f, sk.On($"UpperArm.{s}")), (1, sk.Mix($"UpperArm.{s}", $"Shoulder.{s}", 0.3f)));
         var foreRamp = new BoneRamp((0, wristKey), (0.25f, sk.On($"Forearm.{s}")), (0.75f, sk.On($"Forearm.{s}")), (1, elbowKey));
         var handRamp = new BoneRamp((0, wristKey), (0.15f, sk.On($"Hand.{s}")));
-        yield return OnLimb($"UpperArm.{s}", BodyRegionKind.UpperArm, side > 0 ? SkinAtlas.UpperArmL : SkinAtlas.UpperArmR, upper, ArmRing, 12, upperRamp.AsWeights());
-        yield return OnLimb($"Forearm.{s}", BodyRegionKind.Forearm, side > 0 ? SkinAtlas.ForearmL : SkinAtlas.ForearmR, fore, ArmRing, 10, foreRamp.AsWeights());
-        yield return OnLimb($"Hand.{s}", BodyRegionKind.Palm, side > 0 ? SkinAtlas.HandL : SkinAtlas.HandR, hand, HandRing, 20, handRamp.AsWeights());
+        var upperPart = OnLimb($"UpperArm.{s}", BodyRegionKind.UpperArm, side > 0 ? SkinAtlas.UpperArmL : SkinAtlas.UpperArmR, upper, ArmRing, 10, upperRamp.AsWeights());
+        // Where the arm comes out from under the deltoid it shades as the shoulder does, so the line where the two meet does not show.
+        var cap = Arms(side).Joint + Arms(side).Down * 0.03f;
+        yield return new SurfacePart
+        {
+            Name = upperPart.Name,
+            Region = upperPart.Region,
+            Chart = upperPart.Chart,
+            SegmentsU = upperPart.SegmentsU,
+            SegmentsV = upperPart.SegmentsV,
+            Surface = upperPart.Surface,
+            Inside = upperPart.Inside,
+            Weights = upperPart.Weights,
+            Normal = p =>
+            {
+                var own = upper.NormalAt(p);
+                var t = Smooth(0.1f * Shape.Limb, 0.04f * Shape.Limb, Vector3.Distance(p, cap));
+                return t <= 0 ? own : Vector3.Normalize(Vector3.Lerp(own, CoreNormal(p), t));
+            },
+        };
+        yield return OnLimb($"Forearm.{s}", BodyRegionKind.Forearm, side > 0 ? SkinAtlas.ForearmL : SkinAtlas.ForearmR, fore, ArmRing, 8, foreRamp.AsWeights());
+        yield return OnLimb($"Hand.{s}", BodyRegionKind.Palm, side > 0 ? SkinAtlas.HandL : SkinAtlas.HandR, hand, HandRing, 18, handRamp.AsWeights());
         var a = Arms(side);
         var handBone = (Func<float, float, Vector3, BoneWeight4>)((_, _, _) => sk.On($"Hand.{s}"));
         var (root, _, _, tip) = a.ThumbJoints();

@@ -135,7 +135,7 @@ public sealed partial class BodyModel
     {
         var a = Arms(side);
         Func<Vector3, float> field = p => ArmField(side, p);
-        var upper = Limb.OnField(a.Elbow, a.Joint - a.Down * 0.045f * Shape.Limb, a.Out, Vector3.UnitZ, field, 0, 0.3f, 0.2f);
+        var upper = Limb.OnField(a.Elbow, a.Joint + a.Down * 0.01f, a.Out, Vector3.UnitZ, field, 0, 0, 0.2f);
         var fore = Limb.OnField(a.Wrist, a.Elbow, a.Out, Vector3.UnitZ, field, 0, 0, 0.15f);
         var hand = Limb.OnField(a.Wrist, a.HandEnd, a.Out, Vector3.UnitZ, field, 0, 0.09f, 0.12f * a.HandScale);
         return (upper, fore, hand);

@@ -71,10 +71,13 @@ public sealed class HairModel
     private SurfacePart Cap(string name, float volume, float front, float side, float back, float tufts)
         => Hair(name, 40, 14, (u, t) =>
         {
-            var v0 = EdgeV(u, front, side, back);
+            // The hairline is ragged where locks end, and the hair stands fuller on the crown and at the back.
+            var locks = 0.5f + 0.5f * MathF.Sin(u * MathF.Tau * 17 + 1.3f * MathF.Sin(u * MathF.Tau * 5));
+            var v0 = EdgeV(u, front, side, back) - 0.025f * tufts * locks;
             var v = v0 + (1 - v0) * t;
-            var ripple = 1 + 0.25f * tufts * MathF.Sin(u * MathF.Tau * 11 + t * 3) * Smooth(0.1f, 0.4f, t);
-            var grow = (0.0015f + volume * Smooth(0, 0.22f, t) * ripple) * K;
+            var clumps = 1 + 0.35f * tufts * (locks - 0.5f) * Smooth(0.05f, 0.35f, t) * Smooth(1, 0.7f, t);
+            var crown = 1 + 0.35f * Smooth(0.4f, 0.9f, t) + 0.2f * Smooth(0, -1, MathF.Cos(MathF.Tau * u));
+            var grow = (0.0015f + volume * Smooth(0, 0.22f, t) * clumps * crown) * K;
             return _body.HeadAt(u, v, false, grow);
         });
 
@@ -112,7 +115,8 @@ public sealed class HairModel
         var u = side > 0 ? 0.2f : 0.8f;
         var start = _body.HeadAt(u, 0.4f, false, 0.006f * k);
         var shoulder = side > 0 ? _body.ShoulderJoint.L : _body.ShoulderJoint.R;
-        var end = new Vector3(shoulder.X * 0.55f, shoulder.Y - 0.2f * _body.Shape.Height, 0.09f * _body.Shape.Depth + 0.02f);
+        // The braid falls over the collar bone and the chest, clear of a bust.
+        var end = new Vector3(shoulder.X * 0.6f, shoulder.Y - 0.2f * _body.Shape.Height, 0.09f * _body.Shape.Depth + 0.025f + 0.06f * _body.Shape.Bust);
         return Tube.Bend(start, new Vector3(start.X * 1.15f, shoulder.Y + 0.06f, start.Z + 0.02f), end);
     }
 

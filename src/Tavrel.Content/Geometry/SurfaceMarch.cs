@@ -10,8 +10,8 @@ namespace Tavrel.Content.Geometry;
 /// </summary>
 public static class SurfaceMarch
 {
-    private const int Steps = 40;
-    private const int Bisections = 16;
+    private const int MinSteps = 48;
+    private const int Bisections = 12;
 
     /// <summary>
     /// The distance along the unit ray from <paramref name="origin"/> to the first point where
@@ -20,13 +20,17 @@ public static class SurfaceMarch
     /// </summary>
     public static float Distance(Func<Vector3, float> field, Vector3 origin, Vector3 dir, float reach, float level = 0)
     {
-        if (field(origin) >= level) return 0;
-        var step = reach / Steps;
+        var f = field(origin);
+        if (f >= level) return 0;
+        // Inside, the field's size is about the distance to the nearest skin in any direction,
+        // so a step of most of it cannot jump over the first crossing; a floor keeps steps going.
+        var floor = reach / MinSteps;
         var t0 = 0f;
-        for (var i = 1; i <= Steps; i++)
+        while (t0 < reach)
         {
-            var t1 = i * step;
-            if (field(origin + dir * t1) >= level)
+            var t1 = MathF.Min(reach, t0 + MathF.Max((level - f) * 0.8f, floor));
+            f = field(origin + dir * t1);
+            if (f >= level)
             {
                 for (var b = 0; b < Bisections; b++)
                 {
