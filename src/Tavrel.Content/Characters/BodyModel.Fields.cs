@@ -168,7 +168,7 @@ public sealed partial class BodyModel
         var l = Shape.Limb;
         var m = 0.7f + 0.5f * M;
         var f = Sdf.RoundCone(p, a.Joint, a.Elbow, 0.044f * l, 0.034f * l);
-        f = Sdf.SMin(f, Sdf.Ellipsoid(p, a.Joint + a.Down * 0.06f, a.Out, a.Down, DeltoidRadii * 0.72f), 0.03f);
+        f = Sdf.SMin(f, Sdf.Ellipsoid(p, a.Joint + a.Down * 0.075f, a.Out, a.Down, DeltoidRadii * 0.62f), 0.03f);
         f = Sdf.SMin(f, Sdf.Ellipsoid(p, Vector3.Lerp(a.Joint, a.Elbow, 0.55f) + Vector3.UnitZ * 0.012f * l, a.Out, a.Down, new Vector3(0.036f, 0.085f, 0.036f * m) * l), 0.03f);
         f = Sdf.SMin(f, Sdf.Ellipsoid(p, Vector3.Lerp(a.Joint, a.Elbow, 0.42f) - Vector3.UnitZ * 0.014f * l, a.Out, a.Down, new Vector3(0.037f, 0.09f, 0.035f * m) * l), 0.03f);
         f = Sdf.SMin(f, Sdf.Sphere(p, a.Elbow - Vector3.UnitZ * 0.018f * l, 0.027f * l), 0.03f);
