@@ -17,6 +17,7 @@ public static class CommandTable
         ["--smoke"] = scenes => new SmokeCommand(scenes),
         ["preset"] = _ => new PresetCommand(),
         ["content"] = _ => new ContentCommand(),
+        ["export"] = _ => new ExportCommand(),
     };
 
     /// <summary>The command a parsed command line asks for; the program's own scenes unless others are given.</summary>

@@ -34,6 +34,9 @@ public sealed class HelpCommand(SceneCatalog scenes) : ICommand
           preset show FILE               print a preset record as JSON
           preset write --json FILE --out FILE
                                          write a preset record from JSON
+          export --preset NAME --out FILE.glb [--race RACE]
+                                         write a stored preset's character as glTF binary, with
+                                         no window (race: the one given, else the preset's own)
           -h, --help, help               this help
           --version                      the program's version
         For a driver of the real window (developer options of the window run):
@@ -43,6 +46,8 @@ public sealed class HelpCommand(SceneCatalog scenes) : ICommand
           --still                        hold the characters in their first pose
           --armour-own-textures          draw worn armour with each piece's own texture
           --frame-stats                  print frame-time figures when the window closes
+          --show-export FILE             read a glTF binary export back and draw it beside the
+                                         editor's character, playing its idle animation
 
         The window remembers its place and size, MSAA, the shader family, the last character,
         the panel's open groups and the UI scale in settings.json in the settings folder; a
@@ -67,7 +72,7 @@ public sealed class HelpCommand(SceneCatalog scenes) : ICommand
             var text = new StringBuilder();
             text.AppendLine($"Tavrel {AppVersion.Text}, a modular fantasy character editor.");
             text.AppendLine();
-            text.AppendLine("usage: tavrel [options] | tavrel content ... | tavrel preset ...");
+            text.AppendLine("usage: tavrel [options] | tavrel content ... | tavrel preset ... | tavrel export ...");
             text.AppendLine();
             text.AppendLine(Forms);
             text.AppendLine();

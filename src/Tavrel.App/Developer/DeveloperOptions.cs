@@ -14,14 +14,15 @@ namespace Tavrel.App.Developer;
 /// <param name="Still"><c>--still</c>: hold every character in the first pose of its animation, so two pictures compare pixel by pixel.</param>
 /// <param name="ArmourOwnTextures"><c>--armour-own-textures</c>: draw each worn armour piece with its own texture instead of its block of the armour atlas.</param>
 /// <param name="FrameStats"><c>--frame-stats</c>: print frame-time figures when the window closes.</param>
-public sealed record DeveloperOptions(bool ReadyLines, string? UiMap, bool Still, bool ArmourOwnTextures, bool FrameStats)
+/// <param name="ShowExport"><c>--show-export FILE</c>: read a glTF binary export back and draw it beside the editor's character.</param>
+public sealed record DeveloperOptions(bool ReadyLines, string? UiMap, bool Still, bool ArmourOwnTextures, bool FrameStats, string? ShowExport = null)
 {
     /// <summary>The option names, for the command's list of allowed options.</summary>
-    public static readonly string[] Names = { "ready-lines", "ui-map", "still", "armour-own-textures", "frame-stats" };
+    public static readonly string[] Names = { "ready-lines", "ui-map", "still", "armour-own-textures", "frame-stats", "show-export" };
 
     /// <summary>Reads the options from a command line.</summary>
     public static DeveloperOptions From(CommandLine line) =>
-        new(line.Has("ready-lines"), line.Option("ui-map"), line.Has("still"), line.Has("armour-own-textures"), line.Has("frame-stats"));
+        new(line.Has("ready-lines"), line.Option("ui-map"), line.Has("still"), line.Has("armour-own-textures"), line.Has("frame-stats"), line.Option("show-export"));
 
     /// <summary>
     /// Adds what the options ask for to a world whose scene has been built; the objects
@@ -33,6 +34,7 @@ public sealed record DeveloperOptions(bool ReadyLines, string? UiMap, bool Still
         if (ReadyLines || UiMap != null) Keep(new SceneObject("EditorProbe")).AddComponent<EditorProbe>(p => (p.printReady, p.mapPath) = (ReadyLines, UiMap));
         if (Still) Keep(new SceneObject("StillPose")).AddComponent<StillPose>();
         if (ArmourOwnTextures) Keep(new SceneObject("OwnArmourTextures")).AddComponent<OwnArmourTextures>();
+        if (ShowExport != null) Keep(new SceneObject("ExportPreview")).AddComponent<ExportPreview>(p => (p.path, p.still) = (ShowExport, Still));
     }
 
     /// <summary>Prints the frame figures of a finished run, when asked to.</summary>
