@@ -99,8 +99,14 @@ public static class GlbImport
             for (var v = 0; v < count; v++)
                 mesh.BoneWeights[v] = new BoneWeight4
                 {
-                    i0 = (byte)j[v].X, i1 = (byte)j[v].Y, i2 = (byte)j[v].Z, i3 = (byte)j[v].W,
-                    w0 = w[v].X, w1 = w[v].Y, w2 = w[v].Z, w3 = w[v].W,
+                    i0 = (byte)j[v].X,
+                    i1 = (byte)j[v].Y,
+                    i2 = (byte)j[v].Z,
+                    i3 = (byte)j[v].W,
+                    w0 = w[v].X,
+                    w1 = w[v].Y,
+                    w2 = w[v].Z,
+                    w3 = w[v].W,
                 };
             mesh.BindPoses = skin.InverseBindMatrices.ToArray();
         }
