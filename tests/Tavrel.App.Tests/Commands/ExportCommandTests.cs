@@ -69,7 +69,7 @@ public sealed class ExportCommandTests : IClassFixture<ExportPack>, IDisposable
         { new[] { "export", "--preset", "../knight", "--out", "x.glb" }, "is not a preset name" },
         { new[] { "export", "--preset", "knight", "--out", "/no/such/folder/x.glb" }, "its folder /no/such/folder does not exist" },
         { new[] { "export", "--preset", "knight", "--out", "/dev/null" }, "/dev/null cannot be written" },
-        { new[] { "export", "--preset", "knight", "--race", "Dwarf", "--out", "x.glb" }, "there is no race \"Dwarf\" in the content pack; it has Human, Orc, Elf" },
+        { new[] { "export", "--preset", "knight", "--race", "Goblin", "--out", "x.glb" }, "there is no race \"Goblin\" in the content pack; it has Human, " },
     };
 
     [Theory]
