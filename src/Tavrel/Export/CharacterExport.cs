@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using Engine.Services;
 using Engine.Tasks;
 
@@ -26,11 +27,14 @@ public static class CharacterExport
         return CharacterCapture.Take(character, name);
     }
 
-    /// <summary>Writes a capture to <paramref name="path"/>; returns the file's size in bytes and the time taken.</summary>
-    public static (long Bytes, TimeSpan Took) WriteFile(ExportScene scene, string path)
+    /// <summary>
+    /// Writes a capture to <paramref name="path"/>; returns the file's size in bytes and the time
+    /// taken. With <paramref name="parallel"/> the images are encoded on several cores at once.
+    /// </summary>
+    public static (long Bytes, TimeSpan Took) WriteFile(ExportScene scene, string path, bool parallel = true)
     {
         var clock = Stopwatch.StartNew();
-        var bytes = GlbWriter.Write(scene);
+        var bytes = GlbWriter.Write(scene, parallel);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         AtomicFile.Write(path, bytes);
         return (bytes.Length, clock.Elapsed);
@@ -38,9 +42,23 @@ public static class CharacterExport
 
     /// <summary>Writes a capture to <paramref name="path"/> off the frame thread.</summary>
     public static Task<(long Bytes, TimeSpan Took)> WriteInBackground(ExportScene scene, string path)
+        => InBackground(() => WriteFile(scene, path, parallel: false));
+
+    /// <summary>Writes <paramref name="text"/> (UTF-8) to <paramref name="path"/> off the frame thread.</summary>
+    public static Task<(long Bytes, TimeSpan Took)> WriteTextInBackground(string text, string path) => InBackground(() =>
+    {
+        var clock = Stopwatch.StartNew();
+        var bytes = Encoding.UTF8.GetBytes(text);
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        AtomicFile.Write(path, bytes);
+        return ((long)bytes.Length, clock.Elapsed);
+    });
+
+    // On the lowest-priority thread of the background work, so frames go on at their pace.
+    private static Task<(long Bytes, TimeSpan Took)> InBackground(Func<(long, TimeSpan)> write)
     {
         (long, TimeSpan) result = default;
-        var work = BackgroundWork.Run(() => result = WriteFile(scene, path));
+        var work = BackgroundWork.Run(() => result = write());
         return work.ContinueWith(t =>
         {
             if (t.Exception is { } e) throw e.InnerException ?? e;

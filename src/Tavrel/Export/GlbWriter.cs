@@ -27,17 +27,17 @@ public static class GlbWriter
     /// <summary>What the file names as its maker: the program and its version.</summary>
     public static string Generator { get; } = "Tavrel " + (typeof(GlbWriter).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "");
 
-    /// <summary>The file's bytes.</summary>
-    public static byte[] Write(ExportScene scene)
+    /// <summary>The file's bytes; with <paramref name="parallel"/> the images are encoded on several cores at once.</summary>
+    public static byte[] Write(ExportScene scene, bool parallel = true)
     {
-        var model = Build(scene);
+        var model = Build(scene, parallel);
         using var stream = new MemoryStream();
         model.WriteGLB(stream, new WriteSettings { Validation = SharpGLTF.Validation.ValidationMode.Strict });
         return stream.ToArray();
     }
 
     /// <summary>The glTF model of a capture (what <see cref="Write"/> encodes).</summary>
-    public static ModelRoot Build(ExportScene scene)
+    public static ModelRoot Build(ExportScene scene, bool parallel = true)
     {
         var model = ModelRoot.CreateModel();
         model.Asset.Generator = Generator;
@@ -51,7 +51,7 @@ public static class GlbWriter
             if (n.Parent >= 0) nodes[i].LocalTransform = new AffineTransform(n.Scale, n.Rotation, n.Translation);
         }
 
-        var images = Images(model, scene.Images);
+        var images = Images(model, scene.Images, parallel);
         var materials = scene.Materials.Select(m => Material(model, m, images, scene.Images)).ToArray();
         var skins = new Dictionary<string, Skin>(StringComparer.Ordinal);
         foreach (var part in scene.Parts)
@@ -77,11 +77,14 @@ public static class GlbWriter
         return model;
     }
 
-    private static Image[] Images(ModelRoot model, IReadOnlyList<ExportImage> images)
+    private static Image[] Images(ModelRoot model, IReadOnlyList<ExportImage> images, bool parallel)
     {
-        // The encoding is most of an export's time: the images are encoded side by side.
+        // The encoding is most of an export's time: where nothing else waits for the cores
+        // (the command), the images are encoded side by side.
         var png = new byte[images.Count][];
-        Parallel.For(0, images.Count, i => png[i] = PngCodec.Encode(images[i].Pixels, images[i].Width, images[i].Height));
+        void Encode(int i) => png[i] = PngCodec.Encode(images[i].Pixels, images[i].Width, images[i].Height);
+        if (parallel) Parallel.For(0, images.Count, Encode);
+        else for (var i = 0; i < images.Count; i++) Encode(i);
         var result = new Image[images.Count];
         for (var i = 0; i < images.Count; i++)
         {

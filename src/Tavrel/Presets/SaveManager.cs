@@ -57,6 +57,12 @@ public class SaveManager : Behaviour
     /// <summary>Whether the last save failed.</summary>
     public bool SaveFailed { get; private set; }
 
+    /// <summary>
+    /// The preset last saved or loaded here and the character it was on, or null before the
+    /// first; the exports name their files after it.
+    /// </summary>
+    public (string Name, string Race)? LastPreset { get; private set; }
+
     /// <summary>Raised on the frame thread when a save has ended, written or failed.</summary>
     public event EventHandler? SaveEnded;
 
@@ -190,6 +196,7 @@ public class SaveManager : Behaviour
         // never what this save writes.
         var data = new SaveData();
         data.InitData(textures, meshes);
+        LastPreset = (characterName, textures.CharacterRace);
         var capture = new PresetCapture(characterName, textures.CharacterRace, data, PixelCopy.Of(skin), PixelCopy.Of(armor), cloak == null ? null : PixelCopy.Of(cloak));
         var placed = FilePlaced;
         var stagingPath = StagingPath;
@@ -325,6 +332,7 @@ public class SaveManager : Behaviour
         if (atlases == null) Log.Warning($"The preset \"{characterName}\" is restored from its record with atlases composed afresh, not its stored images: {why}.");
         StopTask(_pendingRestore);
         _pendingRestore = null;
+        LastPreset = (characterName, textures.CharacterRace);
         var restoring = StartTask(Restoring(textures, meshes, data, atlases));
         if (!restoring.IsDone) _pendingRestore = restoring;
     }

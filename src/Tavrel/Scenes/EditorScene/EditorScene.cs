@@ -41,6 +41,7 @@ public static class EditorScene
         var saves = EditorPresetSetup.AddSaveManager();
         EditorControlsSetup.AddControlPanels(canvas.Transform);
         var presets = EditorPresetSetup.AddPresetPanels(canvas.Transform);
+        EditorExportSetup.AddExportButtons(canvas.Transform);
 
         config.SceneObject.AddComponent<NoCharacterNotice>(n => n.loadingPanel = loader.loadingPanel);
         EditorPlayerSetup.Add();
