@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using System.Text;
 using Engine.Services;
 using Engine.Tasks;
@@ -29,12 +30,12 @@ public static class CharacterExport
 
     /// <summary>
     /// Writes a capture to <paramref name="path"/>; returns the file's size in bytes and the time
-    /// taken. With <paramref name="parallel"/> the images are encoded on several cores at once.
+    /// taken. <paramref name="runAll"/> runs the image encodings (see <see cref="GlbWriter.Write"/>).
     /// </summary>
-    public static (long Bytes, TimeSpan Took) WriteFile(ExportScene scene, string path, bool parallel = true)
+    public static (long Bytes, TimeSpan Took) WriteFile(ExportScene scene, string path, Action<int, Action<int>>? runAll = null)
     {
         var clock = Stopwatch.StartNew();
-        var bytes = GlbWriter.Write(scene, parallel);
+        var bytes = GlbWriter.Write(scene, runAll);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         AtomicFile.Write(path, bytes);
         return (bytes.Length, clock.Elapsed);
@@ -42,7 +43,22 @@ public static class CharacterExport
 
     /// <summary>Writes a capture to <paramref name="path"/> off the frame thread.</summary>
     public static Task<(long Bytes, TimeSpan Took)> WriteInBackground(ExportScene scene, string path)
-        => InBackground(() => WriteFile(scene, path, parallel: false));
+        => InBackground(() => WriteFile(scene, path, OnBackgroundThreads));
+
+    // Each image on a background thread of its own: side by side, yet at the lowest priority,
+    // so the renderer's threads keep the cores they need for the frames.
+    private static void OnBackgroundThreads(int count, Action<int> job)
+    {
+        var work = Enumerable.Range(0, count).Select(i => BackgroundWork.Run(() => job(i))).ToArray();
+        try
+        {
+            Task.WaitAll(work);
+        }
+        catch (AggregateException e) when (e.InnerException != null)
+        {
+            ExceptionDispatchInfo.Throw(e.InnerException);
+        }
+    }
 
     /// <summary>Writes <paramref name="text"/> (UTF-8) to <paramref name="path"/> off the frame thread.</summary>
     public static Task<(long Bytes, TimeSpan Took)> WriteTextInBackground(string text, string path) => InBackground(() =>

@@ -27,17 +27,20 @@ public static class GlbWriter
     /// <summary>What the file names as its maker: the program and its version.</summary>
     public static string Generator { get; } = "Tavrel " + (typeof(GlbWriter).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "");
 
-    /// <summary>The file's bytes; with <paramref name="parallel"/> the images are encoded on several cores at once.</summary>
-    public static byte[] Write(ExportScene scene, bool parallel = true)
+    /// <summary>
+    /// The file's bytes. <paramref name="runAll"/> runs the image encodings (one job per image,
+    /// by index); by default on the thread pool, side by side.
+    /// </summary>
+    public static byte[] Write(ExportScene scene, Action<int, Action<int>>? runAll = null)
     {
-        var model = Build(scene, parallel);
+        var model = Build(scene, runAll);
         using var stream = new MemoryStream();
         model.WriteGLB(stream, new WriteSettings { Validation = SharpGLTF.Validation.ValidationMode.Strict });
         return stream.ToArray();
     }
 
     /// <summary>The glTF model of a capture (what <see cref="Write"/> encodes).</summary>
-    public static ModelRoot Build(ExportScene scene, bool parallel = true)
+    public static ModelRoot Build(ExportScene scene, Action<int, Action<int>>? runAll = null)
     {
         var model = ModelRoot.CreateModel();
         model.Asset.Generator = Generator;
@@ -51,7 +54,7 @@ public static class GlbWriter
             if (n.Parent >= 0) nodes[i].LocalTransform = new AffineTransform(n.Scale, n.Rotation, n.Translation);
         }
 
-        var images = Images(model, scene.Images, parallel);
+        var images = Images(model, scene.Images, runAll ?? ((n, job) => Parallel.For(0, n, job)));
         var materials = scene.Materials.Select(m => Material(model, m, images, scene.Images)).ToArray();
         var skins = new Dictionary<string, Skin>(StringComparer.Ordinal);
         foreach (var part in scene.Parts)
@@ -77,14 +80,11 @@ public static class GlbWriter
         return model;
     }
 
-    private static Image[] Images(ModelRoot model, IReadOnlyList<ExportImage> images, bool parallel)
+    private static Image[] Images(ModelRoot model, IReadOnlyList<ExportImage> images, Action<int, Action<int>> runAll)
     {
-        // The encoding is most of an export's time: where nothing else waits for the cores
-        // (the command), the images are encoded side by side.
+        // The encoding is most of an export's time: the images are encoded side by side.
         var png = new byte[images.Count][];
-        void Encode(int i) => png[i] = PngCodec.Encode(images[i].Pixels, images[i].Width, images[i].Height);
-        if (parallel) Parallel.For(0, images.Count, Encode);
-        else for (var i = 0; i < images.Count; i++) Encode(i);
+        runAll(images.Count, i => png[i] = PngCodec.Encode(images[i].Pixels, images[i].Width, images[i].Height));
         var result = new Image[images.Count];
         for (var i = 0; i < images.Count; i++)
         {
@@ -101,7 +101,10 @@ public static class GlbWriter
         else material.InitializePBRMetallicRoughness();
         var baseColor = material.FindChannel("BaseColor")!.Value;
         var c = source.Color;
-        baseColor.Color = new Vector4(c.r, c.g, c.b, c.a);
+        // The unlit family draws its colour brightened by the emission (a glow); glTF's unlit
+        // colour cannot pass 1, so the glow is the colour so brightened, as far as it goes.
+        var glowing = source.Family == ShaderFamily.Unlit ? 1f + Math.Max(0f, source.Emission) : 1f;
+        baseColor.Color = new Vector4(Math.Min(1f, c.r * glowing), Math.Min(1f, c.g * glowing), Math.Min(1f, c.b * glowing), c.a);
         if (source.Image >= 0)
         {
             // Filtered as the editor draws the texture.
