@@ -9,8 +9,9 @@ namespace Tavrel.App.Developer;
 /// A JSON picture of the controls a person could use right now, from the UI's last layout:
 /// for each control its path of object names from the canvas down, the names of its
 /// components (what it does), its screen rectangle and the part of it that is visible (empty
-/// when scrolled out of view), whether it is interactable, and its text; for each scroll view
-/// its scrollbar; for an open drop-down list its options' rows. Screen pixels, origin at the
+/// when scrolled out of view), whether it is interactable, its text and tooltip (a group
+/// header's "open", a padlock's "locked"); for each scroll view its scrollbar; for an open
+/// drop-down list its options' rows; and what each appearance row has chosen. Screen pixels, origin at the
 /// window's top left.
 /// </summary>
 public static class UiMap
@@ -54,9 +55,31 @@ public static class UiMap
                 }
             }
             json.WriteEndArray();
+            Rows(json, world);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    // What every row of the appearance panel has chosen, folded or not: its style and colour as
+    // shown, its swatch's colour (null for an empty one) and whether it is locked.
+    private static void Rows(Utf8JsonWriter json, World world)
+    {
+        json.WriteStartArray("rows");
+        foreach (var row in world.FindAll<RowChoice>(includeInactive: true))
+        {
+            json.WriteStartObject();
+            json.WriteString("path", PathOf(row.SceneObject));
+            json.WriteBoolean("shown", row.SceneObject.ActiveInHierarchy);
+            json.WriteBoolean("offered", row.Offered);
+            json.WriteString("style", row.StyleText);
+            json.WriteString("colour", row.ColourText);
+            if (row.SwatchColour is { } c) json.WriteString("swatch", $"#{c.r:X2}{c.g:X2}{c.b:X2}");
+            else json.WriteNull("swatch");
+            json.WriteBoolean("locked", row.SceneObject.GetComponentInChildren<LockToggle>(includeInactive: true)?.IsLocked == true);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
     }
 
     private static void Control(Utf8JsonWriter json, UiElement element, ScreenRect rect, ScreenRect visible)
@@ -72,6 +95,9 @@ public static class UiMap
         Rect(json, "visible", visible);
         json.WriteBoolean("interactable", Interactable(obj));
         if (Text(obj) is { } text) json.WriteString("text", text);
+        if (obj.GetComponent<PanelGroup>() is { } group) json.WriteBoolean("open", group.Open);
+        if (obj.GetComponent<LockToggle>() is { } padlock) json.WriteBoolean("locked", padlock.IsLocked);
+        if (obj.GetComponent<Tooltip>() is { Text.Length: > 0 } tip) json.WriteString("tooltip", tip.Text);
         json.WriteEndObject();
     }
 
@@ -80,7 +106,7 @@ public static class UiMap
         && (obj.GetComponent<InputField>()?.Interactable ?? true);
 
     private static string? Text(SceneObject obj) =>
-        obj.GetComponent<SaveItem>()?.Text ?? obj.GetComponent<Dropdown>()?.CaptionText ?? obj.GetComponent<InputField>()?.Text
+        obj.GetComponent<SaveItem>()?.Text ?? obj.GetComponent<PanelGroup>()?.Title ?? obj.GetComponent<Dropdown>()?.CaptionText ?? obj.GetComponent<InputField>()?.Text
         ?? obj.GetComponent<Button>()?.Text;
 
     private static void Rect(Utf8JsonWriter json, string name, ScreenRect r)

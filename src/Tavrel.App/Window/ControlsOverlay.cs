@@ -24,6 +24,8 @@ public static class ControlsOverlay
         ("Left click on the ground", "walk there"),
         ("F12", "save a screenshot"),
         ("F1", "show / hide this list"),
+        ("F3", "show / hide the atlas previews (developer)"),
+        ("Shift + click Randomise", "randomise only the group last pointed at"),
         ("Esc", "quit"),
     ];
 

@@ -19,10 +19,35 @@ public static class RandomSource
     /// <summary>Restarts the sequence from a seed.</summary>
     public static void Seed(int seed) => ThreadRandom = new Random(seed);
 
+    /// <summary>
+    /// Draws from <paramref name="generator"/> on this thread until the returned scope is
+    /// disposed; then the sequence that was in use goes on where it stood. A draw that must
+    /// repeat exactly from a seed runs inside such a scope, untouched by other draws.
+    /// </summary>
+    public static IDisposable Use(Random generator)
+    {
+        var previous = t_threadRandom;
+        ThreadRandom = generator;
+        return new Restore(previous);
+    }
+
     /// <summary>A uniform integer in [min, max); min itself when max ≤ min.</summary>
     public static int Range(int minInclusive, int maxExclusive)
         => maxExclusive <= minInclusive ? minInclusive : ThreadRandom.Next(minInclusive, maxExclusive);
 
     /// <summary>A uniform float in [min, max).</summary>
     public static float Range(float min, float max) => min + (float)ThreadRandom.NextDouble() * (max - min);
+
+    // Puts the sequence that was in use back when a scope of Use ends.
+    private sealed class Restore(Random? previous) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            t_threadRandom = previous;
+        }
+    }
 }

@@ -133,6 +133,16 @@ public sealed class UiDrawContext
                 L(0.45f, -0.75f, 0.9f, -0.55f); L(0.9f, -0.55f, 0.7f, -0.1f);
                 L(0.45f, 0.75f, 0.9f, 0.55f); L(0.9f, 0.55f, 0.7f, 0.1f);
                 break;
+            case UiIcon.Lock:
+                Painter.FillRect(new ScreenRect(c.X - 0.75f * h, c.Y - 0.05f * h, 1.5f * h, 0.95f * h), color, 0.2f * h);
+                L(-0.45f, -0.05f, -0.45f, -0.5f); L(-0.45f, -0.5f, -0.2f, -0.85f); L(-0.2f, -0.85f, 0.2f, -0.85f);
+                L(0.2f, -0.85f, 0.45f, -0.5f); L(0.45f, -0.5f, 0.45f, -0.05f);
+                break;
+            case UiIcon.LockOpen:
+                L(-0.75f, -0.05f, 0.75f, -0.05f); L(0.75f, -0.05f, 0.75f, 0.9f); L(0.75f, 0.9f, -0.75f, 0.9f); L(-0.75f, 0.9f, -0.75f, -0.05f);
+                L(-0.45f, -0.05f, -0.45f, -0.75f); L(-0.45f, -0.75f, -0.2f, -1.05f); L(-0.2f, -1.05f, 0.2f, -1.05f);
+                L(0.2f, -1.05f, 0.45f, -0.75f); L(0.45f, -0.75f, 0.45f, -0.45f);
+                break;
         }
     }
 }

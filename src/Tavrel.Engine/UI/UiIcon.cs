@@ -23,4 +23,8 @@ public enum UiIcon
     Minus,
     /// <summary>Two crossing arrows (random).</summary>
     Shuffle,
+    /// <summary>A closed padlock (kept as it is).</summary>
+    Lock,
+    /// <summary>An open padlock (free to change).</summary>
+    LockOpen,
 }

@@ -62,6 +62,9 @@ public abstract class AbstractMesh
         }
     }
 
+    /// <summary>The texture slots of the meshes, one per mesh in mesh order; empty until the loader has answered.</summary>
+    public IReadOnlyList<AbstractTexture> MeshTextures => _textures ?? Array.Empty<AbstractTexture>();
+
     /// <summary>The slot type, one member.</summary>
     public MeshType MeshType => _meshType;
 

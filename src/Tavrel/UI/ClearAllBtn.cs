@@ -38,6 +38,9 @@ public class ClearAllBtn : Behaviour, IPointerClickHandler
     /// <summary>The current character's renderers of the kinds in the cloth mask; null before the first switch.</summary>
     public SkinnedMeshRenderer?[]? skinMeshes;
 
+    /// <summary>Rows whose slots the clear leaves alone (scene data; none when not set).</summary>
+    public RowLocks? locks;
+
     /// <inheritdoc />
     protected override void OnStart()
     {
@@ -78,14 +81,15 @@ public class ClearAllBtn : Behaviour, IPointerClickHandler
     public void OnPointerClick(PointerClick click)
     {
         var manager = TextureManager.Instance;
-        if (textures.Length == 0 || manager == null)
+        var free = locks?.Free(textures) ?? textures;
+        if (free.Length == 0 || manager == null)
         {
             ResetMeshes();
             return;
         }
         // Attached before the clear: a merge whose layers are all cached ends within the call.
         manager.OnTextureChanged += ResetMeshes;
-        manager.OnClear(textures);
+        manager.OnClear(free);
     }
 
     /// <summary>Runs the rest of the clear once, at the end of the next merge.</summary>
@@ -100,13 +104,25 @@ public class ClearAllBtn : Behaviour, IPointerClickHandler
     {
         if (MeshManager.Instance is { } manager)
         {
-            manager.OnClearMesh(meshes);
-            manager.OnClearFX(fxMeshes);
+            manager.OnClearMesh(locks?.Free(meshes) ?? meshes);
+            manager.OnClearFX(locks?.Free(fxMeshes) ?? fxMeshes);
         }
         if (skinMeshes == null) return;
+        var kept = LockedCloth();
         foreach (var renderer in skinMeshes)
-            renderer?.SceneObject.SetActive(false);
+            if (renderer == null || !kept.Contains(renderer)) renderer?.SceneObject.SetActive(false);
         // A hidden cloak is taken off, so a saved look does not record it as worn.
-        if ((skinedMeshesMask & SkinMeshType.Cloak) != 0) TextureManager.Instance?.TakeOffCloak();
+        if ((skinedMeshesMask & SkinMeshType.Cloak) != 0 && locks?.IsLocked(SkinMeshType.Cloak) != true) TextureManager.Instance?.TakeOffCloak();
+    }
+
+    // The renderers of locked cloth rows, which the clear leaves shown or hidden as they are.
+    private HashSet<SkinnedMeshRenderer> LockedCloth()
+    {
+        var kept = new HashSet<SkinnedMeshRenderer>();
+        if (locks == null || ConfigManager.Instance?.Config is not { } config) return kept;
+        if (locks.IsLocked(SkinMeshType.RobeShort)) kept.UnionWith(config.GetShortRobeMeshes().OfType<SkinnedMeshRenderer>());
+        if (locks.IsLocked(SkinMeshType.RobeLong)) kept.UnionWith(config.GetLongRobeMeshes().OfType<SkinnedMeshRenderer>());
+        if (locks.IsLocked(SkinMeshType.Cloak)) kept.UnionWith(config.GetCloakMesshes().OfType<SkinnedMeshRenderer>());
+        return kept;
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Input;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
@@ -76,6 +77,31 @@ public class RandomBtn : Behaviour, IPointerClickHandler
     /// <summary>The mesh step of the last click.</summary>
     public Action? updateMeshCalback;
 
+    /// <summary>Seeds run from 0 to this (exclusive): short enough to read out and type.</summary>
+    public const int SeedLimit = 1_000_000;
+
+    /// <summary>Rows whose slots a draw leaves alone (scene data; none when not set).</summary>
+    public RowLocks? locks;
+
+    /// <summary>
+    /// Whether the draw also gives each armour group (a piece, or a left and right pair) a
+    /// random colour, so that a seed repeats the armour colours too (scene data). Colours
+    /// that follow the hair are copied as before.
+    /// </summary>
+    public bool drawMeshColors;
+
+    /// <summary>The slots of the group a Shift+click keeps to, or null for every slot (scene data).</summary>
+    public Func<RandomScope?>? groupUnderPointer;
+
+    /// <summary>The seed the next click draws from instead of a new one (a typed seed); used once.</summary>
+    public int? nextSeed;
+
+    /// <summary>The seed of the last draw; null before the first.</summary>
+    public int? LastSeed { get; private set; }
+
+    /// <summary>Raised with the seed of every draw, as it begins.</summary>
+    public event Action<int>? OnSeedDrawn;
+
     /// <inheritdoc />
     protected override void OnStart()
     {
@@ -122,43 +148,98 @@ public class RandomBtn : Behaviour, IPointerClickHandler
     }
 
     /// <inheritdoc />
+    /// <remarks>With Shift held the draw keeps to the group of <see cref="groupUnderPointer"/>.</remarks>
     public void OnPointerClick(PointerClick click)
     {
+        var shift = Input.KeyHeld(Key.LeftShift) || Input.KeyHeld(Key.RightShift);
+        var seed = nextSeed ?? NewSeed();
+        nextSeed = null;
+        Randomise(seed, shift ? groupUnderPointer?.Invoke() : null);
+    }
+
+    /// <summary>A fresh seed for a click that was given none.</summary>
+    public static int NewSeed() => RandomSource.Range(0, SeedLimit);
+
+    /// <summary>
+    /// Draws a look from <paramref name="seed"/>: every draw of the click (textures, robe and
+    /// cloak, then armour, effects and armour colours at the end of the merge) comes from one
+    /// generator made from the seed, so the same seed on the same content and locks gives the
+    /// same look whatever the character wore before. With <paramref name="only"/> the draw
+    /// keeps to those slots. Locked rows (<see cref="locks"/>) are left out.
+    /// </summary>
+    public void Randomise(int seed, RandomScope? only = null)
+    {
+        LastSeed = seed;
+        OnSeedDrawn?.Invoke(seed);
+        var pick = new Pick(this, new Random(seed), only);
         var textures = TextureManager.Instance;
         if (textures != null) textures.OnTextureChanged -= TextureChangeHandler;
-        updateMeshCalback = UpdateMeshes;
-        if (randomTextureTypes.Length == 0 || textures == null)
+        updateMeshCalback = pick.UpdateMeshes;
+        if (pick.Textures.Length == 0 || textures == null)
         {
             updateMeshCalback();
             return;
         }
         textures.OnTextureChanged += TextureChangeHandler;
-        ShuffleSkinendMesh();
-        textures.OnRandom(randomTextureTypes, sameTextureColorTypes, ignoreTextureTypes);
+        using (RandomSource.Use(pick.Generator))
+        {
+            ShuffleSkinendMesh(pick);
+            textures.OnRandom(pick.Textures, pick.SameColours, ignoreTextureTypes);
+        }
     }
 
     /// <summary>
     /// Draws this click's cloth choice: whether the cloak shows, and which robe (long, short or
     /// none) is worn, with the robe textures to clear so the skin matches the shown robe.
     /// </summary>
-    public void ShuffleSkinendMesh()
+    public void ShuffleSkinendMesh() => ShuffleSkinendMesh(new Pick(this, null, null));
+
+    private void ShuffleSkinendMesh(Pick pick)
     {
-        ignoreTextureTypes = null;
-        var showCloak = Array.IndexOf(randomTextureTypes, TextureType.Cloak) >= 0 && RandomSource.Range(0, 2) == 1;
-        // Without trousers in the shuffle there is no robe choice to make.
-        if (Array.IndexOf(randomTextureTypes, TextureType.Pants) < 0) return;
-        var robe = RandomSource.Range(0, 3);
-        TextureType[] notWorn = robe switch
+        if (!pick.Whole)
         {
-            0 => new[] { TextureType.RobeShort },
-            1 => new[] { TextureType.RobeLong },
-            _ => new[] { TextureType.RobeLong, TextureType.RobeShort },
-        };
+            ShufflePartOfCloth(pick.Textures);
+            return;
+        }
+        ignoreTextureTypes = null;
+        var types = pick.Textures;
+        var showCloak = Array.IndexOf(types, TextureType.Cloak) >= 0 && RandomSource.Range(0, 2) == 1;
+        // Without trousers in the shuffle there is no robe choice to make.
+        if (Array.IndexOf(types, TextureType.Pants) < 0) return;
+        var robe = RandomSource.Range(0, 3);
+        var notWorn = NotWorn(robe);
         // A cloak not drawn is left out like a robe not worn: its layer goes to "no cloak"
         // (and a drawn one off it), so a saved look records the cloak that is seen.
         ignoreTextureTypes = showCloak ? notWorn : notWorn.Append(TextureType.Cloak).ToArray();
         visibleCalback = new ClothChoice(this, robe).Apply;
     }
+
+    // The cloth choice of a draw that leaves some slots out (locked rows, or one group only).
+    // The robes change only together, through a robe choice, and only when both rows take
+    // part; without the trousers the choice is one robe or the other, since "no robe" would
+    // put trousers on. Without a robe choice the cloak keeps to its own draw, shown when worn.
+    private void ShufflePartOfCloth(TextureType[] types)
+    {
+        ignoreTextureTypes = null;
+        var hasCloak = Array.IndexOf(types, TextureType.Cloak) >= 0;
+        if (Array.IndexOf(types, TextureType.RobeLong) < 0)
+        {
+            visibleCalback = hasCloak ? new ClothChoice(this, null).Apply : null;
+            return;
+        }
+        var showCloak = hasCloak && RandomSource.Range(0, 2) == 1;
+        var robe = RandomSource.Range(0, Array.IndexOf(types, TextureType.Pants) >= 0 ? 3 : 2);
+        var notWorn = NotWorn(robe);
+        ignoreTextureTypes = hasCloak && !showCloak ? notWorn.Append(TextureType.Cloak).ToArray() : notWorn;
+        visibleCalback = new ClothChoice(this, robe).Apply;
+    }
+
+    private static TextureType[] NotWorn(int robe) => robe switch
+    {
+        0 => new[] { TextureType.RobeShort },
+        1 => new[] { TextureType.RobeLong },
+        _ => new[] { TextureType.RobeLong, TextureType.RobeShort },
+    };
 
     /// <summary>Shows or hides the scene object of every renderer; null does nothing.</summary>
     public void SetVisible(SkinnedMeshRenderer?[]? meshes, bool visible)
@@ -176,30 +257,96 @@ public class RandomBtn : Behaviour, IPointerClickHandler
         updateMeshCalback?.Invoke();
     }
 
-    private void UpdateMeshes()
-    {
-        if (MeshManager.Instance is not { } meshes) return;
-        meshes.OnRandom(randomMesheTypes, sameMesheTypes, sameTextureColorTypes.Length == 0);
-        meshes.OnRandomFX(randomFxTypes);
-        if (sameTextureColorTypes.Length == 0) return;
-        // A character without the leading colour slot has no colour to copy; its armour keeps the shuffled colours.
-        if (TextureManager.Instance?.currentCharacterTextures.TryGetValue(sameTextureColorTypes[0], out var slot) == true)
-            meshes.SetMeshColor(sameMeshColorTypes, slot.SelectedColor);
-    }
-
     // One click's cloth choice; reads the renderer arrays when it runs, so it follows a
     // character switch between the click and the end of the merge. The cloak shows exactly
     // when its layer is worn after the merge (the click's draw put it on or off), so a
     // click whose shuffle a busy merge ignored cannot leave a hidden cloak that a saved
     // look would record as worn.
-    private sealed class ClothChoice(RandomBtn owner, int robe)
+    // Without a robe choice (robe null) the robes are left as they are.
+    private sealed class ClothChoice(RandomBtn owner, int? robe)
     {
         public void Apply()
         {
             var cloak = TextureManager.Instance?.currentCharacterTextures.GetValueOrDefault(TextureType.Cloak);
             owner.SetVisible(owner.cloakMeshes, cloak is { SelectedTexture: not 0 });
-            owner.SetVisible(owner.longRobeMeshes, robe == 0);
-            owner.SetVisible(owner.shortRobeMeshes, robe == 1);
+            if (robe is not { } r) return;
+            owner.SetVisible(owner.longRobeMeshes, r == 0);
+            owner.SetVisible(owner.shortRobeMeshes, r == 1);
+        }
+    }
+
+    // One click's slots and generator. A whole draw (nothing locked, no group) takes the
+    // button's arrays as they are; otherwise each array loses the slots left out, the colour
+    // and matching groups keep to what is left, and a robe row left out takes the other with it.
+    private sealed class Pick
+    {
+        private readonly RandomBtn _owner;
+
+        public Pick(RandomBtn owner, Random? generator, RandomScope? only)
+        {
+            _owner = owner;
+            Generator = generator ?? new Random();
+            var locked = owner.locks?.Locked ?? RandomScope.None;
+            bool Out(RandomScope s) => locked.Covers(s) || only is { } o && !o.Covers(s);
+            Textures = owner.randomTextureTypes.Where(t => !Out(new(t, 0, 0))).ToArray();
+            Meshes = owner.randomMesheTypes.Where(m => !Out(new(0, m, 0))).ToArray();
+            Fx = owner.randomFxTypes.Where(f => !Out(new(0, 0, f))).ToArray();
+            Whole = Textures.Length == owner.randomTextureTypes.Length && Meshes.Length == owner.randomMesheTypes.Length
+                    && Fx.Length == owner.randomFxTypes.Length;
+            if (Whole)
+            {
+                SameColours = owner.sameTextureColorTypes;
+                SameMeshes = owner.sameMesheTypes;
+                MeshColours = owner.sameMeshColorTypes;
+                return;
+            }
+            if (Array.IndexOf(Textures, TextureType.RobeLong) < 0 || Array.IndexOf(Textures, TextureType.RobeShort) < 0)
+                Textures = Textures.Where(t => t is not (TextureType.RobeLong or TextureType.RobeShort)).ToArray();
+            SameColours = owner.sameTextureColorTypes.Where(t => Array.IndexOf(Textures, t) >= 0).ToArray();
+            SameMeshes = owner.sameMesheTypes.Where(g => g.Length > 0 && Array.IndexOf(Meshes, g[0]) >= 0)
+                .Select(g => g.Where(m => Array.IndexOf(Meshes, m) >= 0).ToArray()).ToArray();
+            MeshColours = owner.sameMeshColorTypes.Where(m => Array.IndexOf(Meshes, m) >= 0).ToArray();
+        }
+
+        public Random Generator { get; }
+        public bool Whole { get; }
+        public TextureType[] Textures { get; }
+        public TextureType[] SameColours { get; }
+        public MeshType[] Meshes { get; }
+        public MeshType[][] SameMeshes { get; }
+        public FXType[] Fx { get; }
+        public MeshType[] MeshColours { get; }
+
+        // The mesh step: armour and effects, then the colours that follow the hair, then (when
+        // the button draws them) the other armour colours, one per matching group.
+        public void UpdateMeshes()
+        {
+            if (MeshManager.Instance is not { } meshes) return;
+            using var scope = RandomSource.Use(Generator);
+            meshes.OnRandom(Meshes, SameMeshes, SameColours.Length == 0);
+            meshes.OnRandomFX(Fx);
+            var follow = Array.Empty<MeshType>();
+            // A character without the leading colour slot has no colour to copy; its armour keeps the shuffled colours.
+            if (SameColours.Length > 0 && TextureManager.Instance?.currentCharacterTextures.TryGetValue(SameColours[0], out var slot) == true)
+            {
+                meshes.SetMeshColor(MeshColours, slot.SelectedColor);
+                follow = MeshColours;
+            }
+            if (_owner.drawMeshColors) DrawMeshColours(meshes, follow);
+        }
+
+        private void DrawMeshColours(MeshManager meshes, MeshType[] follow)
+        {
+            var members = SameMeshes.SelectMany(g => g.Skip(1)).ToHashSet();
+            foreach (var type in Meshes)
+            {
+                if (members.Contains(type) || Array.IndexOf(follow, type) >= 0) continue;
+                if (meshes.currentCharacterMeshes.GetValueOrDefault(type)?.Texture is not { } texture) continue;
+                var v = texture.SelectedTexture;
+                var count = v >= 0 && v < texture.textures.Length ? texture.textures[v].Length : 0;
+                var group = SameMeshes.FirstOrDefault(g => g.Length > 0 && g[0] == type) ?? new[] { type };
+                meshes.SetMeshColor(group, RandomSource.Range(0, count));
+            }
         }
     }
 }

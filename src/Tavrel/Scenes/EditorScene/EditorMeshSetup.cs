@@ -37,7 +37,7 @@ public static class EditorMeshSetup
             i.RaycastTarget = false;
         });
         var size = EditorTextureSetup.PreviewSize;
-        image.Rect.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(16 + size + 12, -16), new Vector2(size, size));
+        image.Rect.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(EditorTextureSetup.PreviewLeft + size + 12, -16), new Vector2(size, size));
         image.Enabled = false;
         return image;
     }

@@ -5,7 +5,7 @@ namespace Tavrel;
 
 /// <summary>
 /// The editor scene's managers and panels, put together: the editor canvas with the two
-/// atlas previews and the preset panels, the five managers, and the loading panel over
+/// atlas previews (hidden until F3) and the preset panels, the five managers, and the loading panel over
 /// everything until the last character is ready. The stage (camera, light, ground) is the
 /// program's; build it first, in the same scene load.
 /// </summary>
@@ -36,8 +36,12 @@ public static class EditorScene
 
         var loader = EditorLoadingSetup.AddLoaderManager();
         var config = EditorLoadingSetup.AddConfigManager();
-        var textures = EditorTextureSetup.AddTextureManager(canvas.Transform);
-        var meshes = EditorMeshSetup.AddMeshManager(canvas.Transform);
+        // The atlas previews are a developer's view: hidden until F3.
+        var previews = UiNode.Create("AtlasPreviews", canvasObject, r => r.Stretch());
+        previews.SetActive(false);
+        canvasObject.AddComponent<AtlasPreviewToggle>(t => t.previews = previews);
+        var textures = EditorTextureSetup.AddTextureManager(previews.Transform);
+        var meshes = EditorMeshSetup.AddMeshManager(previews.Transform);
         var saves = EditorPresetSetup.AddSaveManager();
         EditorControlsSetup.AddControlPanels(canvas.Transform);
         var presets = EditorPresetSetup.AddPresetPanels(canvas.Transform);

@@ -8,12 +8,16 @@ namespace Tavrel;
 /// <summary>
 /// The editor scene's skin-texture part: the texture manager with the four shader families
 /// it offers (Unlit, Diffuse, Standard, Toon, in the order the shader selector lists them)
-/// and the small skin-atlas preview in the corner of the editor screen.
+/// and the small skin-atlas preview at the bottom of the editor screen, beside the appearance
+/// panel (shown with the developer's key F3, see <see cref="AtlasPreviewToggle"/>).
 /// </summary>
 public static class EditorTextureSetup
 {
     /// <summary>Side of the atlas preview, in reference pixels.</summary>
     public const float PreviewSize = 160f;
+
+    /// <summary>Left edge of the first preview: beside the appearance panel, which runs the window's height.</summary>
+    public const float PreviewLeft = EditorControlsSetup.PanelMargin + EditorControlsSetup.PanelWidth + 12;
 
     /// <summary>
     /// Adds the texture manager on its own object. With a <paramref name="previewParent"/>
@@ -39,7 +43,7 @@ public static class EditorTextureSetup
         Family(TextureShaderType.Toon, ShaderFamily.Toon),
     };
 
-    /// <summary>The skin-atlas preview: a square raw image in the lower left corner of its parent.</summary>
+    /// <summary>The skin-atlas preview: a square raw image at the bottom of its parent, right of the appearance panel.</summary>
     public static RawImage AddSkinPreview(Transform parent)
     {
         var frame = new SceneObject("SkinAtlasPreview");
@@ -49,7 +53,7 @@ public static class EditorTextureSetup
             i.PreserveAspect = true;
             i.RaycastTarget = false;
         });
-        image.Rect.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(16, -16), new Vector2(PreviewSize, PreviewSize));
+        image.Rect.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(PreviewLeft, -16), new Vector2(PreviewSize, PreviewSize));
         return image;
     }
 
