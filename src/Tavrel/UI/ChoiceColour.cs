@@ -14,7 +14,7 @@ public static class ChoiceColour
     // Pixels at or below this opacity do not count: dilated edges and empty space.
     private const byte MinAlpha = 128;
 
-    private static readonly ConditionalWeakTable<Texture2D, StrongBox<Color32?>> s_known = new();
+    private static readonly ConditionalWeakTable<Texture2D, StrongBox<Color32?>> Known = new();
 
     /// <summary>How many textures have been read so far (each at most once).</summary>
     public static int Reads { get; private set; }
@@ -23,9 +23,9 @@ public static class ChoiceColour
     public static Color32? Of(Texture2D? texture)
     {
         if (texture == null) return null;
-        if (s_known.TryGetValue(texture, out var known)) return known.Value;
+        if (Known.TryGetValue(texture, out var known)) return known.Value;
         var colour = Dominant(texture.Pixels);
-        s_known.AddOrUpdate(texture, new StrongBox<Color32?>(colour));
+        Known.AddOrUpdate(texture, new StrongBox<Color32?>(colour));
         Reads++;
         return colour;
     }
