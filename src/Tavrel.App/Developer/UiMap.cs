@@ -10,7 +10,7 @@ namespace Tavrel.App.Developer;
 /// for each control its path of object names from the canvas down, the names of its
 /// components (what it does), its screen rectangle and the part of it that is visible (empty
 /// when scrolled out of view), whether it is interactable, its text and tooltip (a group
-/// header's "open", a padlock's "locked"); for each scroll view its scrollbar; for an open
+/// header's "open", a padlock's "locked", a text field's "focused"); for each scroll view its scrollbar; for an open
 /// drop-down list its options' rows; and what each appearance row has chosen. Screen pixels, origin at the
 /// window's top left.
 /// </summary>
@@ -97,6 +97,7 @@ public static class UiMap
         if (Text(obj) is { } text) json.WriteString("text", text);
         if (obj.GetComponent<PanelGroup>() is { } group) json.WriteBoolean("open", group.Open);
         if (obj.GetComponent<LockToggle>() is { } padlock) json.WriteBoolean("locked", padlock.IsLocked);
+        if (obj.GetComponent<InputField>() is { } field) json.WriteBoolean("focused", field.IsFocused);
         if (obj.GetComponent<Tooltip>() is { Text.Length: > 0 } tip) json.WriteString("tooltip", tip.Text);
         json.WriteEndObject();
     }

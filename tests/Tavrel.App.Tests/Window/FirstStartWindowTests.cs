@@ -9,17 +9,18 @@ namespace Tavrel.App.Tests.Window;
 public class FirstStartWindowTests(FirstStartEditorRun run) : IClassFixture<FirstStartEditorRun>
 {
     // Where a frame differs from the stage without a character: each row is compared with its
-    // own colour at the screen's sides, which no character reaches.
+    // own colour right of the character, which no character reaches (the appearance panel
+    // covers the left side).
     private static bool[,] Silhouette(Screenshot shot)
     {
         var mask = new bool[720 / 4, 480 / 4];
         for (var y = 0; y < 720; y += 4)
         {
-            var backdrop = shot.Mean(new System.Numerics.Vector2(340, y), 1);
-            for (var x = 400; x < 880; x += 4)
+            var backdrop = shot.Mean(new System.Numerics.Vector2(960, y), 1);
+            for (var x = 440; x < 920; x += 4)
             {
                 var p = shot.Mean(new System.Numerics.Vector2(x, y), 0);
-                mask[y / 4, (x - 400) / 4] = Math.Abs(p.X - backdrop.X) + Math.Abs(p.Y - backdrop.Y) + Math.Abs(p.Z - backdrop.Z) > 45;
+                mask[y / 4, (x - 440) / 4] = Math.Abs(p.X - backdrop.X) + Math.Abs(p.Y - backdrop.Y) + Math.Abs(p.Z - backdrop.Z) > 45;
             }
         }
         return mask;

@@ -138,7 +138,13 @@ internal sealed class LiveEditor : IDisposable
             Input.Firmness = 1 << (attempt - 1);
             try { gesture(); }
             finally { Input.Firmness = 1; }
-            if (WaitFor(l => l == $"editor: click {Clicks + 1}", TimeSpan.FromSeconds(3))) break;
+            if (WaitFor(l => l == $"editor: click {Clicks + 1}", TimeSpan.FromSeconds(3)))
+            {
+                // The pointer leaves the control at once, so by the time the editor reports it is
+                // ready no hover look or tooltip of the clicked control is left in a picture.
+                Input.Rest();
+                break;
+            }
             if (attempt == 5) throw Failure($"the window did not see {what} in {attempt} tries");
             _log($"{what}: the window missed the click; again (try {attempt + 1})");
         }

@@ -10,7 +10,7 @@ namespace Tavrel.App.Tests.Window;
 internal static class PiecePixels
 {
     /// <summary>The stage's left, top, right and bottom edges in window pixels.</summary>
-    public const int Left = 380, Top = 80, Right = 940, Bottom = 720;
+    public const int Left = 440, Top = 80, Right = 940, Bottom = 720;
 
     private const int Width = Right - Left, Height = Bottom - Top;
 

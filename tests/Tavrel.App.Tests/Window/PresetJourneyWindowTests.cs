@@ -47,7 +47,7 @@ public class PresetJourneyWindowTests(PresetEditorRun run) : IClassFixture<Prese
     {
         var count = 0;
         for (var y = 60; y < 700; y += 2)
-            for (var x = 340; x < 940; x += 2)
+            for (var x = 440; x < 940; x += 2)
             {
                 var p = a.At(x, y);
                 var q = b.At(x, y);
