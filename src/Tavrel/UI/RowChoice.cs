@@ -77,7 +77,8 @@ public sealed class RowChoice : Behaviour
         if (colourLabel != null) colourLabel.Text = ColourText;
         if (swatch == null) return;
         swatch.Color = SwatchColour ?? Color32.Clear;
-        swatch.BorderColor = SwatchColour is { } c ? c.Fade(0.6f).WithAlpha(255) : Theme.Dark.TextDisabled;
+        // A light ring keeps a dark colour visible on the dark panel.
+        swatch.BorderColor = SwatchColour != null ? Theme.Dark.TextMuted : Theme.Dark.TextDisabled;
     }
 
     /// <summary>"n / N", or "– / N" for none.</summary>
