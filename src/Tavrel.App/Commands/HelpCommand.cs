@@ -29,6 +29,8 @@ public sealed class HelpCommand(SceneCatalog scenes) : ICommand
           --presets                      with --smoke: save the look as a preset, undress, load it back
           --walk                         with --smoke: walk, jump and click-to-move the character
           --tap KEY[,KEY…]               with --smoke: tap these keys at the end (F12, F1, …)
+          --drop PATH[:PATH…]            with --smoke: drop these files or folders onto the window
+                                         at the end (a preset record, its JSON, a preset folder)
           content build [--out DIR]      build the default content pack
           content sheet [--out DIR]      write contact sheets of the generated textures and races
           preset show FILE               print a preset record as JSON
@@ -52,6 +54,9 @@ public sealed class HelpCommand(SceneCatalog scenes) : ICommand
         The window remembers its place and size, MSAA, the shader family, the last character,
         the panel's open groups and the UI scale in settings.json in the settings folder; a
         value given on the command line is used for that run only. Smoke runs leave it alone.
+        A preset record (.dat), its JSON (.json) or a preset folder dropped onto the editor's
+        window is imported as a preset named after it; a preset saved on another character
+        switches to that character when loaded.
         A window run logs to tavrel.log in the data folder (renamed to tavrel.log.1 past
         1 MB; two old files are kept); errors also go to stderr and show in the window.
         """;

@@ -25,7 +25,8 @@ namespace Tavrel.App.Commands;
 /// done, as a person would press them, printing "tap: KEY" for each. A smoke run starts from
 /// the default settings (window, MSAA, character, shader family, UI scale) and leaves the
 /// settings file alone, so its figures and pictures do not depend on the last window run;
-/// <c>--ui-scale</c> sets the UI scale for the run.
+/// <c>--ui-scale</c> sets the UI scale for the run. <c>--drop PATH[:PATH…]</c> drops files or
+/// folders onto the window at the end, one after another, as the desktop would.
 /// </summary>
 public sealed class SmokeCommand(SceneCatalog scenes) : ICommand
 {
@@ -37,7 +38,7 @@ public sealed class SmokeCommand(SceneCatalog scenes) : ICommand
     /// <inheritdoc />
     public int Run(CommandLine line)
     {
-        var unknown = line.UnknownOptions("smoke", "scene", "frames", "screenshot", "stats", "msaa", "shots", "cycle", "edits", "presets", "walk", "tap", "ui-scale", "dressed").ToList();
+        var unknown = line.UnknownOptions("smoke", "scene", "frames", "screenshot", "stats", "msaa", "shots", "cycle", "edits", "presets", "walk", "tap", "ui-scale", "dressed", "drop").ToList();
         if (unknown.Count > 0 || line.Words.Count > 0)
         {
             Console.Error.WriteLine($"tavrel: unexpected {string.Join(", ", unknown.Concat(line.Words))} (try --help)");
@@ -57,7 +58,7 @@ public sealed class SmokeCommand(SceneCatalog scenes) : ICommand
         AppLog.Open();
         using var errors = Log.Capture();
         var options = new WindowOptions { VSync = false, TargetFps = 0, Msaa = msaa.Value, Title = AppVersion.WindowTitle };
-        var run = new SmokeRun(frames.Value, line.Option("screenshot"), line.Has("stats"), line.Option("shots"), line.Has("cycle"), edits.Value, line.Has("presets"), line.Has("walk"), taps, uiScale.Value, line.Has("dressed"));
+        var run = new SmokeRun(frames.Value, line.Option("screenshot"), line.Has("stats"), line.Option("shots"), line.Has("cycle"), edits.Value, line.Has("presets"), line.Has("walk"), taps, uiScale.Value, line.Has("dressed"), Drops(line.Option("drop")));
         int result;
         try
         {
@@ -77,7 +78,12 @@ public sealed class SmokeCommand(SceneCatalog scenes) : ICommand
     }
 
     // What one smoke run was asked to do.
-    private sealed record SmokeRun(int Frames, string? Screenshot, bool Stats, string? Shots, bool Cycle, int Edits, bool Presets, bool Walk, IReadOnlyList<Key> Taps, int UiScale, bool Dressed);
+    private sealed record SmokeRun(int Frames, string? Screenshot, bool Stats, string? Shots, bool Cycle, int Edits, bool Presets, bool Walk, IReadOnlyList<Key> Taps, int UiScale, bool Dressed, IReadOnlyList<string> Drops);
+
+    // The paths of --drop, separated as in PATH (":" here, ";" on Windows).
+    private static IReadOnlyList<string> Drops(string? paths) => paths == null
+        ? Array.Empty<string>()
+        : paths.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries).Select(Path.GetFullPath).ToArray();
 
     // The keys of --tap (names as in Engine.Input.Key, comma-separated), or null when one is unknown.
     private static IReadOnlyList<Key>? Taps(string? names, out string? problem)
@@ -128,6 +134,7 @@ public sealed class SmokeCommand(SceneCatalog scenes) : ICommand
         if (run.Walk && !new PlayerSmokeJourney(host, world, run.Shots).Run()) return ExitCodes.Failure;
         if (!scene.RunChecks(world, () => host.RunFrame(world))) return ExitCodes.Failure;
         if (run.Taps.Count > 0 && !TapKeys(host, world, keys, run.Taps)) return ExitCodes.Failure;
+        if (run.Drops.Count > 0) DropFiles(host, world, run.Drops);
         host.ClearFrameTimes();
 
         var saved = true;
@@ -198,6 +205,31 @@ public sealed class SmokeCommand(SceneCatalog scenes) : ICommand
                 Console.WriteLine($"tap: {key}");
             }
             return true;
+        }
+        finally
+        {
+            input.Source = live;
+        }
+    }
+
+    // Drops each path onto the window through the input's drop queue, the way the window's own
+    // input hands on what the desktop dropped (a driver of X cannot drop files), printing
+    // "drop: PATH" once the frame that took it has run.
+    private static void DropFiles(WindowHost host, World world, IReadOnlyList<string> paths)
+    {
+        var input = world.GetOrAddSystem<InputSystem>();
+        var live = input.Source;
+        var script = new ScriptedInputSource();
+        input.Source = script;
+        try
+        {
+            foreach (var path in paths)
+            {
+                script.Drop(path);
+                host.RunFrame(world);
+                host.RunFrame(world);
+                Console.WriteLine($"drop: {path}");
+            }
         }
         finally
         {

@@ -45,7 +45,7 @@ public sealed class WindowCommand(SceneCatalog scenes) : ICommand
             // Values given on the command line win for this run and are not written.
             var overrides = new SettingsKeeper.RunOverrides(line.Has("msaa") ? msaa : null, line.Has("ui-scale") ? uiScale : null);
             var settingsPath = SettingsFile.PathIn(AppPaths.ConfigPath);
-            var settings = SettingsKeeper.Load(settingsPath, out var intact);
+            var settings = SettingsKeeper.Load(settingsPath, out var intact, out var settingsProblem);
             using var host = WindowHost.Open(new WindowOptions
             {
                 Msaa = overrides.Msaa ?? settings.Msaa,
@@ -58,7 +58,7 @@ public sealed class WindowCommand(SceneCatalog scenes) : ICommand
             using var wiring = AppWiring.Attach(host);
             var world = new World();
             AppWiring.AddNotices(world);
-            var keeper = SettingsKeeper.Add(settingsPath, settings, intact, overrides);
+            var keeper = SettingsKeeper.Add(settingsPath, settings, intact, overrides, settingsProblem);
             scene.Build(world);
             var developer = DeveloperOptions.From(line);
             developer.AddTo(world);

@@ -53,13 +53,15 @@ public sealed class SettingsKeeper : Behaviour
     public bool Restored => _restored;
 
     /// <summary>
-    /// Reads the settings file in the settings folder. A file that cannot be used is reported
-    /// with one warning line, kept beside as settings.json.damaged for the user to look at,
-    /// and the defaults are used; the next write replaces it.
+    /// Reads the settings file at <paramref name="path"/>. A file that cannot be used is
+    /// reported with one warning line (<paramref name="problem"/> says why, for the toast
+    /// <see cref="Add"/> shows), kept beside as settings.json.damaged for the user to look at,
+    /// and the defaults are used; the next write replaces it. <paramref name="intact"/> is
+    /// true when the file on disk says exactly what was read.
     /// </summary>
-    public static UserSettings Load(string path, out bool intact)
+    public static UserSettings Load(string path, out bool intact, out string? problem)
     {
-        var settings = SettingsFile.Read(path, out var problem);
+        var settings = SettingsFile.Read(path, out problem);
         intact = problem == null && File.Exists(path);
         if (problem == null) return settings;
         var kept = KeepDamaged(path);
@@ -71,10 +73,12 @@ public sealed class SettingsKeeper : Behaviour
     /// Adds the keeper to the current world, kept across scene loads: <paramref name="file"/>
     /// as read from <paramref name="path"/> (<paramref name="intact"/> when the file on disk
     /// says exactly that, so it need not be written again), <paramref name="overrides"/> for
-    /// this run. Puts the UI scale in force at once.
+    /// this run. Puts the UI scale in force at once; a <paramref name="problem"/> of the file
+    /// is shown as a toast (add the toast view first).
     /// </summary>
-    public static SettingsKeeper Add(string path, UserSettings file, bool intact, RunOverrides overrides)
+    public static SettingsKeeper Add(string path, UserSettings file, bool intact, RunOverrides overrides, string? problem = null)
     {
+        if (problem != null) Toasts.Show($"Your settings could not be read ({problem}); the defaults are used.", ToastKind.Warning);
         var obj = new SceneObject("SettingsKeeper");
         obj.KeepAcrossScenes();
         var keeper = obj.AddComponent<SettingsKeeper>(k =>

@@ -11,7 +11,7 @@ namespace Tavrel;
 /// meshes are prepared; then the first character is shown and the manager is ready. Afterwards
 /// it switches to the next or previous character on request, wrapping at both ends.
 /// </summary>
-public class ConfigManager : Behaviour
+public class ConfigManager : Behaviour, ICharacterSwitch
 {
     /// <summary>Raised after every character switch (each step of the start-up walk too), while the new character is still hidden.</summary>
     public event EventHandler? OnChangeCharacter;
@@ -73,6 +73,9 @@ public class ConfigManager : Behaviour
 
     /// <summary>True while a switch to another character runs.</summary>
     public bool IsSwitching => currentCoroutine != null;
+
+    /// <inheritdoc />
+    public bool HasCharacter(string race) => Array.Exists(_configs, c => c.folderName == race);
 
     /// <summary>
     /// Switches to the character whose folder name is <paramref name="race"/>, as the next and

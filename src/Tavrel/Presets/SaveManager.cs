@@ -3,6 +3,7 @@ using Engine.Assets;
 using Engine.Scene;
 using Engine.Services;
 using Engine.Tasks;
+using Engine.UI;
 
 namespace Tavrel;
 
@@ -22,6 +23,9 @@ public class SaveManager : Behaviour
 
     /// <summary>The mesh side of presets; the scene's mesh manager when not set.</summary>
     public IPresetMeshManager? meshManager;
+
+    /// <summary>The list of characters a load switches on; the scene's config manager when not set.</summary>
+    public ICharacterSwitch? characterSwitch;
 
     private TaskHandle? _pendingRestore;
     private TaskHandle? _saving;
@@ -81,6 +85,8 @@ public class SaveManager : Behaviour
     private IPresetTextureManager? Textures => textureManager ?? TextureManager.Instance;
 
     private IPresetMeshManager? Meshes => meshManager ?? MeshManager.Instance;
+
+    private ICharacterSwitch? Characters => characterSwitch ?? ConfigManager.Instance;
 
     /// <inheritdoc />
     protected override void OnWake() => SceneSingleton<SaveManager>.Register(this);
@@ -279,13 +285,41 @@ public class SaveManager : Behaviour
     }
 
     /// <summary>
+    /// Imports a file or folder dropped onto the window as a new preset (<see cref="PresetImport"/>):
+    /// a record, a record in JSON, or a preset folder. A toast says under which name it came
+    /// in, or why it did not; a refused import changes nothing on disk. Refused while a save
+    /// runs and in a read-only run.
+    /// </summary>
+    public bool Import(string path)
+    {
+        var shown = Path.GetFileName(Path.TrimEndingDirectorySeparator(path));
+        string? problem = null;
+        if (IsSaving) problem = "a preset is being saved; drop it again once that has ended";
+        else if (ReadOnlyReason is { } readOnly) problem = $"{readOnly}, and only one may write presets there";
+        var outcome = problem == null ? PresetImport.Import(path, GetSaves()) : null;
+        problem ??= outcome!.Problem;
+        if (problem != null)
+        {
+            Log.Warning($"{path} is not imported as a preset: {problem}.");
+            Toasts.Show($"Not imported: \"{shown}\": {problem}.", ToastKind.Warning);
+            return false;
+        }
+        var note = outcome!.Note == null ? "" : $"; {outcome.Note}";
+        Toasts.Show($"Imported \"{shown}\" as the preset \"{outcome.Name}\"{note}.", ToastKind.Success);
+        return true;
+    }
+
+    /// <summary>
     /// Reads the preset <paramref name="characterName"/> and restores it. Nothing happens
     /// without a record; a record that cannot be read restores nothing. The stored atlases are
     /// shown only when the preset's sidecar ties them to this record; otherwise (no sidecar,
     /// a save that did not finish, an image missing or damaged) the record's choices are
-    /// restored and the atlases composed from them, with one warning line saying why. While a
-    /// merge or an atlas build runs, the restore waits until both managers are ready; a
-    /// recomposing restore counts as pending until its merge and build have ended.
+    /// restored and the atlases composed from them, with one warning line saying why. A
+    /// preset whose sidecar names another character than the current one first switches to
+    /// that character (as the next and previous buttons do) and is restored once the switch
+    /// has ended; a character the pack lacks is said, and the preset goes onto the current
+    /// one. While a merge or an atlas build runs, the restore waits until both managers are
+    /// ready; a recomposing restore counts as pending until its merge and build have ended.
     /// </summary>
     internal void Load(string characterName)
     {
@@ -328,21 +362,51 @@ public class SaveManager : Behaviour
             return;
         }
 
-        var atlases = StoredAtlases.Read(characterName, bytes, out var why);
+        var manifest = StoredAtlases.ReadManifest(characterName, out var manifestProblem);
+        var atlases = StoredAtlases.Read(characterName, bytes, manifest, manifestProblem, out var why);
         if (atlases == null) Log.Warning($"The preset \"{characterName}\" is restored from its record with atlases composed afresh, not its stored images: {why}.");
         StopTask(_pendingRestore);
         _pendingRestore = null;
-        LastPreset = (characterName, textures.CharacterRace);
-        var restoring = StartTask(Restoring(textures, meshes, data, atlases));
+        var race = SwitchFor(characterName, manifest, bytes, textures);
+        // A preset of another character is restored onto that one once the switch has ended.
+        LastPreset = (characterName, race ?? textures.CharacterRace);
+        var restoring = StartTask(Restoring(textures, meshes, data, atlases, race, Characters));
         if (!restoring.IsDone) _pendingRestore = restoring;
+    }
+
+    // The character a load must switch to first: the one the sidecar says the preset was saved
+    // on, when that is not the current one. Only a sidecar written with this very record
+    // tells (one that does not match may be of an earlier save on another character). A
+    // character the content pack lacks is said and the preset goes onto the current one.
+    private string? SwitchFor(string name, PresetManifest? manifest, byte[] record, IPresetTextureManager textures)
+    {
+        if (manifest == null || !manifest.Matches(PresetFiles.RecordFile, record) || manifest.Race == textures.CharacterRace) return null;
+        var characters = Characters;
+        if (characters == null) return null;
+        if (!characters.HasCharacter(manifest.Race))
+        {
+            Log.Warning($"The preset \"{name}\" was saved on the character \"{manifest.Race}\", which this content pack lacks; it is put onto \"{textures.CharacterRace}\".");
+            return null;
+        }
+        if (characters.SwitchTo(manifest.Race)) return manifest.Race;
+        Log.Warning($"The preset \"{name}\" was saved on the character \"{manifest.Race}\", which cannot be shown yet; it is put onto \"{textures.CharacterRace}\".");
+        return null;
     }
 
     // A merge or build that ends after a restore would replace the restored atlas, and could
     // reach slots whose restored textures are not loaded yet; so the restore goes after it.
-    // With managers that are ready it restores at once, in the frame of the request.
-    private static IEnumerator Restoring(IPresetTextureManager textures, IPresetMeshManager meshes, SaveData data, (Engine.Rendering.Texture2D Skin, Engine.Rendering.Texture2D Armor)? atlases)
+    // A preset of another character waits for the switch to it, which makes both managers
+    // busy. With managers that are ready it restores at once, in the frame of the request.
+    private static IEnumerator Restoring(IPresetTextureManager textures, IPresetMeshManager meshes, SaveData data,
+        (Engine.Rendering.Texture2D Skin, Engine.Rendering.Texture2D Armor)? atlases, string? race, ICharacterSwitch? characters)
     {
-        while (!textures.IsReady || !meshes.IsReady) yield return null;
+        while ((race != null && characters is { IsSwitching: true }) || !textures.IsReady || !meshes.IsReady) yield return null;
+        if (race != null && textures.CharacterRace != race)
+        {
+            // Another switch came in meanwhile: the user went on to another character.
+            Log.Warning($"A preset of the character \"{race}\" is not restored: the editor shows \"{textures.CharacterRace}\" now.");
+            yield break;
+        }
         if (atlases is var (skin, armor))
         {
             textures.LoadTexture(skin, data.textures!, data.selectedCloak, data.equipShortRobe, data.equipLongRobe);

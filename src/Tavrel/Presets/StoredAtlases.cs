@@ -15,22 +15,38 @@ namespace Tavrel;
 /// </summary>
 internal static class StoredAtlases
 {
-    /// <summary>The stored skin and armour atlases of <paramref name="name"/>, or null and why they may not be shown with <paramref name="record"/>.</summary>
-    public static (Texture2D Skin, Texture2D Armor)? Read(string name, byte[] record, out string reason)
+    /// <summary>The sidecar of the preset <paramref name="name"/>, or null and why there is none to use.</summary>
+    public static PresetManifest? ReadManifest(string name, out string problem)
     {
         var manifestPath = PresetFiles.ManifestPath(name);
         if (!File.Exists(manifestPath))
         {
-            reason = $"it has no {PresetFiles.ManifestFile} that ties its images to its record";
+            problem = $"it has no {PresetFiles.ManifestFile} that ties its images to its record";
             return null;
         }
         if (!RegularFile.TryReadAll(manifestPath, PresetManifest.MaxBytes, out var json, out var error)
             || !PresetManifest.TryRead(json, out var manifest, out error))
         {
-            reason = $"its {PresetFiles.ManifestFile} is not usable: {error}";
+            problem = $"its {PresetFiles.ManifestFile} is not usable: {error}";
             return null;
         }
-        if (!manifest!.Matches(PresetFiles.RecordFile, record))
+        problem = "";
+        return manifest;
+    }
+
+    /// <summary>
+    /// The stored skin and armour atlases of <paramref name="name"/>, or null and why they may
+    /// not be shown with <paramref name="record"/>; <paramref name="manifest"/> is its sidecar
+    /// as <see cref="ReadManifest"/> gave it (null with <paramref name="manifestProblem"/>).
+    /// </summary>
+    public static (Texture2D Skin, Texture2D Armor)? Read(string name, byte[] record, PresetManifest? manifest, string manifestProblem, out string reason)
+    {
+        if (manifest == null)
+        {
+            reason = manifestProblem;
+            return null;
+        }
+        if (!manifest.Matches(PresetFiles.RecordFile, record))
         {
             reason = $"its record is not the one its {PresetFiles.ManifestFile} was written with (a save did not finish)";
             return null;

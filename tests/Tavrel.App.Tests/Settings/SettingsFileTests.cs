@@ -103,16 +103,20 @@ public sealed class SettingsFileTests : IDisposable
         File.WriteAllText(FilePath, "{\"uiScale\":900}");
         using var log = Log.Capture();
 
-        var settings = SettingsKeeper.Load(FilePath, out var intact);
+        var toasts = new List<Toast>();
+        using var watch = Toasts.Observe(toasts.Add);
+
+        var settings = SettingsKeeper.Load(FilePath, out var intact, out var problem);
         var world = new World();
-        var keeper = SettingsKeeper.Add(FilePath, settings, intact, SettingsKeeper.RunOverrides.None);
+        var keeper = SettingsKeeper.Add(FilePath, settings, intact, SettingsKeeper.RunOverrides.None, problem);
         keeper.Flush();
 
         var warning = Assert.Single(log.Lines, l => l.StartsWith("warning: "));
         Assert.Contains("\"uiScale\" must be from 75 to 200, not 900", warning);
+        Assert.Contains(toasts, t => t.Kind == ToastKind.Warning && t.Message.Contains("defaults"));
         Assert.Equal("{\"uiScale\":900}", File.ReadAllText(FilePath + ".damaged"));
-        Assert.Equal(UserSettings.Defaults, SettingsFile.Read(FilePath, out var problem));
-        Assert.Null(problem);
+        Assert.Equal(UserSettings.Defaults, SettingsFile.Read(FilePath, out var afterwards));
+        Assert.Null(afterwards);
         Assert.Empty(log.Errors);
     }
 

@@ -43,6 +43,8 @@ public static class EditorScene
         var textures = EditorTextureSetup.AddTextureManager(previews.Transform);
         var meshes = EditorMeshSetup.AddMeshManager(previews.Transform);
         var saves = EditorPresetSetup.AddSaveManager();
+        // Files dropped on the window go to the save manager's import.
+        saves.SceneObject.AddComponent<PresetDropTarget>();
         EditorControlsSetup.AddControlPanels(canvas.Transform);
         var presets = EditorPresetSetup.AddPresetPanels(canvas.Transform);
         EditorExportSetup.AddExportButtons(canvas.Transform);
