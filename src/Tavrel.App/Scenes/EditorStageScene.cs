@@ -49,6 +49,7 @@ public sealed class EditorStageScene : IAppScene
     /// <summary>
     /// The stage and the editor, built into the scene being loaded; <paramref name="packProblem"/>
     /// is what the window says under "no character" when the content folder was left alone.
+    /// A run that keeps settings starts it on the character and shader family of the last run.
     /// </summary>
     public static EditorScene.Parts BuildStage(string? packProblem = null)
     {
@@ -57,6 +58,7 @@ public sealed class EditorStageScene : IAppScene
         Stage.AddLight().Transform.Rotation = Quaternion.Normalize(Stage.EulerRotation(48f, 180f - 38f));
         Stage.AddGround(Vector3.Zero, 6f, Vector3.Zero);
         var parts = EditorScene.Build();
+        if (World.Current is { } world && Settings.SettingsKeeper.Of(world) is { } settings) settings.ApplyTo(parts);
         if (parts.Config.SceneObject.GetComponent<NoCharacterNotice>() is { } notice) notice.packProblem = packProblem;
         return parts;
     }

@@ -7,8 +7,8 @@ using Engine.UI;
 namespace Tavrel.App.Settings;
 
 /// <summary>
-/// Keeps the user's settings during a window run. Once the editor is ready it brings back
-/// the character and the shader family of the last run; from then on it watches the window's
+/// Keeps the user's settings during a window run. The editor is built with the character and
+/// the shader family of the last run (<see cref="ApplyTo"/>); from then on it watches the window's
 /// place and size, the character, the shader family picked and the UI scale, and writes the
 /// settings file a moment after the last change (so a window dragged across the screen is
 /// written once) and when the program closes. Ctrl+= and Ctrl+- step the UI scale, Ctrl+0
@@ -49,7 +49,7 @@ public sealed class SettingsKeeper : Behaviour
     /// <summary>The UI scale in use, in percent.</summary>
     public int UiScale => _uiScale;
 
-    /// <summary>True once the editor's character and shader family of the last run have been asked for (or there was no editor).</summary>
+    /// <summary>True once an editor was given the character and shader family of the last run (<see cref="ApplyTo"/>).</summary>
     public bool Restored => _restored;
 
     /// <summary>
@@ -130,7 +130,6 @@ public sealed class SettingsKeeper : Behaviour
     protected override void OnFrame()
     {
         StepUiScaleKeys();
-        if (!_restored) Restore();
         var text = Text(Current());
         if (text == _written)
         {
@@ -160,28 +159,20 @@ public sealed class SettingsKeeper : Behaviour
         if (_uiScale != was) Log.Info($"UI scale {_uiScale} %");
     }
 
-    // Once the editor is ready: back to the character and the shader family of the last run.
-    // Scenes without an editor have nothing to bring back.
-    private void Restore()
+    /// <summary>
+    /// Gives an editor being built the character and the shader family of the last run, so
+    /// that its start-up already ends on them: nothing is switched after it is ready. From
+    /// then on the keeper follows the editor's character and the shader family picked.
+    /// </summary>
+    public void ApplyTo(EditorScene.Parts editor)
     {
-        if (ConfigManager.Instance is not { } manager)
-        {
-            // The editor may come only after a first-start build, in a later scene.
-            if (SceneObject.World!.FindAll<ConfigManager>(includeInactive: true).Count == 0 && !FirstStartRunning()) _restored = true;
-            return;
-        }
-        if (!manager.IsReady) return;
+        editor.Config.firstRace = _file.Race;
+        if (_file.Shader is { } shader) editor.Textures.StartWithShader(shader);
         _restored = true;
-        if (_file.Race is { } race && !manager.SwitchTo(race))
-            Log.Info($"The character \"{race}\" shown last is not in this content pack; the editor shows \"{manager.Config?.folderName}\".");
-        if (_file.Shader is { } shader && Selector() is { shaderDropdown: { } dropdown } selector)
-        {
-            var index = selector.shaders.IndexOf(shader);
-            if (index >= 0) dropdown.Value = index;
-        }
     }
 
-    private bool FirstStartRunning() => SceneObject.World!.FindAll<Scenes.ContentPackBuild>().Count > 0;
+    /// <summary>The keeper of a world, or null (a run without settings, such as a smoke run).</summary>
+    public static SettingsKeeper? Of(World world) => world.FindAll<SettingsKeeper>().FirstOrDefault();
 
     private ShaderSelector? Selector() => SceneObject.World?.FindAll<ShaderSelector>(includeInactive: true).FirstOrDefault();
 

@@ -8,7 +8,8 @@ namespace Tavrel;
 /// <summary>
 /// Owns the list of characters. At start it has every character's config loaded, creates
 /// every character hidden, and walks once through all of them so that each one's textures and
-/// meshes are prepared; then the first character is shown and the manager is ready. Afterwards
+/// meshes are prepared; then the first character (or <see cref="firstRace"/>) is shown and the
+/// manager is ready. Afterwards
 /// it switches to the next or previous character on request, wrapping at both ends.
 /// </summary>
 public class ConfigManager : Behaviour, ICharacterSwitch
@@ -18,6 +19,12 @@ public class ConfigManager : Behaviour, ICharacterSwitch
 
     /// <summary>The switch started by a next or previous request, while it runs.</summary>
     public TaskHandle? currentCoroutine;
+
+    /// <summary>
+    /// The folder name of the character the start-up walk ends on, and so is shown first (the
+    /// one shown last in the previous run); the catalogue's first when null or not loaded.
+    /// </summary>
+    public string? firstRace;
 
     private int _currentConfigIndex;
     private Config[] _configs = Array.Empty<Config>();
@@ -115,7 +122,10 @@ public class ConfigManager : Behaviour, ICharacterSwitch
             usable.Add(config);
         }
         _configs = usable.ToArray();
-        _currentConfigIndex = 0;
+        // The walk goes once round from the character after this one and so ends on it.
+        _currentConfigIndex = Math.Max(0, Array.FindIndex(_configs, c => c.folderName == firstRace));
+        if (firstRace != null && _configs.Length > 0 && _configs[_currentConfigIndex].folderName != firstRace)
+            Log.Info($"The character \"{firstRace}\" is not in this content pack; the editor shows \"{_configs[0].folderName}\" first.");
         if (_configs.Length == 0)
         {
             // Nothing to walk through: the loading panel stays up and the scene says why.

@@ -11,6 +11,16 @@ public partial class TextureManager
     /// <summary>The family applied last to any character; <see cref="TextureShaderType.Unlit"/> until the first change.</summary>
     public TextureShaderType CurrentCharacterShader { get; private set; }
 
+    /// <summary>
+    /// Has every character drawn in family <paramref name="shader"/> from the start: the
+    /// start-up walk applies it to each one as it is prepared. For the scene's set-up, before
+    /// the walk; a family the scene does not offer changes nothing.
+    /// </summary>
+    public void StartWithShader(TextureShaderType shader)
+    {
+        if (GetShaderMaterial(shader) != null) CurrentCharacterShader = shader;
+    }
+
     /// <summary>The first offered entry of a family, or null when the scene offers none.</summary>
     public MaterialInfo? GetShaderMaterial(TextureShaderType shader)
     {

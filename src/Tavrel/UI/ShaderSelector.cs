@@ -7,7 +7,7 @@ namespace Tavrel;
 /// <summary>
 /// A drop-down list of the shader families the texture manager has materials for. Picking
 /// one switches the character's skin, cloak and armour materials as soon as both managers
-/// are idle.
+/// are idle. It starts on the family the characters are drawn in from the start.
 /// </summary>
 public class ShaderSelector : Behaviour
 {
@@ -41,8 +41,10 @@ public class ShaderSelector : Behaviour
             return;
         }
         if (shaderDropdown == null) return;
-        shaderDropdown.Value = 0;
-        shaderDropdown.CaptionText = shaders[0].ToString();
+        // The family the characters are drawn in from the start (the one picked in the last run).
+        var current = Math.Max(0, shaders.IndexOf(TextureManager.Instance?.CurrentCharacterShader ?? shaders[0]));
+        shaderDropdown.SetValueWithoutNotify(current);
+        shaderDropdown.CaptionText = shaders[current].ToString();
     }
 
     /// <summary>Waits until both managers are idle, then applies the entry selected at that moment.</summary>

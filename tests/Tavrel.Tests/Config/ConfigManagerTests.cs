@@ -62,6 +62,34 @@ public class ConfigManagerTests
         Assert.Equal("Character orc", s.manager.Config!.GetCharacter()!.Name);
     }
 
+    [Theory]
+    [InlineData("elf", new[] { "human", "orc", "elf" }, "elf")]
+    [InlineData("troll", new[] { "elf", "human", "orc" }, "orc")]
+    public void The_walk_ends_on_the_character_asked_to_be_shown_first_or_on_the_first(string first, string[] walk, string shown)
+    {
+        using var s = new Setup("orc", "elf", "human");
+        s.manager.firstRace = first;
+        s.StepUntilReady();
+        Assert.Equal(walk.SelectMany(r => new[] { "textures " + r, "meshes " + r }), s.journal);
+        Assert.Equal(new[] { shown }, s.Active);
+    }
+
+    [Fact]
+    public void SwitchTo_switches_by_name_as_the_buttons_do_and_refuses_an_unknown_name()
+    {
+        using var s = new Setup("orc", "elf", "human");
+        Assert.False(s.manager.SwitchTo("elf"));
+        s.StepUntilReady();
+        s.journal.Clear();
+        Assert.True(s.manager.SwitchTo("human"));
+        Assert.True(s.manager.SwitchTo("human"));
+        Assert.False(s.manager.SwitchTo("troll"));
+        Assert.Equal(new[] { "human" }, s.Active);
+        Assert.Equal(new[] { "textures human", "meshes human" }, s.journal);
+        Assert.True(s.manager.HasCharacter("orc"));
+        Assert.False(s.manager.IsSwitching);
+    }
+
     [Fact]
     public void Next_and_previous_wrap_around_at_both_ends()
     {
