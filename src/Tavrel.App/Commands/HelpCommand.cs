@@ -9,7 +9,7 @@ public sealed class HelpCommand(SceneCatalog scenes) : ICommand
     private const string Forms = """
           (no arguments)                 the editor in a window
           --scene NAME                   the scene shown in the window (see the scenes below)
-          --msaa on|off                  four samples per pixel (default on)
+          --msaa on|off                  four samples per pixel (default: the settings file's, on)
           --data-dir DIR                 use DIR as the persistent data folder (saves, log, screenshots)
           --content DIR                  use DIR as the content pack folder
           --config-dir DIR               use DIR as the settings folder (default
