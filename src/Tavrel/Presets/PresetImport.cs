@@ -30,12 +30,15 @@ public static class PresetImport
     /// <param name="Note">What was left behind although the record came in (the images, for instance), or null.</param>
     public sealed record Outcome(string? Name, string? Problem, string? Note);
 
-    /// <summary>Imports <paramref name="path"/> beside the stored presets <paramref name="existing"/>.</summary>
-    public static Outcome Import(string path, IReadOnlyCollection<string> existing)
+    /// <summary>
+    /// Imports <paramref name="path"/> beside the stored presets, which <paramref name="existing"/>
+    /// lists once the file has passed every check (listing may make the presets folder).
+    /// </summary>
+    public static Outcome Import(string path, Func<IReadOnlyCollection<string>> existing)
     {
         var found = Read(path, out var problem);
         if (found == null) return new Outcome(null, problem, null);
-        var name = UniqueName(NameOf(path), existing);
+        var name = UniqueName(NameOf(path), existing());
         try
         {
             Write(name, found);

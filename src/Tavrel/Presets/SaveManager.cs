@@ -296,7 +296,7 @@ public class SaveManager : Behaviour
         string? problem = null;
         if (IsSaving) problem = "a preset is being saved; drop it again once that has ended";
         else if (ReadOnlyReason is { } readOnly) problem = $"{readOnly}, and only one may write presets there";
-        var outcome = problem == null ? PresetImport.Import(path, GetSaves()) : null;
+        var outcome = problem == null ? PresetImport.Import(path, GetSaves) : null;
         problem ??= outcome!.Problem;
         if (problem != null)
         {

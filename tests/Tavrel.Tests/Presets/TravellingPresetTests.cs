@@ -149,11 +149,13 @@ public sealed class TravellingPresetTests : IDisposable
     [MemberData(nameof(Refused))]
     public void A_damaged_drop_is_refused_with_one_message_and_changes_nothing_on_disk(string name)
     {
+        // A data folder with no preset yet: a refused import does not even make the presets folder.
         _f.Save("kept");
+        var good = File.ReadAllBytes(PresetFiles.RecordPath("kept"));
+        Directory.Delete(Path.Combine(_f.Root, "data"), recursive: true);
         var outside = Path.Combine(_f.Root, "outside");
         Directory.CreateDirectory(outside);
         var path = Path.Combine(outside, name);
-        var good = File.ReadAllBytes(PresetFiles.RecordPath("kept"));
         switch (name)
         {
             case "garbage.dat": File.WriteAllBytes(path, DamagedRecords.Bytes(good, "random bytes")); break;
