@@ -24,8 +24,8 @@ public sealed class SettingsKeeper : Behaviour
     private string _path = "";
     private UserSettings _file = UserSettings.Defaults;
     private RunOverrides _overrides = RunOverrides.None;
-    private string? _written;
-    private string? _pending;
+    private UserSettings? _written;
+    private UserSettings? _pending;
     private double _due;
     private bool _restored;
     private int _uiScale = UserSettings.DefaultUiScale;
@@ -86,7 +86,7 @@ public sealed class SettingsKeeper : Behaviour
             k._path = path;
             k._file = file;
             k._overrides = overrides;
-            k._written = intact ? Text(file) : null;
+            k._written = intact ? file : null;
         });
         keeper.SetUiScale(overrides.UiScale ?? file.UiScale);
         return keeper;
@@ -121,31 +121,31 @@ public sealed class SettingsKeeper : Behaviour
     /// <summary>Writes the file now when the settings differ from what it holds (the program's close calls this).</summary>
     public void Flush()
     {
-        var text = Text(Current());
+        var now = Current();
         _pending = null;
-        if (text != _written) Write(text);
+        if (!now.Equals(_written)) Write(now);
     }
 
     /// <inheritdoc />
     protected override void OnFrame()
     {
         StepUiScaleKeys();
-        var text = Text(Current());
-        if (text == _written)
+        var now = Current();
+        if (now.Equals(_written))
         {
             _pending = null;
             return;
         }
         var time = SceneObject.World!.Time;
-        if (text != _pending)
+        if (!now.Equals(_pending))
         {
-            _pending = text;
+            _pending = now;
             _due = time + SaveDelaySeconds;
         }
         else if (time >= _due)
         {
             _pending = null;
-            Write(text);
+            Write(now);
         }
     }
 
@@ -182,25 +182,23 @@ public sealed class SettingsKeeper : Behaviour
         return selector.shaders[Math.Clamp(dropdown.Value, 0, selector.shaders.Count - 1)];
     }
 
-    private void Write(string text)
+    private void Write(UserSettings settings)
     {
         try
         {
-            AtomicFile.Write(_path, System.Text.Encoding.UTF8.GetBytes(text));
-            _written = text;
+            SettingsFile.Write(_path, settings);
+            _written = settings;
             _lastWriteProblem = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Said once per cause: a read-only folder would otherwise say it every second.
-            _written = text;
+            _written = settings;
             if (e.Message == _lastWriteProblem) return;
             _lastWriteProblem = e.Message;
             Log.Warning($"The settings cannot be written to {_path}: {e.Message}");
         }
     }
-
-    private static string Text(UserSettings settings) => System.Text.Encoding.UTF8.GetString(SettingsFile.ToJson(settings));
 
     // Copies a damaged file aside (one copy, the latest); null when that did not work.
     private static string? KeepDamaged(string path)

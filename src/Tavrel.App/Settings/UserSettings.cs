@@ -50,6 +50,15 @@ public sealed record UserSettings
     /// <summary>The UI scale in percent, <see cref="MinUiScale"/> to <see cref="MaxUiScale"/>.</summary>
     public int UiScale { get; init; } = DefaultUiScale;
 
+    /// <summary>True when both hold the same values, the open groups in the same order.</summary>
+    public bool Equals(UserSettings? other) =>
+        other is not null && WindowPosition == other.WindowPosition && WindowWidth == other.WindowWidth && WindowHeight == other.WindowHeight
+        && Msaa == other.Msaa && Shader == other.Shader && Race == other.Race && UiScale == other.UiScale
+        && (OpenGroups == null ? other.OpenGroups == null : other.OpenGroups != null && OpenGroups.SequenceEqual(other.OpenGroups));
+
+    /// <inheritdoc />
+    public override int GetHashCode() => HashCode.Combine(WindowPosition, WindowWidth, WindowHeight, Msaa, Shader, Race, UiScale, OpenGroups?.Count);
+
     /// <summary>The next step of <see cref="UiScaleSteps"/> above (<paramref name="direction"/> 1) or below (−1) <paramref name="percent"/>, or the end one.</summary>
     public static int StepUiScale(int percent, int direction)
     {

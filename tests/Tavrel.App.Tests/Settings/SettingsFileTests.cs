@@ -39,8 +39,8 @@ public sealed class SettingsFileTests : IDisposable
         var back = SettingsFile.Read(FilePath, out var problem);
 
         Assert.Null(problem);
-        Assert.Equal(Sample with { OpenGroups = null }, back with { OpenGroups = null });
-        Assert.Equal(Sample.OpenGroups, back.OpenGroups);
+        Assert.Equal(Sample, back);
+        Assert.NotEqual(Sample, back with { OpenGroups = new[] { "Armour", "Hair" } });
         Assert.Equal(new[] { FilePath }, Directory.GetFiles(_folder));
     }
 
