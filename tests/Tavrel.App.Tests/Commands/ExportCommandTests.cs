@@ -11,7 +11,8 @@ namespace Tavrel.App.Tests.Commands;
 /// <c>export --preset NAME --out FILE.glb [--race RACE]</c>: without a window, a stored preset's
 /// character is written as a file the validator passes; bad input gives one line and exit code 2.
 /// </summary>
-public sealed class ExportCommandTests : IClassFixture<ExportPack>, IDisposable
+[Collection(ExportPackCollection.Name)]
+public sealed class ExportCommandTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("tavrel-export-cli-").FullName;
     private readonly StringWriter _out = new();

@@ -12,7 +12,8 @@ namespace Tavrel.App.Tests.Export;
 /// writes a new file into the data folder's Exports (named after the race, or the preset
 /// loaded on it, and the time) off the frame thread, and a notice says where.
 /// </summary>
-public sealed class ExportButtonTests : IClassFixture<ExportPack>, IDisposable
+[Collection(ExportPackCollection.Name)]
+public sealed class ExportButtonTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("tavrel-export-button-").FullName;
 

@@ -16,7 +16,8 @@ namespace Tavrel.App.Tests.Export;
 /// to say and reads back whole; armour reads its own texture through the atlas; materials
 /// follow the shader family; and the animations pose the bones as the editor's animator does.
 /// </summary>
-public sealed class GlbExportTests : IClassFixture<ExportPack>, IDisposable
+[Collection(ExportPackCollection.Name)]
+public sealed class GlbExportTests : IDisposable
 {
     private const string Dressed = "dressed";
     private readonly string _data = Path.Combine(Path.GetTempPath(), "tavrel-export-data-" + Guid.NewGuid().ToString("N"));
