@@ -93,7 +93,7 @@ public class PngBenchmarks
     }
 
     // Rectangular charts of smooth shading with noisy painted detail, separated by clear gutters.
-    private static Color32[] Atlas(int size)
+    internal static Color32[] Atlas(int size)
     {
         var random = new Random(1234);
         var pixels = new Color32[size * size];
