@@ -8,7 +8,8 @@ namespace Tavrel.App.Settings;
 
 /// <summary>
 /// Keeps the user's settings during a window run. The editor is built with the character and
-/// the shader family of the last run (<see cref="ApplyTo"/>); from then on it watches the window's
+/// the shader family and the panel's open groups of the last run (<see cref="ApplyTo"/>);
+/// from then on it watches the open groups and the window's
 /// place and size, the character, the shader family picked and the UI scale, and writes the
 /// settings file a moment after the last change (so a window dragged across the screen is
 /// written once) and when the program closes. Ctrl+= and Ctrl+- step the UI scale, Ctrl+0
@@ -115,6 +116,7 @@ public sealed class SettingsKeeper : Behaviour
         if (_restored && ConfigManager.Instance is { IsReady: true, IsSwitching: false, Config: { } config })
             now = now with { Race = config.folderName };
         if (_restored && PickedShader() is { } shader) now = now with { Shader = shader };
+        if (_restored && Folds() is { } folds) now = now with { OpenGroups = folds.OpenGroups.ToArray() };
         return now;
     }
 
@@ -160,7 +162,8 @@ public sealed class SettingsKeeper : Behaviour
     }
 
     /// <summary>
-    /// Gives an editor being built the character and the shader family of the last run, so
+    /// Gives an editor being built the character, the shader family and the appearance panel's
+    /// open groups of the last run, so
     /// that its start-up already ends on them: nothing is switched after it is ready. From
     /// then on the keeper follows the editor's character and the shader family picked.
     /// </summary>
@@ -168,11 +171,14 @@ public sealed class SettingsKeeper : Behaviour
     {
         editor.Config.firstRace = _file.Race;
         if (_file.Shader is { } shader) editor.Textures.StartWithShader(shader);
+        if (_file.OpenGroups is { } open && Folds() is { } folds) folds.Apply(open);
         _restored = true;
     }
 
     /// <summary>The keeper of a world, or null (a run without settings, such as a smoke run).</summary>
     public static SettingsKeeper? Of(World world) => world.FindAll<SettingsKeeper>().FirstOrDefault();
+
+    private PanelFolds? Folds() => (SceneObject.World ?? World.Current)?.FindAll<PanelFolds>(includeInactive: true).FirstOrDefault();
 
     private ShaderSelector? Selector() => SceneObject.World?.FindAll<ShaderSelector>(includeInactive: true).FirstOrDefault();
 

@@ -6,8 +6,9 @@ namespace Tavrel.App.Tests.Window;
 
 /// <summary>
 /// The settings across two runs of the real editor, used through X input: the first run has
-/// the UI made larger with Ctrl+=, the next character and the Toon family picked, and is
-/// closed with Escape; the second opens on that character, in Toon, with the larger UI. Both runs keep their settings in
+/// the UI made larger with Ctrl+=, the next character and the Toon family picked and the
+/// panel's Body group folded, and is closed with Escape; the second opens on that character,
+/// in Toon, with the larger UI and the Body group folded. Both runs keep their settings in
 /// their own data folder's Config, never the user's.
 /// </summary>
 public sealed class SettingsWindowTests(ITestOutputHelper output) : IDisposable
@@ -20,7 +21,7 @@ public sealed class SettingsWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [SkippableFact]
-    public void The_editor_opens_with_the_character_the_shader_family_and_the_ui_scale_of_the_last_run()
+    public void The_editor_opens_with_the_character_shader_family_ui_scale_and_open_groups_of_the_last_run()
     {
         Skip.If(AppProcess.NoDisplayReason != null, AppProcess.NoDisplayReason);
         var pack = Path.Combine(_folder, "pack");
@@ -42,9 +43,12 @@ public sealed class SettingsWindowTests(ITestOutputHelper output) : IDisposable
             }
             first.Press("CharacterSwitch/NextCharacter", "Button");
             first.Choose("ShaderSelector", "Toon");
+            first.Press("Rows/Content/Body", "PanelGroup");
             Assert.Equal("orc", Shown(first, "first-orc.png"));
-            var written = WaitFor(() => File.Exists(file) && SettingsFile.Read(file, out _) is { Race: "orc", UiScale: 110, Shader: TextureShaderType.Toon }, TimeSpan.FromSeconds(20));
-            Assert.True(written, $"the settings file did not come to orc, Toon and 110 %: {(File.Exists(file) ? File.ReadAllText(file) : "no file")}");
+            var written = WaitFor(() => File.Exists(file) && SettingsFile.Read(file, out _) is { Race: "orc", UiScale: 110, Shader: TextureShaderType.Toon, OpenGroups: { } open }
+                && !open.Contains("Body") && open.Contains("Armour"), TimeSpan.FromSeconds(20));
+            Assert.True(written, $"the settings file did not come to orc, Toon, 110 % and Body folded: {(File.Exists(file) ? File.ReadAllText(file) : "no file")}");
+            Assert.Null(first.Map().Find("Content/Skin/NextTexture", "Button"));
             Assert.Equal(0, first.Quit());
         }
 
@@ -53,6 +57,9 @@ public sealed class SettingsWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal("orc", Shown(second, "second.png"));
         Assert.Equal(designed * 1.1f, second.Control("CharacterSwitch/NextCharacter", "Button").Rect.Width, 1f);
         Assert.Equal("Toon", second.Control("ShaderSelector", "Dropdown").Text);
+        // The Body group stays folded: its rows are not on screen, the Clothing group's below it are.
+        Assert.Null(second.Map().Find("Content/Skin/NextTexture", "Button"));
+        Assert.NotNull(second.Map().Find("Content/Trousers/NextTexture", "Button"));
         Assert.Equal(0, second.Quit());
     }
 
