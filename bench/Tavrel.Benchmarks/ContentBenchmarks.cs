@@ -19,6 +19,7 @@ public class ContentBenchmarks
 {
     private BodyModel _body = null!;
     private PositionMap _positions = null!;
+    private SurfaceLight _light = null!;
 
     /// <summary>Builds the human figure once.</summary>
     [GlobalSetup]
@@ -26,11 +27,16 @@ public class ContentBenchmarks
     {
         _body = new BodyModel(RaceShape.Human);
         _positions = PositionMap.Of(_body);
+        _light = SurfaceLight.Of(_body);
     }
+
+    /// <summary>Baking the human figure's painted light (once per race in a build).</summary>
+    [Benchmark]
+    public SurfaceLight BakeLight() => SurfaceLight.Of(_body);
 
     /// <summary>A weathered skin texture of the human.</summary>
     [Benchmark]
-    public Color32[] SkinTexture() => SkinPainter.Paint(_body, _positions, 2, 1);
+    public Color32[] SkinTexture() => SkinPainter.Paint(_body, _positions, _light, 2, 1);
 
     /// <summary>The quilted torso overlay (1024 × 512).</summary>
     [Benchmark]

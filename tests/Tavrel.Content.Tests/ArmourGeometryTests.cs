@@ -41,6 +41,28 @@ public class ArmourGeometryTests
 
     [Theory]
     [MemberData(nameof(Races))]
+    public void Every_body_armour_slot_offers_one_piece_of_each_set_in_set_order(string race)
+    {
+        var armour = new ArmourModel(Body(race));
+        var kinds = new Dictionary<ArmourSet, ArmourKind>
+        {
+            [ArmourSet.Knight] = ArmourKind.Plate,
+            [ArmourSet.Ranger] = ArmourKind.Leather,
+            [ArmourSet.Mage] = ArmourKind.Cloth,
+            [ArmourSet.Barbarian] = ArmourKind.Fur,
+        };
+        foreach (var slot in Enum.GetValues<MeshType>().Except(new[] { MeshType.Hair, MeshType.Beard, MeshType.FaceFeature }))
+        {
+            var pieces = armour.OfSlot(slot).ToList();
+            Assert.Equal(Enum.GetValues<ArmourSet>().Length, pieces.Count);
+            foreach (var set in Enum.GetValues<ArmourSet>())
+                Assert.True(pieces[(int)set].Kind == kinds[set], $"{race} {slot}: piece {(int)set} ({pieces[(int)set].Name}) is {pieces[(int)set].Kind}, not the {set} set's {kinds[set]}");
+        }
+        Assert.True(armour.OfSlot(MeshType.FaceFeature).Count() >= 3);
+    }
+
+    [Theory]
+    [MemberData(nameof(Races))]
     public void Pieces_sit_near_their_anchor_and_sided_pieces_on_their_side(string race)
     {
         var body = Body(race);

@@ -149,6 +149,23 @@ public class ContentPackTests : IClassFixture<SmallPackFixture>
     }
 
     [Fact]
+    public void The_full_pack_stays_within_two_hundred_megabytes_on_disk()
+    {
+        var root = Path.Combine(Path.GetTempPath(), $"tavrel-fullpack-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            var report = new ContentPackBuilder().Build(root);
+            var bytes = Directory.GetFiles(root, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
+            Assert.True(bytes <= 200L * 1024 * 1024, $"the full pack takes {bytes / (1024.0 * 1024.0):0.0} MB");
+            Assert.True(report.Textures > 0);
+        }
+        finally
+        {
+            if (Directory.Exists(root)) Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
     public void A_built_pack_is_current_and_a_damaged_stamp_is_not()
     {
         Assert.True(ContentPackBuilder.IsCurrent(_pack.Root));

@@ -32,6 +32,45 @@ public class TexturePaintingTests
         }
     }
 
+    // Two choices a person steps between must look different: enough pixels change clearly.
+    private static void AssertVisiblyDifferent(Engine.Rendering.Color32[] a, Engine.Rendering.Color32[] b, string what)
+    {
+        var changed = 0;
+        var painted = 0;
+        for (var i = 0; i < a.Length; i++)
+        {
+            if (a[i].a > 0 || b[i].a > 0) painted++;
+            var d = Math.Max(Math.Max(Math.Abs(a[i].r - b[i].r), Math.Abs(a[i].g - b[i].g)), Math.Max(Math.Abs(a[i].b - b[i].b), Math.Abs(a[i].a - b[i].a)));
+            if (d > 24) changed++;
+        }
+        Assert.True(changed >= Math.Max(60, painted / 100), $"{what}: only {changed} of {painted} painted pixels differ clearly");
+    }
+
+    [Theory]
+    [MemberData(nameof(Overlays))]
+    public void Every_variant_and_colour_differs_visibly_from_its_neighbours(TextureType type)
+    {
+        var colours = OverlayPainter.ColourCount(type);
+        var variants = Enumerable.Range(0, OverlayPainter.VariantCount(type)).Select(v => OverlayPainter.Paint(type, v, 1)).ToArray();
+        for (var v = 1; v < variants.Length; v++) AssertVisiblyDifferent(variants[v - 1], variants[v], $"{type} variants {v - 1} and {v}");
+        // Stepping wraps round, so the last variant also neighbours the first painted one.
+        if (variants.Length > 2) AssertVisiblyDifferent(variants[^1], variants[1], $"{type} variants {variants.Length - 1} and 1");
+        var shades = Enumerable.Range(0, colours).Select(c => OverlayPainter.Paint(type, 1, c)).ToArray();
+        for (var c = 1; c < colours; c++) AssertVisiblyDifferent(shades[c - 1], shades[c], $"{type} colours {c - 1} and {c}");
+    }
+
+    public static TheoryData<Armour.ArmourKind> ArmourKinds() => new(Enum.GetValues<Armour.ArmourKind>());
+
+    [Theory]
+    [MemberData(nameof(ArmourKinds))]
+    public void Every_armour_texture_differs_visibly_from_its_neighbours(Armour.ArmourKind kind)
+    {
+        for (var v = 1; v < ArmourPainter.Variants; v++)
+            AssertVisiblyDifferent(ArmourPainter.Paint(kind, v - 1, 1), ArmourPainter.Paint(kind, v, 1), $"{kind} variants {v - 1} and {v}");
+        for (var c = 1; c < Palette.Count; c++)
+            AssertVisiblyDifferent(ArmourPainter.Paint(kind, 0, c - 1), ArmourPainter.Paint(kind, 0, c), $"{kind} colours {c - 1} and {c}");
+    }
+
     [Theory]
     [InlineData(TextureType.Hair, TextureType.Eyebrow)]
     [InlineData(TextureType.Hair, TextureType.Beard)]
@@ -41,7 +80,11 @@ public class TexturePaintingTests
         {
             var ma = MeanOpaque(OverlayPainter.Paint(a, 1, c));
             var mb = MeanOpaque(OverlayPainter.Paint(b, 2, c));
-            Assert.True(Distance(ma, mb) < 0.2f, $"colour {c}: {a} {ma} and {b} {mb} are different families");
+            // The same family is the same hue and saturation; the light painted in may leave
+            // one layer darker than the other (a beard in the shade under the jaw).
+            var (sa, sb) = (ma.R + ma.G + ma.B, mb.R + mb.G + mb.B);
+            var chroma = Distance((ma.R / sa, ma.G / sa, ma.B / sa), (mb.R / sb, mb.G / sb, mb.B / sb));
+            Assert.True(chroma < 0.05f && sa / sb is > 0.4f and < 2.5f, $"colour {c}: {a} {ma} and {b} {mb} are different families");
         }
     }
 

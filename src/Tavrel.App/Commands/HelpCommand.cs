@@ -50,6 +50,9 @@ public sealed class HelpCommand(SceneCatalog scenes) : ICommand
           --frame-stats                  print frame-time figures when the window closes
           --show-export FILE             read a glTF binary export back and draw it beside the
                                          editor's character, playing its idle animation
+          --contact-sheets DIR           dress every character in every armour set and in the Unlit,
+                                         Toon and Standard families through the editor, write
+                                         1280×720 contact sheets into DIR, then close
 
         The window remembers its place and size, MSAA, the shader family, the last character,
         the panel's open groups and the UI scale in settings.json in the settings folder; a

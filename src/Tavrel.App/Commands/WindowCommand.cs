@@ -46,11 +46,14 @@ public sealed class WindowCommand(SceneCatalog scenes) : ICommand
             var overrides = new SettingsKeeper.RunOverrides(line.Has("msaa") ? msaa : null, line.Has("ui-scale") ? uiScale : null);
             var settingsPath = SettingsFile.PathIn(AppPaths.ConfigPath);
             var settings = SettingsKeeper.Load(settingsPath, out var intact, out var settingsProblem);
+            var developer = DeveloperOptions.From(line);
+            // Contact sheets are pictures of a fixed size, and leave the settings as they were.
+            var sheetRun = developer.ContactSheets != null;
             using var host = WindowHost.Open(new WindowOptions
             {
                 Msaa = overrides.Msaa ?? settings.Msaa,
-                Width = settings.WindowWidth,
-                Height = settings.WindowHeight,
+                Width = sheetRun ? ContactSheets.Width : settings.WindowWidth,
+                Height = sheetRun ? ContactSheets.Height : settings.WindowHeight,
                 Position = settings.WindowPosition,
                 Title = AppVersion.WindowTitle,
             });
@@ -59,21 +62,33 @@ public sealed class WindowCommand(SceneCatalog scenes) : ICommand
             var world = new World();
             AppWiring.AddNotices(world);
             var keeper = SettingsKeeper.Add(settingsPath, settings, intact, overrides, settingsProblem);
+            // A sheet run starts from the pack's first look and leaves the settings file alone.
+            if (sheetRun) keeper.Enabled = false;
             scene.Build(world);
-            var developer = DeveloperOptions.From(line);
             developer.AddTo(world);
             var keys = AppKeys.Add();
-            while (!host.CloseRequested)
+            var sheets = developer.ContactSheetRun(world);
+            // The sheets show the stage and the character alone.
+            var drawUi = host.DrawUi;
+            if (sheets != null) host.DrawUi = null;
+            while (!host.CloseRequested && sheets is not { Done: true })
             {
+                var sheet = sheets?.NextFrame();
+                if (sheet != null)
+                {
+                    if (!host.RunFrame(world, sheet)) return ExitCodes.Failure;
+                    continue;
+                }
                 // F12 asks during one frame; the next frame drawn is the one saved.
                 var shot = keys.TakeScreenshotRequest();
                 var saved = host.RunFrame(world, shot);
                 if (shot != null) AppKeys.ScreenshotSaved(shot, saved);
             }
-            keeper.Flush();
+            if (!sheetRun) keeper.Flush();
+            host.DrawUi = drawUi;
             AppWiring.FinishSaves(world);
             developer.PrintFrameStats(host);
-            return ExitCodes.Ok;
+            return sheets is { Succeeded: false } ? ExitCodes.Failure : ExitCodes.Ok;
         }
         finally
         {

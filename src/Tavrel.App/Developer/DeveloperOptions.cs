@@ -15,14 +15,15 @@ namespace Tavrel.App.Developer;
 /// <param name="ArmourOwnTextures"><c>--armour-own-textures</c>: draw each worn armour piece with its own texture instead of its block of the armour atlas.</param>
 /// <param name="FrameStats"><c>--frame-stats</c>: print frame-time figures when the window closes.</param>
 /// <param name="ShowExport"><c>--show-export FILE</c>: read a glTF binary export back and draw it beside the editor's character.</param>
-public sealed record DeveloperOptions(bool ReadyLines, string? UiMap, bool Still, bool ArmourOwnTextures, bool FrameStats, string? ShowExport = null)
+/// <param name="ContactSheets"><c>--contact-sheets DIR</c>: dress every character in every armour set and family, write contact sheets into DIR, then close (<see cref="Developer.ContactSheets"/>).</param>
+public sealed record DeveloperOptions(bool ReadyLines, string? UiMap, bool Still, bool ArmourOwnTextures, bool FrameStats, string? ShowExport = null, string? ContactSheets = null)
 {
     /// <summary>The option names, for the command's list of allowed options.</summary>
-    public static readonly string[] Names = { "ready-lines", "ui-map", "still", "armour-own-textures", "frame-stats", "show-export" };
+    public static readonly string[] Names = { "ready-lines", "ui-map", "still", "armour-own-textures", "frame-stats", "show-export", "contact-sheets" };
 
     /// <summary>Reads the options from a command line.</summary>
     public static DeveloperOptions From(CommandLine line) =>
-        new(line.Has("ready-lines"), line.Option("ui-map"), line.Has("still"), line.Has("armour-own-textures"), line.Has("frame-stats"), line.Option("show-export"));
+        new(line.Has("ready-lines"), line.Option("ui-map"), line.Has("still"), line.Has("armour-own-textures"), line.Has("frame-stats"), line.Option("show-export"), line.Option("contact-sheets"));
 
     /// <summary>
     /// Adds what the options ask for to a world whose scene has been built; the objects
@@ -32,10 +33,13 @@ public sealed record DeveloperOptions(bool ReadyLines, string? UiMap, bool Still
     {
         World.Current = world;
         if (ReadyLines || UiMap != null) Keep(new SceneObject("EditorProbe")).AddComponent<EditorProbe>(p => (p.printReady, p.mapPath) = (ReadyLines, UiMap));
-        if (Still) Keep(new SceneObject("StillPose")).AddComponent<StillPose>();
+        if (Still || ContactSheets != null) Keep(new SceneObject("StillPose")).AddComponent<StillPose>();
         if (ArmourOwnTextures) Keep(new SceneObject("OwnArmourTextures")).AddComponent<OwnArmourTextures>();
         if (ShowExport != null) Keep(new SceneObject("ExportPreview")).AddComponent<ExportPreview>(p => (p.path, p.still) = (ShowExport, Still));
     }
+
+    /// <summary>The contact-sheet run asked for, or null.</summary>
+    public ContactSheets? ContactSheetRun(World world) => ContactSheets == null ? null : new ContactSheets(world, ContactSheets);
 
     /// <summary>Prints the frame figures of a finished run, when asked to.</summary>
     public void PrintFrameStats(WindowHost host)

@@ -87,7 +87,7 @@ public sealed class EditorProbe : Behaviour
         }
     }
 
-    private static bool EditorIdle()
+    internal static bool EditorIdle()
     {
         if (LoaderManager.Instance is not { IsReady: true } || ConfigManager.Instance is not { IsReady: true, currentCoroutine: null } config
             || TextureManager.Instance is not { IsReady: true } textures || MeshManager.Instance is not { IsReady: true } meshes)

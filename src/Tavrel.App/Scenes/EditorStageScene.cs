@@ -56,7 +56,8 @@ public sealed class EditorStageScene : IAppScene
         Stage.AddCamera(CameraPosition, CameraTarget, FieldOfView);
         // Turned half round from the other stages' light, which shine on figures facing −Z.
         Stage.AddLight().Transform.Rotation = Quaternion.Normalize(Stage.EulerRotation(48f, 180f - 38f));
-        Stage.AddGround(Vector3.Zero, 6f, Vector3.Zero);
+        // The ground and its contact shadow follow the character's feet.
+        Stage.AddGround(Vector3.Zero, 6f, Vector3.Zero).SceneObject.AddComponent<StageFollower>();
         var parts = EditorScene.Build();
         if (World.Current is { } world && Settings.SettingsKeeper.Of(world) is { } settings) settings.ApplyTo(parts);
         if (parts.Config.SceneObject.GetComponent<NoCharacterNotice>() is { } notice) notice.packProblem = packProblem;

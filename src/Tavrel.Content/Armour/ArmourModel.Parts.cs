@@ -34,8 +34,8 @@ public sealed partial class ArmourModel
         Name = name,
         Chart = bandChart ? ArmourCharts.Band : ArmourCharts.Main,
         TextureSize = ArmourCharts.Size,
-        SegmentsU = 28,
-        SegmentsV = Math.Max(3, (int)MathF.Ceiling((v1 - v0) * 24)),
+        SegmentsU = RingSegments(limb),
+        SegmentsV = Math.Max(3, (int)MathF.Ceiling((v1 - v0) * 20)),
         Surface = limb.Stretch(v0, v1, grow),
         Inside = limb.Center((v0 + v1) / 2),
     };
@@ -50,8 +50,8 @@ public sealed partial class ArmourModel
             Name = "Rim",
             Chart = ArmourCharts.Band,
             TextureSize = ArmourCharts.Size,
-            SegmentsU = 28,
-            SegmentsV = 6,
+            SegmentsU = RingSegments(limb),
+            SegmentsV = 4,
             Surface = (u, w) =>
             {
                 var c = ring(u, 0);
@@ -135,7 +135,7 @@ public sealed partial class ArmourModel
         };
     }
 
-    private SurfacePart Horn(int side, bool ram)
+    private SurfacePart Horn(int side, bool ram, PixelRect? chart = null, float scale = 1f)
     {
         var k = K;
         var u = 0.5f + side * (ram ? 0.15f : 0.075f);
@@ -151,11 +151,11 @@ public sealed partial class ArmourModel
                 return start + n * 0.012f * k + x * 0.045f * k * t + r * (MathF.Sin(phi) * Vector3.UnitY + (1 - MathF.Cos(phi)) * -Vector3.UnitZ);
             }
         : Tube.Bend(start, start + (n * 0.05f + Vector3.UnitY * 0.05f) * k, start + (Vector3.UnitY * 0.12f + x * 0.06f - Vector3.UnitZ * 0.03f) * k);
-        var r0 = (ram ? 0.022f : 0.017f) * k;
+        var r0 = (ram ? 0.022f : 0.017f) * k * scale;
         return new SurfacePart
         {
             Name = "Horn",
-            Chart = ArmourCharts.Main,
+            Chart = chart ?? ArmourCharts.Main,
             TextureSize = ArmourCharts.Size,
             SegmentsU = 12,
             SegmentsV = ram ? 24 : 16,

@@ -18,7 +18,7 @@ namespace Tavrel.Content.Pack;
 public sealed class ContentPackBuilder
 {
     /// <summary>Bumped whenever the generator's output changes, so older packs are rebuilt.</summary>
-    public const int GeneratorVersion = 5;
+    public const int GeneratorVersion = 6;
 
     /// <summary>The file (below Resources) that records which generator version built a pack.</summary>
     public const string VersionFile = "contentVersion.txt";
@@ -186,11 +186,14 @@ public sealed class ContentPackBuilder
         {
             var race = races[r];
             var positions = new Lazy<PositionMap>(() => PositionMap.Of(race.Body), LazyThreadSafetyMode.ExecutionAndPublication);
+            // Occlusion and cavity come per pixel from the body's own baked map.
+            var light = new Lazy<SurfaceLight>(() => SurfaceLight.Of(race.Body, bodyOcclusion: false), LazyThreadSafetyMode.ExecutionAndPublication);
+            var ambient = new Lazy<AmbientMap>(() => AmbientMap.Bake(race.Body), LazyThreadSafetyMode.ExecutionAndPublication);
             for (var d = 0; d < Variants(SkinPainter.Details); d++)
                 for (var t = 0; t < Colours(race.Shape.SkinTones.Length); t++)
                 {
                     var (dd, tt) = (d, t);
-                    jobs.Add(new TextureJob(r, PackNames.SkinAsset(race.Shape.Key, d, t), SkinAtlas.Size, SkinAtlas.Size, () => SkinPainter.Paint(race.Body, positions.Value, dd, tt)));
+                    jobs.Add(new TextureJob(r, PackNames.SkinAsset(race.Shape.Key, d, t), SkinAtlas.Size, SkinAtlas.Size, () => SkinPainter.Paint(race.Body, positions.Value, light.Value, ambient.Value, dd, tt)));
                 }
         }
         return jobs;
@@ -205,8 +208,12 @@ public sealed class ContentPackBuilder
         var count = 1;
         for (var i = 0; i < race.Armour.Pieces.Count; i++, count++)
             writer.AddTemplate(race.Armour.Pieces[i].Name, TemplateFactory.Rigid(race.Armour.Pieces[i].Name, race.ArmourMeshes[i]));
+        // The effect templates' material names this texture, so the writer must know it as an object.
+        var glowName = PackNames.GlowAsset(key);
+        var glow = Texture2D.FromPngLazy(PngCodec.Encode(Effects.EffectModel.GlowTexture(), Effects.EffectModel.GlowSize, Effects.EffectModel.GlowSize), glowName)!;
+        writer.AddTexture(glowName, glow);
         for (var i = 0; i < race.Effects.Pieces.Count; i++, count++)
-            writer.AddTemplate(race.Effects.Pieces[i].Name, TemplateFactory.Effect(race.Effects.Pieces[i], race.EffectMeshes[i]));
+            writer.AddTemplate(race.Effects.Pieces[i].Name, TemplateFactory.Effect(race.Effects.Pieces[i], race.EffectMeshes[i], glow));
         return count;
     }
 }

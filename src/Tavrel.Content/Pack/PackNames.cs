@@ -24,6 +24,9 @@ public static class PackNames
     /// <summary>A race's skin texture.</summary>
     public static string SkinAsset(string race, int detail, int tone) => $"{race}Skin_{detail}_{tone}";
 
+    /// <summary>The soft glow a race's effect sprites carry.</summary>
+    public static string GlowAsset(string race) => $"{race}Glow";
+
     /// <summary>An overlay texture shared by all races.</summary>
     public static string OverlayAsset(TextureType type, int variant, int colour) => $"{type}_{variant}_{colour}";
 

@@ -78,8 +78,8 @@ public static class TemplateFactory
         return root;
     }
 
-    /// <summary>An effect: a mesh with its own glowing, unlit material.</summary>
-    public static SceneObject Effect(EffectPiece piece, EngineMesh mesh)
+    /// <summary>An effect: soft sprites with their own unlit material, carrying the glow texture and adding their light.</summary>
+    public static SceneObject Effect(EffectPiece piece, EngineMesh mesh, Texture2D glow)
     {
         var root = SceneObject.CreateTemplate(piece.Name);
         root.AddComponent<MeshRenderer>(r =>
@@ -88,10 +88,12 @@ public static class TemplateFactory
             r.DrawOutline = false;
             r.SharedMaterial = new Material(ShaderFamily.Unlit, piece.Name)
             {
+                MainTexture = glow,
                 Color = new Color(piece.Color.R, piece.Color.G, piece.Color.B, piece.Color.A),
-                Transparent = piece.Color.A < 1,
-                Emission = 1,
-                DoubleSided = piece.Color.A < 1,
+                Transparent = true,
+                Additive = true,
+                Emission = 0.6f,
+                DoubleSided = true,
             };
         });
         return root;

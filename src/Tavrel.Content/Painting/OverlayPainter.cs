@@ -36,7 +36,7 @@ public static partial class OverlayPainter
         var rect = type == TextureType.Cloak ? new PixelRect(0, 0, SkinAtlas.CloakSize, SkinAtlas.CloakSize) : SkinAtlas.SlotRect(type);
         // The cloak's variant 0 is "no cloak", as a saved look records it: empty like every layer's.
         if (variant == 0) return new Color32[rect.Width * rect.Height];
-        if (type == TextureType.Cloak) return Canvas.Paint(rect, new[] { new ChartInfo("Cloak", BodyRegionKind.Cloak, SkinAtlas.Cloak, 0) }, (_, u, v) => Cloak(variant, colour, u, v));
+        if (type == TextureType.Cloak) return Canvas.Paint(rect, new[] { new ChartInfo("Cloak", BodyRegionKind.Cloak, SkinAtlas.Cloak, 0) }, Lit((_, u, v) => Cloak(variant, colour, u, v)));
         Func<ChartInfo, float, float, Rgba> painter = type switch
         {
             TextureType.Eye => (c, u, v) => c.Region == BodyRegionKind.Eye ? Eye(variant, colour, u, v) : Rgba.Clear,
@@ -60,8 +60,18 @@ public static partial class OverlayPainter
             TextureType.RobeLong => new[] { new ChartInfo("RobeLong", BodyRegionKind.Robe, SkinAtlas.RobeLong, 0) },
             _ => SkinAtlas.BodyCharts,
         };
-        return Canvas.Paint(rect, charts, painter);
+        return Canvas.Paint(rect, charts, type == TextureType.Eye ? painter : Lit(painter));
     }
+
+    // Shade on cloth, leather and hair leans cool, as painted shadows do.
+    private static readonly Rgba ClothShadow = new(0.94f, 0.94f, 1.08f);
+
+    // The layer with the reference figure's light painted in, as the skin under it has its own.
+    private static Func<ChartInfo, float, float, Rgba> Lit(Func<ChartInfo, float, float, Rgba> painter) => (c, u, v) =>
+    {
+        var col = painter(c, u, v);
+        return col.A <= 0 ? col : SurfaceLight.Reference.At(c.Name, u, v).Apply(col, ClothShadow);
+    };
 
     // Cloth: a colour with a fine woven grain that wraps around tubes.
     private static Rgba Weave(Rgba col, float u, float v, int seed, float grain = 0.12f)
@@ -240,8 +250,13 @@ public static partial class OverlayPainter
                 col = col.Shade(1 - 0.3f * Band(v - 0.06f, 0.03f, 0.005f));
                 break;
             case 3:
-                col = col.Shade(0.85f + 0.15f * Band(MathF.Sin(u * MathF.Tau * 12), 0.5f, 0.2f));
-                break;
+                {
+                    // Ribbed breeches with the shins bound in crossed, darker wraps.
+                    col = col.Shade(0.85f + 0.15f * Band(MathF.Sin(u * MathF.Tau * 12), 0.5f, 0.2f));
+                    var wraps = Smooth(0.5f, 0.46f, v) * MathF.Max(Band(MathF.Sin((v * 24 + u * 2) * MathF.PI), 0.55f, 0.15f), Band(MathF.Sin((v * 24 - u * 2) * MathF.PI), 0.55f, 0.15f));
+                    col = col.Mix(col.Shade(0.45f).Mix(Palette.Cloth[(colour + 1) % Palette.Count], 0.25f), wraps * 0.9f);
+                    break;
+                }
         }
         return col.WithAlpha(Smooth(0.02f, 0.03f, v));
     }
@@ -375,7 +390,8 @@ public static partial class OverlayPainter
         switch (variant)
         {
             case 1:
-                col = col.Mix(trimCol, hem);
+                // Two-toned: a deeper dye below the knee, a broad hem.
+                col = col.Shade(1 - 0.3f * Smooth(longRobe ? 0.42f : 0.3f, longRobe ? 0.38f : 0.26f, v)).Mix(trimCol, MathF.Max(hem, Band(v - (longRobe ? 0.4f : 0.28f), 0.006f, 0.002f)));
                 break;
             case 2:
                 col = col.Mix(Palette.Cloth[(colour + 1) % Palette.Count].Shade(0.8f), Band(front, 0.07f, 0.005f));
@@ -384,8 +400,11 @@ public static partial class OverlayPainter
             default:
                 var dx = (u * 20) % 1 - 0.5f;
                 var dy = (v * (longRobe ? 12 : 6)) % 1 - 0.5f;
+                // Harlequin diamonds in two dyes, outlined in the trim.
                 var diamond = Band(MathF.Abs(dx) + MathF.Abs(dy) - 0.35f, 0.03f, 0.02f);
-                col = col.Mix(trimCol, MathF.Max(hem, diamond * 0.7f));
+                var inside = 1 - Smooth(0.3f, 0.34f, MathF.Abs(dx) + MathF.Abs(dy));
+                col = col.Mix(Palette.Cloth[(colour + 3) % Palette.Count].Shade(0.75f), inside * 0.75f);
+                col = col.Mix(trimCol, MathF.Max(hem, diamond * 0.8f));
                 break;
         }
         // Folds, so the skirt does not look painted on a cylinder.

@@ -19,7 +19,7 @@ public static class Palette
     /// <summary>Cloth and dyes.</summary>
     public static readonly Rgba[] Cloth =
     {
-        new(0.15f, 0.15f, 0.17f), new(0.44f, 0.29f, 0.16f), new(0.74f, 0.58f, 0.22f), new(0.58f, 0.1f, 0.1f), new(0.84f, 0.82f, 0.76f),
+        new(0.14f, 0.15f, 0.21f), new(0.44f, 0.29f, 0.16f), new(0.74f, 0.58f, 0.22f), new(0.58f, 0.1f, 0.1f), new(0.84f, 0.82f, 0.76f),
     };
 
     /// <summary>Metal.</summary>
@@ -38,6 +38,12 @@ public static class Palette
     public static readonly Rgba[] Horn =
     {
         new(0.18f, 0.16f, 0.14f), new(0.50f, 0.38f, 0.26f), new(0.86f, 0.78f, 0.58f), new(0.55f, 0.22f, 0.16f), new(0.90f, 0.89f, 0.84f),
+    };
+
+    /// <summary>Pelts: dark wolf, bear, lion, fox, snow.</summary>
+    public static readonly Rgba[] Fur =
+    {
+        new(0.2f, 0.19f, 0.19f), new(0.4f, 0.27f, 0.16f), new(0.74f, 0.58f, 0.34f), new(0.7f, 0.32f, 0.12f), new(0.88f, 0.87f, 0.84f),
     };
 
     /// <summary>Scars: fresh, healed, pale.</summary>

@@ -18,15 +18,57 @@ public static class SkinPainter
     public const int Details = 3;
 
     /// <summary>Paints the skin of a body in a tone and detail.</summary>
-    public static Color32[] Paint(BodyModel body, int detail, int tone) => Paint(body, PositionMap.Of(body), detail, tone);
+    public static Color32[] Paint(BodyModel body, int detail, int tone) => Paint(body, PositionMap.Of(body), SurfaceLight.Of(body), detail, tone);
 
-    /// <summary>Paints the skin with the body's surface positions already mapped (shared by all tones and details).</summary>
-    public static Color32[] Paint(BodyModel body, PositionMap positions, int detail, int tone)
+    /// <summary>
+    /// Paints the skin with light whose occlusion and cavity come per pixel from the body's
+    /// baked <see cref="AmbientMap"/> (the light then baked without them, <c>SurfaceLight.Of(body, false)</c>).
+    /// </summary>
+    public static Color32[] Paint(BodyModel body, PositionMap positions, SurfaceLight light, AmbientMap ambient, int detail, int tone)
+        => Paint(body, positions, light, detail, tone, (c, u, v, s) =>
+        {
+            var ao = ambient.OcclusionAt(c, u, v);
+            var cavity = ambient.CavityAt(c, u, v);
+            // The face's creases are deep in the map; painted, they read better softer.
+            var (aoAmount, cavityAmount) = c.Region == BodyRegionKind.Head ? (0.4f, 0.25f) : (0.65f, 0.45f);
+            return s with { Light = s.Light * (1 - aoAmount * (1 - ao)) * (1 + cavityAmount * (cavity - 0.5f)), Rim = s.Rim * ao };
+        });
+
+    /// <summary>
+    /// Paints the skin with the body's surface positions and light already baked (shared by
+    /// all tones and details).
+    /// </summary>
+    public static Color32[] Paint(BodyModel body, PositionMap positions, SurfaceLight light, int detail, int tone)
+        => Paint(body, positions, light, detail, tone, null);
+
+    private static Color32[] Paint(BodyModel body, PositionMap positions, SurfaceLight light, int detail, int tone,
+        Func<ChartInfo, float, float, SurfaceLight.Sample, SurfaceLight.Sample>? occlude)
     {
         var baseTone = Rgba.Of(body.Shape.SkinTones[tone]);
         var seed = 1000 + detail * 17 + tone;
         return Canvas.Paint(SkinAtlas.SlotRect(TextureType.Skin), SkinAtlas.BodyCharts, (c, u, v) =>
-            Skin(c, u, v, positions.At(c, u, v), baseTone, detail, seed));
+        {
+            var p = positions.At(c, u, v);
+            var col = Skin(c, u, v, p, baseTone, detail, seed);
+            if (c.Region == BodyRegionKind.Eye) return col;
+            var sample = light.At(c.Name, u, v);
+            if (occlude != null) sample = occlude(c, u, v, sample);
+            return Brush(sample.Apply(col, SkinShadow), p, seed);
+        });
+    }
+
+    // Shade on skin turns warmer and redder, as light scattered under it does.
+    private static readonly Rgba SkinShadow = new(1.1f, 0.86f, 0.8f);
+
+    /// <summary>
+    /// A faint painted brush texture read in body space: long soft strokes that run down the
+    /// figure, so surfaces look painted rather than sprayed.
+    /// </summary>
+    public static Rgba Brush(Rgba col, Vector3 p, int seed, float amount = 1f)
+    {
+        var stroke = Noise.Value(p.X * 70, p.Y * 16, p.Z * 70, seed + 501) - 0.5f;
+        var fine = Noise.Value(p.X * 260, p.Y * 90, p.Z * 260, seed + 503) - 0.5f;
+        return col.Shade(1 + amount * (0.06f * stroke + 0.025f * fine));
     }
 
     internal static string ChartKeyOf(string part) => ChartKey(part);
@@ -111,12 +153,17 @@ public static class SkinPainter
         // Lips: a soft, redder oval with a dark parting line.
         var lips = Gauss(du / 0.05f) * Gauss((v - FaceLayout.MouthV) / 0.018f);
         col = col.Mix(col.Shade(0.8f).Mix(warm, 0.35f), Math.Clamp(lips * 1.4f, 0, 0.85f));
-        col = col.Shade(1 - 0.45f * Gauss(du / 0.045f) * Gauss((v - FaceLayout.MouthV + 0.002f) / 0.0045f));
+        col = col.Shade(1 - 0.2f * Gauss(du / 0.045f) * Gauss((v - FaceLayout.MouthV + 0.002f) / 0.0045f));
         // Nostrils and the shadow under the nose.
         col = col.Shade(1 - 0.5f * Gauss((adu - 0.017f) / 0.008f) * Gauss((v - 0.292f) / 0.008f));
         // Lids: darker rims around the eyes, lighter lid creases above.
         var er = MathF.Sqrt(MathF.Pow((adu - FaceLayout.EyeDu) / 0.05f, 2) + MathF.Pow((v - FaceLayout.EyeV) / 0.032f, 2));
         col = col.Shade(1 - 0.28f * Gauss((er - 0.9f) / 0.25f));
+        // Lashes: a dark line along the upper lid, thicker towards the outer corner.
+        var upper = Smooth(FaceLayout.EyeV - 0.005f, FaceLayout.EyeV + 0.012f, v);
+        col = col.Mix(new Rgba(0.12f, 0.08f, 0.07f), 0.75f * upper * Gauss((er - 1.0f) / (0.1f + 0.06f * Smooth(0, 0.05f, adu - FaceLayout.EyeDu))));
+        // A lit lower lip and a soft shade under it.
+        col = col.Shade(1 + 0.12f * Gauss(du / 0.03f) * Gauss((v - FaceLayout.MouthV + 0.012f) / 0.006f) - 0.1f * Gauss(du / 0.04f) * Gauss((v - FaceLayout.MouthV + 0.03f) / 0.008f));
         // Cheeks.
         col = col.Mix(warm, 0.1f * Gauss((adu - 0.15f) / 0.05f) * Gauss((v - 0.33f) / 0.05f));
         // Faint natural brows so the bare face is not blank.
@@ -140,7 +187,7 @@ public static class SkinPainter
         var a = 2 * u - 1;
         var b = 2 * v - 1;
         var r = MathF.Sqrt(a * a + b * b);
-        var irisR = 0.29f * irisSize;
+        var irisR = 0.36f * irisSize;
         var sclera = new Rgba(0.93f, 0.91f, 0.87f).Mix(new Rgba(0.85f, 0.6f, 0.55f), 0.25f * Smooth(0.6f, 1.2f, r));
         var ang = MathF.Atan2(b, a);
         var streak = 0.85f + 0.3f * Noise.Value(MathF.Cos(ang) * 6 + 10, MathF.Sin(ang) * 6 + 10, r * 3, 77);
@@ -149,7 +196,11 @@ public static class SkinPainter
         col = col.Shade(1 - 0.5f * Gauss((r - irisR) / 0.02f));
         var pupil = slit ? Band(a, 0.035f, 0.012f) * Band(b, irisR * 0.85f, 0.02f) : 1 - Smooth(0.095f, 0.115f, r);
         col = col.Mix(new Rgba(0.03f, 0.03f, 0.03f), pupil);
-        var glint = Gauss(MathF.Sqrt(MathF.Pow(a + 0.08f, 2) + MathF.Pow(b - 0.09f, 2)) / 0.035f);
-        return col.Mix(new Rgba(1, 1, 1), glint * 0.85f);
+        // A lighter ring round the pupil, and the upper lid's shade over the top of the ball.
+        col = col.Mix(iris.Shade(1.5f), 0.35f * Gauss((r - irisR * 0.45f) / 0.04f) * (1 - Smooth(irisR - 0.02f, irisR, r)));
+        col = col.Shade(1 - 0.4f * Smooth(0.15f, 0.75f, b));
+        var glint = Gauss(MathF.Sqrt(MathF.Pow(a + 0.1f, 2) + MathF.Pow(b - 0.12f, 2)) / 0.04f);
+        var glint2 = Gauss(MathF.Sqrt(MathF.Pow(a - 0.1f, 2) + MathF.Pow(b + 0.1f, 2)) / 0.018f);
+        return col.Mix(new Rgba(1, 1, 1), MathF.Min(1, glint * 0.9f + glint2 * 0.5f));
     }
 }

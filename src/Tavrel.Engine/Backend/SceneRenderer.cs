@@ -236,7 +236,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _pass.Sort((a, b) => a.Material.FadeIntoSky != b.Material.FadeIntoSky ? a.Material.FadeIntoSky.CompareTo(b.Material.FadeIntoSky)
                 : Vector3.DistanceSquared(a.Origin, _viewPosition).CompareTo(Vector3.DistanceSquared(b.Origin, _viewPosition)));
         }
-        foreach (var item in _pass) DrawItemWithOutline(item);
+        foreach (var item in _pass)
+        {
+            // Glows add their light to what is behind them.
+            var additive = transparent && item.Material.Additive;
+            if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
+            DrawItemWithOutline(item);
+            if (additive) Raylib.EndBlendMode();
+        }
         if (transparent) Rlgl.EnableDepthMask();
     }
 

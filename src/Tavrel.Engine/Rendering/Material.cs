@@ -26,6 +26,7 @@ public sealed class Material
         DoubleSided = other.DoubleSided;
         Emission = other.Emission;
         OutlineWidth = other.OutlineWidth;
+        Additive = other.Additive;
     }
 
     /// <summary>The material's name.</summary>
@@ -54,6 +55,13 @@ public sealed class Material
     /// drawn as a transparent surface.
     /// </summary>
     public bool FadeIntoSky { get; set; }
+
+    /// <summary>
+    /// With <see cref="Transparent"/>: the surface's colour, weighted by its alpha, is added
+    /// to what lies behind it instead of covering it, so glows and sparks brighten the picture
+    /// and soft sprites leave no dark fringe.
+    /// </summary>
+    public bool Additive { get; set; }
 
     /// <summary>Both faces are drawn (cloaks, robes).</summary>
     public bool DoubleSided { get; set; }

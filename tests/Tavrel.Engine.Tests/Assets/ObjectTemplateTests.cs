@@ -59,7 +59,7 @@ public sealed class ObjectTemplateTests : IDisposable
         hidden.SetActive(false);
 
         _skin.Name = "OrcSkin";
-        var material = new Material(ShaderFamily.Toon, "OrcBody") { MainTexture = _skin, Color = new Color(0.5f, 0.6f, 0.7f, 1f), DoubleSided = true };
+        var material = new Material(ShaderFamily.Toon, "OrcBody") { MainTexture = _skin, Color = new Color(0.5f, 0.6f, 0.7f, 1f), DoubleSided = true, Transparent = true, Additive = true };
         var body = SceneObject.CreateTemplate("Body", root.Transform);
         var skinned = body.AddComponent<SkinnedMeshRenderer>(r =>
         {
@@ -124,7 +124,7 @@ public sealed class ObjectTemplateTests : IDisposable
         Assert.Same(orc.Transform.Find("Hips"), body.RootBone);
         Assert.Equal(_bodyMesh.Vertices, body.Mesh!.Vertices);
         var material = body.SharedMaterial!;
-        Assert.Equal((ShaderFamily.Toon, "OrcBody", true), (material.Family, material.Name, material.DoubleSided));
+        Assert.Equal((ShaderFamily.Toon, "OrcBody", true, true, true), (material.Family, material.Name, material.DoubleSided, material.Transparent, material.Additive));
         Assert.Equal(new Color(0.5f, 0.6f, 0.7f, 1f), material.Color);
         Assert.Equal(_skin.GetPixels32(), material.MainTexture!.GetPixels32());
 

@@ -116,6 +116,7 @@ internal static class TemplateCodec
         ["texture"] = m.MainTexture == null ? null : context.ReferenceTexture(m.MainTexture),
         ["isMask"] = m.IsMask,
         ["transparent"] = m.Transparent,
+        ["additive"] = m.Additive,
         ["doubleSided"] = m.DoubleSided,
         ["emission"] = Finite(m.Emission),
         ["outlineWidth"] = Finite(m.OutlineWidth),
@@ -231,6 +232,7 @@ internal static class TemplateCodec
                 material.MainTexture = context.Texture(tex.GetString()!);
             material.IsMask = Bool(m, "isMask", where);
             material.Transparent = Bool(m, "transparent", where);
+            material.Additive = Bool(m, "additive", where);
             material.DoubleSided = Bool(m, "doubleSided", where);
             if (Vector(m, "emission", 1, where, scalar: true) is { } e) material.Emission = e[0];
             if (Vector(m, "outlineWidth", 1, where, scalar: true) is { } o) material.OutlineWidth = o[0];
