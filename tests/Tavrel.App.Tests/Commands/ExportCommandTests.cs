@@ -54,7 +54,7 @@ public sealed class ExportCommandTests : IDisposable
         Assert.Contains($"export: Orc \"knight\" written to {file}", _out.ToString());
         var model = GlbImport.Read(File.ReadAllBytes(file));
         // The body, the cloak and the helm; no robe.
-        Assert.Equal(new[] { "Body", "Cloak", "OrcHelm" }, model.LogicalMeshes.Select(m => m.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(new[] { "Body", "Cloak", "OrcKnightHelm" }, model.LogicalMeshes.Select(m => m.Name).Order(StringComparer.Ordinal));
         Assert.Equal("Orc", model.DefaultScene.VisualChildren.First().Name);
         Skip.If(GltfValidator.Missing != null, GltfValidator.Missing);
         var report = GltfValidator.Validate(file);

@@ -106,7 +106,10 @@ public sealed class GlbExportTests : IDisposable
             var images = model.LogicalImages.Select(im => PngCodec.Decode(im.Content.Content.ToArray())!.Value).ToList();
             foreach (var texture in shown)
                 Assert.Contains(images, im => im.Width == texture.Width && im.Height == texture.Height && im.Pixels.AsSpan().SequenceEqual(texture.Pixels));
-            Assert.Equal(3, images.Count);
+            // Besides: the glow texture of the effects shown, which carry their own.
+            var glows = editor.Parts.Meshes.GetFxMeshes().Select(f => f.GetMesh()).OfType<Engine.Scene.SceneObject>()
+                .SelectMany(m => m.GetComponentsInChildren<MeshRenderer>()).Select(r => r.SharedMaterial?.MainTexture).OfType<Texture2D>().Distinct().Count();
+            Assert.Equal(3 + glows, images.Count);
 
             var report = GltfValidator.Missing == null ? GltfValidator.Validate(file) : null;
             _output.WriteLine($"{race}: {bytes / 1048576.0:F2} MB, {scene.Parts.Count} meshes, {scene.VertexCount} vertices, {scene.TriangleCount} triangles, written in {took.TotalMilliseconds:F0} ms; validator: {report?.ToString() ?? "not run"}");
