@@ -94,6 +94,7 @@ public sealed class EditorProbe : Behaviour
             return false;
         if (config.Config?.GetCharacter() is not { ActiveSelf: true }) return false;
         if (meshes.buildCoroutine is { IsDone: false } || SaveManager.Instance is { IsRestorePending: true } or { IsSaving: true }) return false;
+        if (EditorActionQueue.Instance is { Pending: > 0 }) return false;
         return textures.currentCharacterTextures.Values.All(s => s.IsReady) && meshes.GetMeshes().All(s => s.GetMesh() == null || s.IsReady);
     }
 }

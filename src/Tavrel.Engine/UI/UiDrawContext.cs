@@ -143,6 +143,28 @@ public sealed class UiDrawContext
                 L(-0.45f, -0.05f, -0.45f, -0.75f); L(-0.45f, -0.75f, -0.2f, -1.05f); L(-0.2f, -1.05f, 0.2f, -1.05f);
                 L(0.2f, -1.05f, 0.45f, -0.75f); L(0.45f, -0.75f, 0.45f, -0.45f);
                 break;
+            case UiIcon.Undo: CurvedArrow(L, -1); break;
+            case UiIcon.Redo: CurvedArrow(L, 1); break;
         }
+    }
+
+    // An arc over the top from one side to the other, its head at the start pointing down:
+    // the head on the left for undo (side −1), on the right for redo (side 1).
+    private static void CurvedArrow(Action<float, float, float, float> line, float side)
+    {
+        const int Segments = 8;
+        const float Radius = 0.95f, Top = 0.4f;
+        float X(float a) => side * MathF.Cos(a) * Radius;
+        float Y(float a) => Top - MathF.Sin(a) * Radius;
+        // From the head's side (angle 0) over the top to a little below the far side.
+        var end = MathF.PI * 1.15f;
+        for (var i = 0; i < Segments; i++)
+        {
+            float a0 = end * i / Segments, a1 = end * (i + 1) / Segments;
+            line(X(a0), Y(a0), X(a1), Y(a1));
+        }
+        var (hx, hy) = (X(0), Y(0));
+        line(hx, hy, hx - 0.5f, hy - 0.45f);
+        line(hx, hy, hx + 0.5f, hy - 0.45f);
     }
 }

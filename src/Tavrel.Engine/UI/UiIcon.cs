@@ -27,4 +27,8 @@ public enum UiIcon
     Lock,
     /// <summary>An open padlock (free to change).</summary>
     LockOpen,
+    /// <summary>An arrow curving back to the left (undo).</summary>
+    Undo,
+    /// <summary>An arrow curving on to the right (redo).</summary>
+    Redo,
 }

@@ -329,11 +329,15 @@ public partial class MeshManager : Behaviour
     /// Puts a preset's armour and effect choices back as <see cref="LoadMeshes"/> does, then
     /// builds the armour atlas from them, for a preset whose stored atlas cannot be shown.
     /// Until the build ends each worn piece draws its own texture, which is what its block of
-    /// the atlas will hold.
+    /// the atlas will hold. Given <paramref name="colours"/> (an undo's), the armour slots
+    /// take those colours before the build.
     /// </summary>
-    public void RecomposeMeshes(Dictionary<MeshType, MeshInfo> meshData, Dictionary<FXType, MeshInfo> fxMeshData)
+    public void RecomposeMeshes(Dictionary<MeshType, MeshInfo> meshData, Dictionary<FXType, MeshInfo> fxMeshData, IReadOnlyDictionary<MeshType, int>? colours = null)
     {
         RestoreChoices(meshData, fxMeshData);
+        // After the mesh choices: a colour wraps by the colours of the mesh worn.
+        foreach (var (type, colour) in colours ?? new Dictionary<MeshType, int>())
+            Slot(type)?.SetColor(colour);
         OnChangeMesh();
     }
 

@@ -26,7 +26,8 @@ public interface IPresetMeshManager
     /// <summary>
     /// Puts saved armour and effect choices back as <see cref="LoadMeshes"/> does, but builds
     /// the armour atlas from them instead of showing a stored image; until the build ends each
-    /// worn piece shows its own texture.
+    /// worn piece shows its own texture. <paramref name="colours"/>, when given, are the
+    /// armour slots' colours (not part of a preset record), put on before the build.
     /// </summary>
-    void RecomposeMeshes(Dictionary<MeshType, MeshInfo> meshData, Dictionary<FXType, MeshInfo> fxMeshData);
+    void RecomposeMeshes(Dictionary<MeshType, MeshInfo> meshData, Dictionary<FXType, MeshInfo> fxMeshData, IReadOnlyDictionary<MeshType, int>? colours = null);
 }

@@ -393,12 +393,29 @@ public class SaveManager : Behaviour
         return null;
     }
 
+    /// <summary>
+    /// Puts a look record back onto the current character the way a preset whose images
+    /// cannot be shown is loaded: the record's choices (and, given, the armour colours),
+    /// with both atlases composed afresh from them. Waits while a merge or build runs, and
+    /// counts as a pending restore until its own merge and build have ended. The editor's
+    /// undo goes this way.
+    /// </summary>
+    internal void RestoreRecord(SaveData data, IReadOnlyDictionary<MeshType, int>? colours = null)
+    {
+        if (Textures is not { } textures || Meshes is not { } meshes || data.textures == null || data.meshes == null || data.fxMeshes == null) return;
+        StopTask(_pendingRestore);
+        _pendingRestore = null;
+        var restoring = StartTask(Restoring(textures, meshes, data, null, null, null, colours));
+        if (!restoring.IsDone) _pendingRestore = restoring;
+    }
+
     // A merge or build that ends after a restore would replace the restored atlas, and could
     // reach slots whose restored textures are not loaded yet; so the restore goes after it.
     // A preset of another character waits for the switch to it, which makes both managers
     // busy. With managers that are ready it restores at once, in the frame of the request.
     private static IEnumerator Restoring(IPresetTextureManager textures, IPresetMeshManager meshes, SaveData data,
-        (Engine.Rendering.Texture2D Skin, Engine.Rendering.Texture2D Armor)? atlases, string? race, ICharacterSwitch? characters)
+        (Engine.Rendering.Texture2D Skin, Engine.Rendering.Texture2D Armor)? atlases, string? race, ICharacterSwitch? characters,
+        IReadOnlyDictionary<MeshType, int>? colours = null)
     {
         while ((race != null && characters is { IsSwitching: true }) || !textures.IsReady || !meshes.IsReady) yield return null;
         if (race != null && textures.CharacterRace != race)
@@ -414,7 +431,7 @@ public class SaveManager : Behaviour
             yield break;
         }
         textures.RecomposeTexture(data.textures!, data.selectedCloak, data.equipShortRobe, data.equipLongRobe);
-        meshes.RecomposeMeshes(data.meshes!, data.fxMeshes!);
+        meshes.RecomposeMeshes(data.meshes!, data.fxMeshes!, colours);
         while (!textures.IsReady || !meshes.IsReady) yield return null;
     }
 }

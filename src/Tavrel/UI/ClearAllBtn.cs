@@ -78,7 +78,9 @@ public class ClearAllBtn : Behaviour, IPointerClickHandler
     }
 
     /// <inheritdoc />
-    public void OnPointerClick(PointerClick click)
+    public void OnPointerClick(PointerClick click) => EditorActionQueue.Route(ClickName.Of(this), ClearAll);
+
+    private void ClearAll()
     {
         var manager = TextureManager.Instance;
         var free = locks?.Free(textures) ?? textures;

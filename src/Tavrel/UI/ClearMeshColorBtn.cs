@@ -6,7 +6,9 @@ namespace Tavrel;
 public class ClearMeshColorBtn : MeshAndTextureTypeMaskSelector, IPointerClickHandler
 {
     /// <inheritdoc />
-    public void OnPointerClick(PointerClick click)
+    public void OnPointerClick(PointerClick click) => EditorActionQueue.Route(ClickName.Of(this), ClearColours);
+
+    private void ClearColours()
     {
         if (textureTypes.Length > 0) TextureManager.Instance?.OnResetColor(textureTypes);
         if (meshTypes.Length > 0) MeshManager.Instance?.OnClearMeshColor(meshTypes);

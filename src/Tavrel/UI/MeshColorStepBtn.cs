@@ -14,7 +14,9 @@ public abstract class MeshColorStepBtn : MeshAndTextureTypeMaskSelector, IPointe
     public Action? updateMeshCalback;
 
     /// <inheritdoc />
-    public void OnPointerClick(PointerClick click)
+    public void OnPointerClick(PointerClick click) => EditorActionQueue.Route(ClickName.Of(this), StepColours);
+
+    private void StepColours()
     {
         var textures = TextureManager.Instance;
         // At most one pending step per button: a second click replaces the first one's.

@@ -7,5 +7,6 @@ namespace Tavrel;
 public class NextCharacterBtn : Behaviour, IPointerClickHandler
 {
     /// <inheritdoc />
-    public void OnPointerClick(PointerClick click) => ConfigManager.Instance?.OnNextCharacter();
+    public void OnPointerClick(PointerClick click) =>
+        EditorActionQueue.RouteBehindKept(ClickName.Of(this), () => ConfigManager.Instance?.OnNextCharacter());
 }

@@ -7,5 +7,6 @@ namespace Tavrel;
 public class PrevCharacterBtn : Behaviour, IPointerClickHandler
 {
     /// <inheritdoc />
-    public void OnPointerClick(PointerClick click) => ConfigManager.Instance?.OnPrevCharacter();
+    public void OnPointerClick(PointerClick click) =>
+        EditorActionQueue.RouteBehindKept(ClickName.Of(this), () => ConfigManager.Instance?.OnPrevCharacter());
 }

@@ -148,13 +148,18 @@ public class RandomBtn : Behaviour, IPointerClickHandler
     }
 
     /// <inheritdoc />
-    /// <remarks>With Shift held the draw keeps to the group of <see cref="groupUnderPointer"/>.</remarks>
+    /// <remarks>
+    /// With Shift held the draw keeps to the group of <see cref="groupUnderPointer"/>. Shift,
+    /// the group and the seed are read at the click; the draw waits in the editor's queue
+    /// while a merge or build runs.
+    /// </remarks>
     public void OnPointerClick(PointerClick click)
     {
         var shift = Input.KeyHeld(Key.LeftShift) || Input.KeyHeld(Key.RightShift);
         var seed = nextSeed ?? NewSeed();
         nextSeed = null;
-        Randomise(seed, shift ? groupUnderPointer?.Invoke() : null);
+        var only = shift ? groupUnderPointer?.Invoke() : null;
+        EditorActionQueue.Route(ClickName.Of(this), () => Randomise(seed, only));
     }
 
     /// <summary>A fresh seed for a click that was given none.</summary>

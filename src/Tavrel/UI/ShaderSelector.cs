@@ -17,11 +17,37 @@ public class ShaderSelector : Behaviour
     /// <summary>Entry i: the shader family of drop-down entry i; built at start.</summary>
     public List<TextureShaderType> shaders = new();
 
+    // Picks made and not yet applied.
+    private int _picks;
+
     /// <inheritdoc />
     protected override void OnWake()
     {
         shaderDropdown = GetComponent<Dropdown>();
-        if (shaderDropdown != null) shaderDropdown.OnValueChanged += (_, _) => StartTask(ShaderChanged());
+        if (shaderDropdown != null) shaderDropdown.OnValueChanged += (_, _) => Picked();
+    }
+
+    // A pick waits in the editor's queue like any other click while a merge or build runs.
+    private void Picked()
+    {
+        _picks++;
+        var name = $"Shader: {shaderDropdown?.CaptionText}";
+        if (!EditorActionQueue.Route(name, () => StartTask(ShaderChanged()))) _picks--;
+    }
+
+    /// <summary>
+    /// While no pick is on its way, the list shows the family the character is drawn with,
+    /// also when something else (an undo) changed it.
+    /// </summary>
+    protected override void OnLateFrame()
+    {
+        if (_picks > 0 || shaderDropdown == null || TextureManager.Instance is not { } textures) return;
+        var shown = shaderDropdown.Value;
+        if (shown >= 0 && shown < shaders.Count && shaders[shown] == textures.CurrentCharacterShader) return;
+        var index = shaders.IndexOf(textures.CurrentCharacterShader);
+        if (index < 0) return;
+        shaderDropdown.SetValueWithoutNotify(index);
+        shaderDropdown.CaptionText = shaders[index].ToString();
     }
 
     /// <inheritdoc />
@@ -52,6 +78,7 @@ public class ShaderSelector : Behaviour
     {
         while (!(TextureManager.Instance is { IsReady: true } && MeshManager.Instance is { IsReady: true }))
             yield return null;
+        _picks = Math.Max(0, _picks - 1);
         if (shaderDropdown == null || shaders.Count == 0) yield break;
         var shader = shaders[Math.Clamp(shaderDropdown.Value, 0, shaders.Count - 1)];
         TextureManager.Instance.SetShader(shader);

@@ -24,8 +24,9 @@ public abstract class SlotGroupSelector<T> : Behaviour, IPointerClickHandler whe
     /// <summary>Steps the group when the button can be used.</summary>
     public virtual void OnPointerClick(PointerClick click)
     {
-        // The click reaches this component directly, so the greyed-out state is honoured here.
-        if (button is { Interactable: true }) OnClick();
+        // The click reaches this component directly, so the greyed-out state is honoured here;
+        // the step waits in the editor's queue while a merge or build runs.
+        if (button is { Interactable: true }) EditorActionQueue.Route(ClickName.Of(this), OnClick);
     }
 
     /// <summary>The step this button makes.</summary>

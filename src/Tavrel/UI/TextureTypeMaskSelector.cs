@@ -30,7 +30,7 @@ public abstract class TextureTypeMaskSelector : Behaviour, IPointerClickHandler
     /// <summary>Steps the group when the button can be used.</summary>
     public virtual void OnPointerClick(PointerClick click)
     {
-        if (button is { Interactable: true }) OnClick();
+        if (button is { Interactable: true }) EditorActionQueue.Route(ClickName.Of(this), OnClick);
     }
 
     /// <summary>The step this button makes.</summary>

@@ -45,7 +45,7 @@ internal sealed class FakePresetMeshes : IPresetMeshManager
         => Loads.Add((meshTexture, meshData, fxMeshData));
 
     /// <summary>Recorded as a load with no texture; <see cref="Recomposed"/> counts them.</summary>
-    public void RecomposeMeshes(Dictionary<MeshType, MeshInfo> meshData, Dictionary<FXType, MeshInfo> fxMeshData)
+    public void RecomposeMeshes(Dictionary<MeshType, MeshInfo> meshData, Dictionary<FXType, MeshInfo> fxMeshData, IReadOnlyDictionary<MeshType, int>? colours = null)
     {
         Recomposed++;
         Loads.Add((null, meshData, fxMeshData));

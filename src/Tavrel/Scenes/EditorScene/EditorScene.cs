@@ -46,6 +46,7 @@ public static class EditorScene
         // Files dropped on the window go to the save manager's import.
         saves.SceneObject.AddComponent<PresetDropTarget>();
         EditorControlsSetup.AddControlPanels(canvas.Transform);
+        EditorHistorySetup.Add(canvas.Transform);
         var presets = EditorPresetSetup.AddPresetPanels(canvas.Transform);
         EditorExportSetup.AddExportButtons(canvas.Transform);
 
