@@ -25,7 +25,8 @@ public class BusySpinner : UiElement
     public int Waiting { get; private set; }
 
     /// <inheritdoc />
-    protected override void OnFrame()
+    /// <remarks>After the frame's tasks, so a merge that ended in this frame draws no ring.</remarks>
+    protected override void OnLateFrame()
     {
         var now = SceneObject.World?.Time ?? 0;
         Waiting = EditorActionQueue.Instance?.Pending ?? 0;

@@ -1,4 +1,5 @@
 using Engine.Services;
+using Engine.UI;
 
 namespace Tavrel;
 
@@ -6,5 +7,9 @@ namespace Tavrel;
 public static class EditorNotice
 {
     /// <summary>Says that something the person asked for did not happen, and why.</summary>
-    public static void Warn(string message) => Log.Info(message);
+    public static void Warn(string message)
+    {
+        Log.Info(message);
+        Toasts.Show(message, ToastKind.Warning);
+    }
 }
