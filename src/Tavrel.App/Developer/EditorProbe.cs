@@ -14,7 +14,8 @@ namespace Tavrel.App.Developer;
 /// "editor: ready clicks N map S longest_frame_ms T": N primary-button releases handled so
 /// far, S the serial number of the map written, T the longest frame since the last report.
 /// Each release is also told at once, "editor: click N", so a driver knows its click arrived
-/// (a press and release within one frame never reach the window).
+/// (a press and release within one frame never reach the window), and "editor: kept N" when
+/// the number of clicks kept while the editor is busy grows to N.
 /// With a map file, the map is rewritten whenever it changes.
 /// </summary>
 public sealed class EditorProbe : Behaviour
@@ -32,6 +33,7 @@ public sealed class EditorProbe : Behaviour
     private int _reportedClicks = -1;
     private string? _map;
     private int _serial;
+    private int _kept;
 
     /// <inheritdoc />
     protected override void OnLateFrame()
@@ -48,6 +50,10 @@ public sealed class EditorProbe : Behaviour
             _framesSinceRelease = 0;
             if (printReady) Print($"editor: click {_clicks}");
         }
+        // Clicks the editor keeps while it is busy, told as their number grows.
+        var kept = EditorActionQueue.Instance?.Pending ?? 0;
+        if (printReady && kept > _kept) Print($"editor: kept {kept}");
+        _kept = kept;
 
         var map = UiMap.Describe(world);
         var settled = map == _map;

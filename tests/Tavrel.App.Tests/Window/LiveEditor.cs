@@ -126,11 +126,14 @@ internal sealed class LiveEditor : IDisposable
     /// <summary>Clicks a point of the window and waits for the editor.</summary>
     public void Click(Vector2 at, string what) => Release(() => Input.Click(at), what);
 
+    /// <summary>Clicks a point of the window and goes on once the window has seen the release, without waiting for the editor.</summary>
+    public void ClickQuickly(Vector2 at, string what) => Release(() => Input.Click(at), what, wait: false);
+
     // Gives a gesture that ends in a release of the primary button and waits until the editor
     // has handled it. A press and release that fall within one of the window's frames never
     // reach it (the window sees the button up before and after): when the editor does not tell
     // of the release within three seconds the gesture is given again, held longer, as a person would click again.
-    private void Release(Action gesture, string what)
+    private void Release(Action gesture, string what, bool wait = true)
     {
         for (var attempt = 1; ; attempt++)
         {
@@ -149,7 +152,7 @@ internal sealed class LiveEditor : IDisposable
             _log($"{what}: the window missed the click; again (try {attempt + 1})");
         }
         Clicks++;
-        WaitReady(what);
+        if (wait) WaitReady(what);
     }
 
     // True once the program has printed a line that passes the test (within the time given).
@@ -179,8 +182,13 @@ internal sealed class LiveEditor : IDisposable
     /// <summary>Types text into the focused control.</summary>
     public void Type(string text) => Input.Type(text);
 
-    /// <summary>Presses a key.</summary>
-    public void Key(string name) => Input.Key(name);
+    /// <summary>Presses a key (or a combination such as "ctrl+z"), held <paramref name="firmness"/> times 50 ms.</summary>
+    public void Key(string name, int firmness = 1)
+    {
+        Input.Firmness = firmness;
+        try { Input.Key(name); }
+        finally { Input.Firmness = 1; }
+    }
 
     /// <summary>
     /// Drags the scrollbar of the list holding the control until the whole control is in view
@@ -209,9 +217,10 @@ internal sealed class LiveEditor : IDisposable
 
     /// <summary>
     /// Photographs the window from the X screen once the picture has settled (two captures in a
-    /// row alike), with the pointer moved aside; saved as <paramref name="path"/>.
+    /// row alike; at once when not <paramref name="settled"/>), with the pointer moved aside;
+    /// saved as <paramref name="path"/>.
     /// </summary>
-    public Screenshot Shot(string path)
+    public Screenshot Shot(string path, bool settled = true)
     {
         Input.Rest();
         Screenshot? previous = null;
@@ -221,7 +230,7 @@ internal sealed class LiveEditor : IDisposable
                 "-crop", $"{_geometry.W}x{_geometry.H}+{_geometry.X}+{_geometry.Y}", "+repage", "-quality", "10", "PNG24:" + path);
             if (code != 0 || !File.Exists(path)) throw Failure($"import could not photograph the screen: {output.Trim()}");
             var shot = new Screenshot(path);
-            if (previous != null && PiecePixels.Same(previous, shot)) return shot;
+            if (!settled || (previous != null && PiecePixels.Same(previous, shot))) return shot;
             previous = shot;
         }
         _log($"{Path.GetFileName(path)}: the picture kept changing; the last capture is kept");

@@ -39,8 +39,8 @@ internal sealed class PersonInput(string display, string window, Action<string> 
         Do(args.ToArray());
     }
 
-    /// <summary>Presses and releases one key (an X key name such as "Escape").</summary>
-    public void Key(string name) => Do("keydown", name, "sleep", "0.05", "keyup", name);
+    /// <summary>Presses and releases one key (an X key name such as "Escape", or "ctrl+z"), held as long as a click.</summary>
+    public void Key(string name) => Do("keydown", name, "sleep", Held, "keyup", name);
 
     /// <summary>Types plain ASCII text into the focused control.</summary>
     public void Type(string text) => Do("type", "--delay", "30", text);
