@@ -100,15 +100,16 @@ public sealed class UndoJourney : IDisposable
         Compare("quick clicks against the same clicks one at a time", editor.Shot(Picture("one-at-a-time")), quick);
     }
 
-    // Gives the keys, then a click on the panel's header (no control there) whose ready line
-    // says the editor is idle again. Keys the window did not see (a long frame) change
+    // Gives the keys, then a click on the undo bar beside its buttons (no control there) whose
+    // ready line says the editor is idle again. Keys the window did not see (a long frame) change
     // nothing; they are given again, held longer.
     private Screenshot Undoing(LiveEditor editor, string keys, Screenshot before, string name)
     {
         for (var attempt = 1; ; attempt++)
         {
             editor.Key(keys, firmness: attempt * 2);
-            editor.Click(new Vector2(200, 30), $"{keys} ({name})");
+            var bar = editor.Control("HistoryBar", "Image").Visible;
+            editor.Click(new Vector2(bar.Right - 12, bar.Center.Y), $"{keys} ({name})");
             var after = editor.Shot(Picture(name));
             if (Differing(before, after) > 0) return after;
             if (attempt == 4) throw new JourneyFailure($"{keys} changed nothing on screen ({name})");
