@@ -15,7 +15,8 @@ namespace Tavrel.App.Developer;
 /// far, S the serial number of the map written, T the longest frame since the last report.
 /// Each release is also told at once, "editor: click N", so a driver knows its click arrived
 /// (a press and release within one frame never reach the window), and "editor: kept N" when
-/// the number of clicks kept while the editor is busy grows to N.
+/// the number of clicks kept while the editor is busy grows to N, and "editor: history undo U
+/// redo R" when the current character's undo and redo steps change.
 /// With a map file, the map is rewritten whenever it changes.
 /// </summary>
 public sealed class EditorProbe : Behaviour
@@ -34,6 +35,7 @@ public sealed class EditorProbe : Behaviour
     private string? _map;
     private int _serial;
     private int _kept;
+    private (int, int) _history;
 
     /// <inheritdoc />
     protected override void OnLateFrame()
@@ -54,6 +56,10 @@ public sealed class EditorProbe : Behaviour
         var kept = EditorActionQueue.Instance?.Pending ?? 0;
         if (printReady && kept > _kept) Print($"editor: kept {kept}");
         _kept = kept;
+        // The steps the current character's history holds, told as they change.
+        var history = LookHistory.Instance is { } h ? (h.UndoCount, h.RedoCount) : (0, 0);
+        if (printReady && history != _history) Print($"editor: history undo {history.Item1} redo {history.Item2}");
+        _history = history;
 
         var map = UiMap.Describe(world);
         var settled = map == _map;

@@ -72,6 +72,7 @@ public sealed class SeedField : Behaviour
         // Enter draws from the seed in the box, typed or not: it repeats that look.
         if (!enter || Parse(text) is not { } seed) return;
         random.nextSeed = null;
-        random.Randomise(seed);
+        // Waits in the editor's queue like a click while a merge or build runs.
+        EditorActionQueue.Route("Randomise with the typed seed", () => random.Randomise(seed));
     }
 }

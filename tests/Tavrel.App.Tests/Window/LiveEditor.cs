@@ -155,8 +155,17 @@ internal sealed class LiveEditor : IDisposable
         if (wait) WaitReady(what);
     }
 
-    // True once the program has printed a line that passes the test (within the time given).
-    private bool WaitFor(Func<string, bool> test, TimeSpan limit)
+    /// <summary>The undo and redo steps of the current character's history, as the editor last told them.</summary>
+    public (int Undo, int Redo) History()
+    {
+        var last = Output.LastOrDefault(l => l.StartsWith("editor: history ", StringComparison.Ordinal));
+        if (last == null) return (0, 0);
+        var words = last.Split(' ');
+        return (int.Parse(words[3], CultureInfo.InvariantCulture), int.Parse(words[5], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>True once the program has printed a line that passes the test (within the time given).</summary>
+    public bool WaitFor(Func<string, bool> test, TimeSpan limit)
     {
         var clock = Stopwatch.StartNew();
         lock (_output)

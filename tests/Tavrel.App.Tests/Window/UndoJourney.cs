@@ -7,10 +7,10 @@ namespace Tavrel.App.Tests.Window;
 /// <summary>
 /// Undo in the real editor on the default pack, with real X input: several changes made
 /// through the panel, Ctrl+Z back to the start, Ctrl+Shift+Z and Ctrl+Y forward again, the
-/// undo and redo buttons; then clicks made in quick succession while a character switch
-/// builds the next character (the editor says it kept them), undone, and made again one at a
-/// time. Each picture is compared
-/// with the one it must equal, pixel for pixel over the stage. The pictures stay in
+/// undo and redo buttons; then clicks made in quick succession while Randomise loads and
+/// merges the new look (the editor says it kept them), undone back to the random look, and
+/// made again one at a time. Each picture is compared
+/// with the one it must equal, pixel for pixel over the stage below the undo bar. The pictures stay in
 /// <see cref="Folder"/>.
 /// </summary>
 public sealed class UndoJourney : IDisposable
@@ -18,7 +18,7 @@ public sealed class UndoJourney : IDisposable
     // The changes, each through its control; every one changes the picture.
     private static readonly string[] Changes = { "Hair/NextTexture", "Skin/NextColour", "Beard/NextTexture", "Randomise", "Clear all" };
 
-    // Clicks given while the switch runs, on rows every race has: each kept and applied in order.
+    // Clicks given while Randomise runs: each kept and applied in order.
     private static readonly string[] QuickClicks = { "Hair/NextTexture", "Skin/NextColour", "Hair/NextColour", "Skin/NextTexture" };
 
     public UndoJourney()
@@ -53,7 +53,7 @@ public sealed class UndoJourney : IDisposable
     /// <summary>Each comparison made: what was compared and how many stage pixels differ.</summary>
     internal List<(string What, int Differing)> Comparisons { get; } = new();
 
-    /// <summary>The most clicks the editor kept waiting at once while the switch ran.</summary>
+    /// <summary>The most clicks the editor kept waiting at once while Randomise ran.</summary>
     internal int Kept { get; private set; }
 
     /// <summary>What the run noted, line by line.</summary>
@@ -73,13 +73,13 @@ public sealed class UndoJourney : IDisposable
         var now = shots[^1];
         for (var i = Changes.Length - 1; i >= 0; i--)
         {
-            now = Undoing(editor, "ctrl+z", now, $"undo-{i}");
+            now = Undoing(editor, "ctrl+z", $"undo-{i}");
             Compare($"Ctrl+Z back to step {i}", now, shots[i]);
         }
         if (editor.Offers("Undo", "Button")) throw new JourneyFailure("the undo button is not greyed out at the start");
         for (var i = 1; i <= Changes.Length; i++)
         {
-            now = Undoing(editor, i % 2 == 1 ? "ctrl+shift+z" : "ctrl+y", now, $"redo-{i}");
+            now = Undoing(editor, i % 2 == 1 ? "ctrl+shift+z" : "ctrl+y", $"redo-{i}");
             Compare($"{(i % 2 == 1 ? "Ctrl+Shift+Z" : "Ctrl+Y")} forward to step {i}", now, shots[i]);
         }
         editor.Press("Undo", "Button");
@@ -87,34 +87,37 @@ public sealed class UndoJourney : IDisposable
         editor.Press("Redo", "Button");
         Compare("the redo button", editor.Shot(Picture("button-redo")), shots[^1]);
 
-        // Quick clicks while the next character is being put together.
-        editor.ClickQuickly(editor.Control("NextCharacter", "Button").Visible.Center, "the next character");
+        // Quick clicks while a randomised look loads and merges (a switch is over too soon).
+        editor.ClickQuickly(editor.Control("Randomise", "Button").Visible.Center, "Randomise");
         foreach (var tail in QuickClicks) editor.ClickQuickly(editor.Control(tail, "Button").Visible.Center, $"a quick click on {tail}");
         editor.Shot(Picture("quick-busy"), settled: false);
         editor.WaitReady("the quick clicks");
         Kept = editor.Output.Select(l => l.StartsWith("editor: kept ", StringComparison.Ordinal) ? int.Parse(l["editor: kept ".Length..]) : 0).Max();
         var quick = editor.Shot(Picture("quick"));
         var before = quick;
-        for (var i = 0; i < QuickClicks.Length; i++) before = Undoing(editor, "ctrl+z", before, $"quick-undo-{i}");
+        for (var i = 0; i < QuickClicks.Length; i++) before = Undoing(editor, "ctrl+z", $"quick-undo-{i}");
         foreach (var tail in QuickClicks) editor.Press(tail, "Button");
         Compare("quick clicks against the same clicks one at a time", editor.Shot(Picture("one-at-a-time")), quick);
     }
 
-    // Gives the keys, then a click on the undo bar beside its buttons (no control there) whose
-    // ready line says the editor is idle again. Keys the window did not see (a long frame) change
-    // nothing; they are given again, held longer.
-    private Screenshot Undoing(LiveEditor editor, string keys, Screenshot before, string name)
+    // Gives the keys and waits until the editor's history has moved one step (keys the window
+    // did not see, in a long frame, are given again, held longer), then clicks on the undo bar
+    // beside its buttons (no control there) for the ready line that says the editor is idle.
+    private Screenshot Undoing(LiveEditor editor, string keys, string name)
     {
-        for (var attempt = 1; ; attempt++)
+        var (undo, redo) = editor.History();
+        var back = keys == "ctrl+z";
+        var expected = back ? (undo - 1, redo + 1) : (undo + 1, redo - 1);
+        for (var attempt = 1; editor.History() != expected; attempt++)
         {
+            if (attempt > 4) throw new JourneyFailure($"{keys} did not move the history ({name}): {editor.History()}, not {expected}");
+            if (attempt > 1) Log.Add($"{name}: the window missed {keys}; again");
             editor.Key(keys, firmness: attempt * 2);
-            var bar = editor.Control("HistoryBar", "Image").Visible;
-            editor.Click(new Vector2(bar.Right - 12, bar.Center.Y), $"{keys} ({name})");
-            var after = editor.Shot(Picture(name));
-            if (Differing(before, after) > 0) return after;
-            if (attempt == 4) throw new JourneyFailure($"{keys} changed nothing on screen ({name})");
-            Log.Add($"{name}: {keys} changed nothing; again");
+            editor.WaitFor(l => l == $"editor: history undo {expected.Item1} redo {expected.Item2}", TimeSpan.FromSeconds(3));
         }
+        var bar = editor.Control("HistoryBar", "Image").Visible;
+        editor.Click(new Vector2(bar.Right - 12, bar.Center.Y), $"{keys} ({name})");
+        return editor.Shot(Picture(name));
     }
 
     private void Compare(string what, Screenshot actual, Screenshot expected)
@@ -124,7 +127,13 @@ public sealed class UndoJourney : IDisposable
         Log.Add($"{what}: {differing} pixels differ");
     }
 
-    private static int Differing(Screenshot a, Screenshot b) => PiecePixels.Count(PiecePixels.Changed(a, b, threshold: 0));
+    // Stage pixels that differ at all, below the undo bar (whose buttons change with the history).
+    private static int Differing(Screenshot a, Screenshot b)
+    {
+        var width = PiecePixels.Right - PiecePixels.Left;
+        var below = (int)(EditorHistorySetup.BarTop + EditorHistorySetup.BarSize.Y) + 4 - PiecePixels.Top;
+        return PiecePixels.Changed(a, b, threshold: 0).Skip(Math.Max(0, below) * width).Count(m => m);
+    }
 
     private string Picture(string name) => Path.Combine(Folder, name + ".png");
 

@@ -23,10 +23,10 @@ public class UndoJourneyWindowTests(UndoJourney run) : IClassFixture<UndoJourney
     }
 
     [SkippableFact]
-    public void Clicks_made_during_a_character_switch_are_kept_and_all_applied_in_order()
+    public void Clicks_made_while_Randomise_runs_are_kept_and_all_applied_in_order()
     {
         RequireRun();
-        Assert.True(run.Kept >= 1, $"no click was kept: the switch was over before them (pictures: {run.Folder})");
+        Assert.True(run.Kept >= 1, $"no click was kept: Randomise was over before them (pictures: {run.Folder})");
         var quick = Assert.Single(run.Comparisons, c => c.What.StartsWith("quick", StringComparison.Ordinal));
         Assert.True(quick.Differing == 0, $"{quick.What}: {quick.Differing} pixels differ (pictures: {run.Folder})");
     }
