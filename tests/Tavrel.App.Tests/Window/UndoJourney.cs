@@ -10,7 +10,7 @@ namespace Tavrel.App.Tests.Window;
 /// undo and redo buttons; then clicks made in quick succession while Randomise loads and
 /// merges the new look (the editor says it kept them), undone back to the random look, and
 /// made again one at a time. Each picture is compared
-/// with the one it must equal, pixel for pixel over the stage below the undo bar. The pictures stay in
+/// with the one it must equal, pixel for pixel over the stage. The pictures stay in
 /// <see cref="Folder"/>.
 /// </summary>
 public sealed class UndoJourney : IDisposable
@@ -101,8 +101,8 @@ public sealed class UndoJourney : IDisposable
     }
 
     // Gives the keys and waits until the editor's history has moved one step (keys the window
-    // did not see, in a long frame, are given again, held longer), then clicks on the undo bar
-    // beside its buttons (no control there) for the ready line that says the editor is idle.
+    // did not see, in a long frame, are given again, held longer), then clicks on the race switch's
+    // plate under the race's name (no control there) for the ready line that says the editor is idle.
     private Screenshot Undoing(LiveEditor editor, string keys, string name)
     {
         var (undo, redo) = editor.History();
@@ -115,8 +115,8 @@ public sealed class UndoJourney : IDisposable
             editor.Key(keys, firmness: attempt * 2);
             editor.WaitFor(l => l == $"editor: history undo {expected.Item1} redo {expected.Item2}", TimeSpan.FromSeconds(3));
         }
-        var bar = editor.Control("HistoryBar", "Image").Visible;
-        editor.Click(new Vector2(bar.Right - 12, bar.Center.Y), $"{keys} ({name})");
+        var plate = editor.Control("CharacterSwitch", "Image").Visible;
+        editor.Click(new Vector2(plate.Center.X, plate.Bottom - 4), $"{keys} ({name})");
         return editor.Shot(Picture(name));
     }
 
@@ -127,13 +127,8 @@ public sealed class UndoJourney : IDisposable
         Log.Add($"{what}: {differing} pixels differ");
     }
 
-    // Stage pixels that differ at all, below the undo bar (whose buttons change with the history).
-    private static int Differing(Screenshot a, Screenshot b)
-    {
-        var width = PiecePixels.Right - PiecePixels.Left;
-        var below = (int)(EditorHistorySetup.BarTop + EditorHistorySetup.BarSize.Y) + 4 - PiecePixels.Top;
-        return PiecePixels.Changed(a, b, threshold: 0).Skip(Math.Max(0, below) * width).Count(m => m);
-    }
+    // Stage pixels that differ at all.
+    private static int Differing(Screenshot a, Screenshot b) => PiecePixels.Count(PiecePixels.Changed(a, b, threshold: 0));
 
     private string Picture(string name) => Path.Combine(Folder, name + ".png");
 

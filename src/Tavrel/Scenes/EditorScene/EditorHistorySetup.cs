@@ -6,25 +6,32 @@ namespace Tavrel;
 
 /// <summary>
 /// The editor's undo and busy controls: the click queue and the look history (with their
-/// keys) on an object of their own, and a small bar at the top centre, just under the
-/// character switch (the corners are the panels' and the preset and export buttons'), with
-/// the undo and redo buttons and the busy ring.
+/// keys) on an object of their own; a small bar with the undo and redo buttons just right of
+/// the character switch, and the busy ring just left of it. Both stay in the strip at the top
+/// that the panel, the switch and the preset and export buttons leave free, above the stage.
 /// </summary>
 public static class EditorHistorySetup
 {
-    /// <summary>Where the bar's top edge is: below the character switch (16 from the top, 52 high).</summary>
-    public const float BarTop = 76;
+    /// <summary>Half the width of the character switch, centred at the top.</summary>
+    public const float SwitchHalfWidth = 150;
 
-    /// <summary>The bar's size, in reference pixels.</summary>
-    public static readonly Vector2 BarSize = new(140, 44);
+    /// <summary>The gap between the switch and the bar or the ring.</summary>
+    public const float Gap = 4;
 
-    private const float ButtonSide = 32;
-    private const float Inset = 6;
+    /// <summary>The undo bar's size, in reference pixels: two buttons side by side.</summary>
+    public static readonly Vector2 BarSize = new(2 * ButtonSide + 3 * Inset, ButtonSide + 2 * Inset);
+
+    /// <summary>The busy ring's size, with room for the number of waiting clicks.</summary>
+    public static readonly Vector2 RingSize = new(60, ButtonSide + 2 * Inset);
+
+    private const float ButtonSide = 28;
+    private const float Inset = 4;
+    private const float Top = 16;
 
     /// <summary>What <see cref="Add"/> made, for the scene and its tests.</summary>
     public sealed record Parts(EditorActionQueue Queue, LookHistory History, UndoBtn Undo, RedoBtn Redo, BusySpinner Busy);
 
-    /// <summary>Adds the queue, the history and the bar under <paramref name="canvas"/> (a UI object).</summary>
+    /// <summary>Adds the queue, the history, the bar and the ring under <paramref name="canvas"/> (a UI object).</summary>
     public static Parts Add(Transform canvas)
     {
         var host = new SceneObject("EditorHistory");
@@ -32,12 +39,11 @@ public static class EditorHistorySetup
         var history = host.AddComponent<LookHistory>();
         host.AddComponent<HistoryKeys>();
 
-        var bar = UiNode.Create("HistoryBar", canvas.SceneObject, r => r.Place(new(0.5f, 0), new(0.5f, 0), new(0, BarTop), BarSize));
+        var bar = UiNode.Create("HistoryBar", canvas.SceneObject, r => r.Place(new(0.5f, 0), Vector2.Zero, new(SwitchHalfWidth + Gap, Top), BarSize));
         bar.AddComponent<Image>(i => i.Shadow = true);
         var undo = Button(bar, "Undo", Inset, UiIcon.Undo, "Undo (Ctrl+Z)").AddComponent<UndoBtn>();
-        var redo = Button(bar, "Redo", Inset + ButtonSide + 4, UiIcon.Redo, "Redo (Ctrl+Shift+Z)").AddComponent<RedoBtn>();
-        var ringLeft = Inset + 2 * ButtonSide + 12;
-        var busy = UiNode.Create("Busy", bar, r => r.Place(Vector2.Zero, Vector2.Zero, new(ringLeft, Inset), new(BarSize.X - ringLeft - Inset, ButtonSide)))
+        var redo = Button(bar, "Redo", 2 * Inset + ButtonSide, UiIcon.Redo, "Redo (Ctrl+Shift+Z)").AddComponent<RedoBtn>();
+        var busy = UiNode.Create("Busy", canvas.SceneObject, r => r.Place(new(0.5f, 0), new(1, 0), new(-SwitchHalfWidth - Gap, Top), RingSize))
             .AddComponent<BusySpinner>();
         return new Parts(queue, history, undo, redo, busy);
     }
