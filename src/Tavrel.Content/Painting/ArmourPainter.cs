@@ -65,15 +65,15 @@ public static class ArmourPainter
     // it, a cool sky reflection on the sides; on rings a glint along the top.
     private static Rgba Gleam(Rgba col, bool band, float u, float v)
     {
-        float spec;
-        if (band) spec = 0.32f * Gauss((v - 0.22f) / 0.06f);
+        float glint;
+        if (band) glint = 0.32f * Gauss((v - 0.22f) / 0.06f);
         else
         {
-            spec = (0.34f * Gauss((u - 0.44f) / 0.03f) + 0.14f * Gauss((u - 0.58f) / 0.018f)) * (0.45f + 0.55f * v)
+            glint = (0.34f * Gauss((u - 0.44f) / 0.03f) + 0.14f * Gauss((u - 0.58f) / 0.018f)) * (0.45f + 0.55f * v)
                    + 0.22f * Band(v - 0.955f, 0.008f, 0.008f) * (0.3f + 0.7f * (0.5f - 0.5f * MathF.Cos(MathF.Tau * u)));
         }
         var sky = band ? 0 : 0.1f * (Gauss((AroundDistance(u, 0.25f)) / 0.06f) + Gauss((AroundDistance(u, 0.75f)) / 0.06f));
-        return new Rgba(col.R + spec + sky * 0.7f, col.G + spec + sky * 0.8f, col.B + spec * 0.95f + sky, col.A);
+        return new Rgba(col.R + glint + sky * 0.7f, col.G + glint + sky * 0.8f, col.B + glint * 0.95f + sky, col.A);
     }
 
     // A faint painterly grain over every material.
