@@ -22,7 +22,7 @@ namespace Tavrel.Benchmarks;
 public class EditorFrameBenchmarks
 {
     private WindowHost _host = null!;
-    private IDisposable _wiring = null!;
+    private DressedEditor _editor = null!;
     private World _world = null!;
     private MeshManager _meshes = null!;
     private TextureManager _textures = null!;
@@ -35,33 +35,13 @@ public class EditorFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("needs a display: run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
-        var scratch = Path.Combine(Path.GetTempPath(), "tavrel-bench-editor");
-        var pack = Path.Combine(scratch, "pack");
-        if (!ContentPackBuilder.IsCurrent(pack)) new ContentPackBuilder(PackOptions.Full).Build(pack);
-        var data = Path.Combine(scratch, "data-" + Environment.ProcessId);
-        AppPaths.SetContentDirectory(pack);
-        AppPaths.SetDataDirectory(data);
-        _host = WindowHost.Open(new WindowOptions { Msaa = true, VSync = false, TargetFps = 0, Resizable = false })
-                ?? throw new InvalidOperationException("no window");
-        _host.FixedDeltaSeconds = 1f / 60f;
-        _wiring = AppWiring.Attach(_host);
-        _world = new World();
-        AppWiring.AddNotices(_world);
-        var scene = new EditorStageScene();
-        scene.Build(_world);
-        for (var frames = 0; !scene.IsReady(_world); frames++)
-        {
-            if (frames > 20_000) throw new InvalidOperationException("the editor did not become ready");
-            _host.RunFrame(_world);
-        }
-        if (!new DressedSmoke(_host, _world).Run()) throw new InvalidOperationException("the character could not be dressed");
+        _editor = DressedEditor.Open();
+        _host = _editor.Host;
+        _world = _editor.World;
         _meshes = _world.FindAll<MeshManager>().Single();
         _textures = _world.FindAll<TextureManager>().Single();
         _random = _world.FindAll<RandomBtn>().Single();
         _slots = _meshes.GetMeshes().Select(s => s.MeshType).ToArray();
-        for (var i = 0; i < 10; i++) _host.RunFrame(_world);
     }
 
     /// <summary>One frame of the dressed editor with its whole UI.</summary>
@@ -89,8 +69,7 @@ public class EditorFrameBenchmarks
     public void Cleanup()
     {
         Console.WriteLine($"longest_frame_ms: {_longest:F1}");
-        _wiring.Dispose();
-        _host.Dispose();
+        _editor.Dispose();
     }
 
     // Frames until both managers are ready, then one more that draws the finished look.

@@ -15,9 +15,7 @@ namespace Tavrel.App.Commands;
 public sealed class DressedSmoke(WindowHost host, World world)
 {
     private const int FramesPerStepLimit = 3000;
-    // The frames a click takes to reach its control.
-    private const int ClickFrames = 3;
-    private readonly ScriptedInputSource _script = new();
+    private readonly PanelPointer _pointer = new(host, world);
 
     /// <summary>Dresses the character; false (with a line on stderr) when a step did not finish.</summary>
     public bool Run()
@@ -27,7 +25,7 @@ public sealed class DressedSmoke(WindowHost host, World world)
         if (textures == null || meshes == null) return Fail("--dressed needs the editor scene");
         var input = world.GetOrAddSystem<InputSystem>();
         var live = input.Source;
-        input.Source = _script;
+        input.Source = _pointer.Script;
         try
         {
             var buttons = new List<Component>();
@@ -39,7 +37,7 @@ public sealed class DressedSmoke(WindowHost host, World world)
             foreach (var button in buttons)
             {
                 if (button.GetComponent<Button>() is { Interactable: false }) continue;
-                if (!Click(button) || !Settle(textures, meshes)) return false;
+                if (!_pointer.Click(button) || !Settle(textures, meshes)) return false;
                 clicks++;
             }
             var armour = meshes.GetMeshes().Count(s => s.SelectedMesh >= 0);
@@ -54,31 +52,6 @@ public sealed class DressedSmoke(WindowHost host, World world)
 
     private static string Shown(TextureManager textures, TextureType layer) =>
         textures.currentCharacterTextures.TryGetValue(layer, out var slot) ? $"variant {slot.SelectedTexture}" : "none";
-
-    // Press and release over the middle of a control (wheeled into view first), then a few frames.
-    private bool Click(Component target)
-    {
-        if (target.SceneObject.GetComponent<UiRect>() is not { } rect) return Fail("a panel control has no place on screen");
-        if (!Reveal(rect)) return false;
-        _script.ThenClick(rect.ScreenRect.Center);
-        for (var i = 0; i < ClickFrames; i++) host.RunFrame(world);
-        return true;
-    }
-
-    private bool Reveal(UiRect rect)
-    {
-        if (rect.SceneObject.GetComponentInParent<ScrollView>() is not { } view || view.SceneObject.GetComponent<UiRect>() is not { } port) return true;
-        for (var notches = 0; notches < 100; notches++)
-        {
-            var (target, viewport) = (rect.ScreenRect, port.ScreenRect);
-            if (target.Y >= viewport.Y && target.Bottom <= viewport.Bottom) return true;
-            var down = target.Bottom > viewport.Bottom;
-            _script.Then(s => { s.MousePosition = viewport.Center; s.Scroll(down ? -1 : 1); });
-            host.RunFrame(world);
-            host.RunFrame(world);
-        }
-        return Fail("a control of the appearance panel does not scroll into view");
-    }
 
     private bool Settle(TextureManager textures, MeshManager meshes)
     {

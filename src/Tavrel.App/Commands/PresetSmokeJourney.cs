@@ -29,7 +29,7 @@ public sealed class PresetSmokeJourney(WindowHost host, World world, string? sho
     // The frames a click takes to reach its control (as Click gives it).
     private const int ClickFrames = 3;
     private const int BaselineFrames = 10;
-    private readonly ScriptedInputSource _script = new();
+    private readonly PanelPointer _pointer = new(host, world);
 
     /// <summary>Runs the journey; false (with a line on stderr) when it did not come round.</summary>
     public bool Run()
@@ -40,7 +40,7 @@ public sealed class PresetSmokeJourney(WindowHost host, World world, string? sho
         if (textures == null || meshes == null || saves == null) return Fail("--presets needs the editor scene");
         var input = world.GetOrAddSystem<InputSystem>();
         var live = input.Source;
-        input.Source = _script;
+        input.Source = _pointer.Script;
         try
         {
             return Journey(textures, meshes, saves);
@@ -141,7 +141,7 @@ public sealed class PresetSmokeJourney(WindowHost host, World world, string? sho
     private bool SaveAs(SaveManager saves, string name)
     {
         if (!Open("SavePanel") || !Click(Find<SaveNameInput>("SavePanel"))) return false;
-        _script.Then(s => { s.Hold(Key.LeftControl); s.Tap(Key.A); }).Then(s => s.Release(Key.LeftControl)).Then(s => s.Type(name));
+        _pointer.Script.Then(s => { s.Hold(Key.LeftControl); s.Tap(Key.A); }).Then(s => s.Release(Key.LeftControl)).Then(s => s.Type(name));
         if (!Frames(4) || !SaveThroughPanel(saves, name)) return false;
         return saves.GetSaves().Contains(name) ? Close("SavePanel") : Fail($"saving \"{name}\" through the save panel left no preset");
     }
@@ -156,7 +156,7 @@ public sealed class PresetSmokeJourney(WindowHost host, World world, string? sho
         var before = 0.0;
         for (var i = 0; i < BaselineFrames; i++) before = Math.Max(before, TimedFrame(clock));
 
-        _script.ThenClick(rect.ScreenRect.Center);
+        _pointer.Script.ThenClick(rect.ScreenRect.Center);
         var during = 0.0;
         var frames = 0;
         var started = false;
@@ -211,29 +211,7 @@ public sealed class PresetSmokeJourney(WindowHost host, World world, string? sho
     private T? Find<T>(string panel) where T : Component =>
         world.FindAll<T>(includeInactive: true).FirstOrDefault(c => c.GetComponentInParent<Popup>()?.Name == panel);
 
-    // Press and release over the middle of a control, then a frame to let it act.
-    private bool Click(Component? target)
-    {
-        if (target?.SceneObject.GetComponent<UiRect>() is not { } rect) return Fail($"a preset control is missing");
-        if (!Reveal(rect)) return false;
-        _script.ThenClick(rect.ScreenRect.Center);
-        return Frames(ClickFrames);
-    }
-
-    // A control in a scrolled list is first wheeled into view, as a person would.
-    private bool Reveal(UiRect rect)
-    {
-        if (rect.SceneObject.GetComponentInParent<ScrollView>() is not { } view || view.SceneObject.GetComponent<UiRect>() is not { } port) return true;
-        for (var notches = 0; notches < 100; notches++)
-        {
-            var (target, viewport) = (rect.ScreenRect, port.ScreenRect);
-            if (target.Y >= viewport.Y && target.Bottom <= viewport.Bottom) return true;
-            var down = target.Bottom > viewport.Bottom;
-            _script.Then(s => { s.MousePosition = viewport.Center; s.Scroll(down ? -1 : 1); });
-            Frames(2);
-        }
-        return Fail("a control of the appearance panel does not scroll into view");
-    }
+    private bool Click(Component? target) => _pointer.Click(target);
 
     private bool Settle(TextureManager textures, MeshManager meshes, string what) => RunUntil(() =>
         textures.IsReady && meshes.IsReady && meshes.buildCoroutine is null or { IsDone: true }
