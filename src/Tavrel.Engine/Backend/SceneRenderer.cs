@@ -25,6 +25,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly StencilMasking _masking;
     private readonly List<DrawItem> _items = new();
     private readonly List<DrawItem> _pass = new();
+    private readonly Comparison<DrawItem> _backToFront;
+    private readonly Comparison<DrawItem> _frontToBack;
     private Matrix4x4[] _palette = new Matrix4x4[ShaderSources.MaxBones];
     private readonly HashSet<SkinnedMeshRenderer> _warnedBones = new(ReferenceEqualityComparer.Instance);
     private Vector3 _viewPosition;
@@ -43,6 +45,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _shaders = new ShaderLibrary();
         _masking = new StencilMasking(_shaders);
+        // Made once: a lambda that reads the view position would be a new delegate every pass.
+        _backToFront = (a, b) => Vector3.DistanceSquared(b.Origin, _viewPosition).CompareTo(Vector3.DistanceSquared(a.Origin, _viewPosition));
+        _frontToBack = (a, b) => a.Material.FadeIntoSky != b.Material.FadeIntoSky ? a.Material.FadeIntoSky.CompareTo(b.Material.FadeIntoSky)
+            : Vector3.DistanceSquared(a.Origin, _viewPosition).CompareTo(Vector3.DistanceSquared(b.Origin, _viewPosition));
     }
 
     /// <summary>True when every shader compiled and the stencil entry points were found.</summary>
@@ -226,15 +232,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (transparent)
         {
             // Back to front, so that nearer glass blends over farther.
-            _pass.Sort((a, b) => Vector3.DistanceSquared(b.Origin, _viewPosition).CompareTo(Vector3.DistanceSquared(a.Origin, _viewPosition)));
+            _pass.Sort(_backToFront);
             Rlgl.DisableDepthMask();
         }
         else
         {
             // Front to back, and surfaces that fade into the sky (grounds) last: the depth
             // test then skips the pixels hidden behind nearer surfaces before shading them.
-            _pass.Sort((a, b) => a.Material.FadeIntoSky != b.Material.FadeIntoSky ? a.Material.FadeIntoSky.CompareTo(b.Material.FadeIntoSky)
-                : Vector3.DistanceSquared(a.Origin, _viewPosition).CompareTo(Vector3.DistanceSquared(b.Origin, _viewPosition)));
+            _pass.Sort(_frontToBack);
         }
         foreach (var item in _pass)
         {
