@@ -11,6 +11,8 @@ namespace Tavrel.VisualTests.Headless;
 /// </summary>
 public sealed class SceneStepTests
 {
+    private static readonly TimeSpan ReadyLimit = TimeSpan.FromMinutes(3);
+
     [Theory]
     [InlineData("shaders")]
     [InlineData("load")]
@@ -21,13 +23,16 @@ public sealed class SceneStepTests
         var scene = VisualScenes.Catalog.Create(name)!;
         var world = new World();
         scene.Build(world);
-        // The skin scene paints its layers on worker threads: frames are stepped with a pause (bounded).
-        for (var i = 0; i < 5000 && !scene.IsReady(world); i++)
+        // The skin scene paints its layers on worker threads, which take seconds and far longer
+        // on a busy machine: frames are stepped with a pause until it is ready, bounded by time
+        // rather than by a count of frames, which a loaded machine ran out of.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!scene.IsReady(world) && clock.Elapsed < ReadyLimit)
         {
             world.Step(1 / 60f);
             if (!scene.IsReady(world)) Thread.Sleep(1);
         }
-        Assert.True(scene.IsReady(world), $"the {name} scene did not become ready");
+        Assert.True(scene.IsReady(world), $"the {name} scene did not become ready within {ReadyLimit.TotalMinutes} minutes");
 
         var output = new StringWriter();
         var passed = StepRunner.Run(((VisualTestScene)scene).Steps, () => { world.Step(1 / 60f); return true; }, output);
