@@ -126,19 +126,24 @@ internal sealed class LiveEditor : IDisposable
     /// <summary>Clicks a point of the window and waits for the editor.</summary>
     public void Click(Vector2 at, string what) => Release(() => Input.Click(at), what);
 
-    /// <summary>Clicks a point of the window and goes on once the window has seen the release, without waiting for the editor.</summary>
-    public void ClickQuickly(Vector2 at, string what) => Release(() => Input.Click(at), what, wait: false);
+    /// <summary>
+    /// Clicks a point of the window and goes on once the window has seen the release, without
+    /// waiting for the editor. These clicks fall while the editor is busy, whose frames can last
+    /// a few hundred milliseconds: the button is held 300 ms from the first try, as a missed
+    /// click and its three-second wait would outlast the work the clicks are meant to meet.
+    /// </summary>
+    public void ClickQuickly(Vector2 at, string what) => Release(() => Input.Click(at), what, wait: false, firmness: 6);
 
     // Gives a gesture that ends in a release of the primary button and waits until the editor
     // has handled it. A press and release that fall within one of the window's frames never
     // reach it (the window sees the button up before and after): when the editor does not tell
     // of the release within three seconds the gesture is given again, held longer, as a person would click again.
-    private void Release(Action gesture, string what, bool wait = true)
+    private void Release(Action gesture, string what, bool wait = true, int firmness = 1)
     {
         for (var attempt = 1; ; attempt++)
         {
             // Each try holds the button twice as long as the one before (50 ms, then up to 800 ms).
-            Input.Firmness = 1 << (attempt - 1);
+            Input.Firmness = firmness << (attempt - 1);
             try { gesture(); }
             finally { Input.Firmness = 1; }
             if (WaitFor(l => l == $"editor: click {Clicks + 1}", TimeSpan.FromSeconds(3)))
