@@ -48,6 +48,8 @@ public sealed class HelpCommand(SceneCatalog scenes) : ICommand
           --still                        hold the characters in their first pose
           --armour-own-textures          draw worn armour with each piece's own texture
           --frame-stats                  print frame-time figures when the window closes
+          --slow-merges MS               every skin merge takes at least MS milliseconds (for
+                                         drivers that act while the editor is busy)
           --show-export FILE             read a glTF binary export back and draw it beside the
                                          editor's character, playing its idle animation
           --contact-sheets DIR           dress every character in every armour set and in the Unlit,

@@ -15,15 +15,17 @@ namespace Tavrel.App.Developer;
 /// <param name="ArmourOwnTextures"><c>--armour-own-textures</c>: draw each worn armour piece with its own texture instead of its block of the armour atlas.</param>
 /// <param name="FrameStats"><c>--frame-stats</c>: print frame-time figures when the window closes.</param>
 /// <param name="ShowExport"><c>--show-export FILE</c>: read a glTF binary export back and draw it beside the editor's character.</param>
+/// <param name="SlowMerges"><c>--slow-merges MS</c>: every skin merge takes at least MS milliseconds before the new look shows, so a driver can act while the editor is busy.</param>
 /// <param name="ContactSheets"><c>--contact-sheets DIR</c>: dress every character in every armour set and family, write contact sheets into DIR, then close (<see cref="Developer.ContactSheets"/>).</param>
-public sealed record DeveloperOptions(bool ReadyLines, string? UiMap, bool Still, bool ArmourOwnTextures, bool FrameStats, string? ShowExport = null, string? ContactSheets = null)
+public sealed record DeveloperOptions(bool ReadyLines, string? UiMap, bool Still, bool ArmourOwnTextures, bool FrameStats, string? ShowExport = null, string? ContactSheets = null, int SlowMerges = 0)
 {
     /// <summary>The option names, for the command's list of allowed options.</summary>
-    public static readonly string[] Names = { "ready-lines", "ui-map", "still", "armour-own-textures", "frame-stats", "show-export", "contact-sheets" };
+    public static readonly string[] Names = { "ready-lines", "ui-map", "still", "armour-own-textures", "frame-stats", "show-export", "contact-sheets", "slow-merges" };
 
     /// <summary>Reads the options from a command line.</summary>
     public static DeveloperOptions From(CommandLine line) =>
-        new(line.Has("ready-lines"), line.Option("ui-map"), line.Has("still"), line.Has("armour-own-textures"), line.Has("frame-stats"), line.Option("show-export"), line.Option("contact-sheets"));
+        new(line.Has("ready-lines"), line.Option("ui-map"), line.Has("still"), line.Has("armour-own-textures"), line.Has("frame-stats"), line.Option("show-export"), line.Option("contact-sheets"),
+            int.TryParse(line.Option("slow-merges"), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var ms) ? Math.Min(ms, 60_000) : 0);
 
     /// <summary>
     /// Adds what the options ask for to a world whose scene has been built; the objects
@@ -32,6 +34,7 @@ public sealed record DeveloperOptions(bool ReadyLines, string? UiMap, bool Still
     public void AddTo(World world)
     {
         World.Current = world;
+        TextureManager.DeveloperMergeHold = TimeSpan.FromMilliseconds(SlowMerges);
         if (ReadyLines || UiMap != null) Keep(new SceneObject("EditorProbe")).AddComponent<EditorProbe>(p => (p.printReady, p.mapPath) = (ReadyLines, UiMap));
         if (Still || ContactSheets != null) Keep(new SceneObject("StillPose")).AddComponent<StillPose>();
         if (ArmourOwnTextures) Keep(new SceneObject("OwnArmourTextures")).AddComponent<OwnArmourTextures>();

@@ -12,6 +12,12 @@ public partial class TextureManager
     private const int PausePixels = 500_000;
 
     /// <summary>
+    /// The least time a skin merge takes before the new look shows (zero, the default, adds
+    /// nothing): for a driver of the real window that must act while the editor is busy.
+    /// </summary>
+    public static TimeSpan DeveloperMergeHold { get; set; }
+
+    /// <summary>
     /// The skin-atlas merge: waits for the changed layers, copies the base into the working
     /// buffer, blends every other layer over it in merge order (pausing a frame after each
     /// layer that brings the count past the pause limit), then puts the new atlas on the
@@ -21,6 +27,7 @@ public partial class TextureManager
     internal IEnumerator MergeTextures()
     {
         IsReady = false;
+        var held = DeveloperMergeHold > TimeSpan.Zero ? System.Diagnostics.Stopwatch.StartNew() : null;
         for (var i = 0; i < mergeTypes.Count; i++)
         {
             if (!currentCharacterTextures.TryGetValue(mergeTypes[i], out var slot)) continue;
@@ -31,6 +38,7 @@ public partial class TextureManager
         foreach (var slot in sortTextures.Skip(1))
             while (IsBlended(slot) && !slot.IsReady) yield return null;
         while (sortTextures.Length > 0 && !sortTextures[0].IsReady) yield return null;
+        while (held != null && held.Elapsed < DeveloperMergeHold) yield return null;
 
         if (sortTextures.Length == 0)
         {

@@ -128,11 +128,10 @@ internal sealed class LiveEditor : IDisposable
 
     /// <summary>
     /// Clicks a point of the window and goes on once the window has seen the release, without
-    /// waiting for the editor. These clicks fall while the editor is busy, whose frames can last
-    /// a few hundred milliseconds: the button is held 300 ms from the first try, as a missed
-    /// click and its three-second wait would outlast the work the clicks are meant to meet.
+    /// waiting for the editor. These clicks fall while the editor is busy, whose frames are
+    /// longer: the button is held 100 ms from the first try.
     /// </summary>
-    public void ClickQuickly(Vector2 at, string what) => Release(() => Input.Click(at), what, wait: false, firmness: 6);
+    public void ClickQuickly(Vector2 at, string what) => Release(() => Input.Click(at), what, wait: false, firmness: 2);
 
     // Gives a gesture that ends in a release of the primary button and waits until the editor
     // has handled it. A press and release that fall within one of the window's frames never

@@ -21,6 +21,10 @@ public sealed class UndoJourney : IDisposable
     // Clicks given while Randomise runs: each kept and applied in order.
     private static readonly string[] QuickClicks = { "Hair/NextTexture", "Skin/NextColour", "Hair/NextColour", "Skin/NextTexture" };
 
+    // Each skin merge is held this long, so the quick clicks fall while Randomise is still busy
+    // however fast the machine (a Randomise of cached layers is over in a few frames).
+    private const int SlowMerge = 1000;
+
     public UndoJourney()
     {
         Folder = Path.Combine(Path.GetTempPath(), $"tavrel-undo-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{Environment.ProcessId}");
@@ -29,7 +33,7 @@ public sealed class UndoJourney : IDisposable
         Directory.CreateDirectory(Folder);
         var pack = Path.Combine(Folder, "pack");
         BuildPack(pack);
-        using var editor = new LiveEditor(pack, Path.Combine(Folder, "run"), Log.Add);
+        using var editor = new LiveEditor(pack, Path.Combine(Folder, "run"), Log.Add, "--slow-merges", SlowMerge.ToString(System.Globalization.CultureInfo.InvariantCulture));
         try
         {
             editor.Open();
