@@ -4,6 +4,7 @@ using Tavrel.Content.Armour;
 using Tavrel.Content.Atlas;
 using Tavrel.Content.Characters;
 using Tavrel.Content.Geometry;
+using Tavrel.Content.Painting;
 
 namespace Tavrel.Content.Tests;
 
@@ -79,6 +80,47 @@ public class BodySurfaceTests
         Assert.True(mouth < forehead, $"the line of the mouth ({mouth}) is a deeper crease than the forehead ({forehead})");
         // Outside every chart nothing is darkened.
         Assert.Equal(1f, map.OcclusionAt(1023, 1023));
+    }
+
+    [Theory]
+    [InlineData("Human")]
+    [InlineData("Orc")]
+    public void Where_the_arm_meets_the_shoulder_both_surfaces_carry_the_same_colours(string race)
+    {
+        // The upper arm's top runs inside the shoulder and comes out through it; where the two
+        // surfaces cross, a difference in painted light shows as ragged patches.
+        var body = Body(race);
+        var skin = SkinPainter.Paint(body, PositionMap.Of(body), SurfaceLight.Of(body, bodyOcclusion: false), AmbientMap.Bake(body), 0, 0);
+        float Luma(Vector2 uv)
+        {
+            var x = Math.Clamp((int)(uv.X * SkinAtlas.Size), 0, SkinAtlas.Size - 1);
+            var y = Math.Clamp((int)(uv.Y * SkinAtlas.Size), 0, SkinAtlas.Size - 1);
+            var c = skin[y * SkinAtlas.Size + x];
+            return (0.3f * c.r + 0.59f * c.g + 0.11f * c.b) / 255f;
+        }
+        // Both surfaces sampled finely: points of the arm's top third and of the chest that lie within 3 mm.
+        (Vector3 P, Vector2 Uv)[] Sample(SurfacePart part, float v0, int n) =>
+            Enumerable.Range(0, n * n).Select(k => (u: (k % n + 0.5f) / n, v: v0 + (1 - v0) * (k / n + 0.5f) / n))
+                .Select(t => (part.Surface(t.u, t.v), part.UvOf(t.u, t.v))).ToArray();
+        var chest = Sample(body.Body.Single(p => p.Name == "Chest"), 0.5f, 160);
+        foreach (var side in new[] { "L", "R" })
+        {
+            var arm = Sample(body.Body.Single(p => p.Name == $"UpperArm.{side}"), 0.66f, 60);
+            var pairs = 0;
+            var worst = 0f;
+            var info = "";
+            foreach (var (p, uv) in arm)
+            {
+                var near = chest.MinBy(c => Vector3.DistanceSquared(c.P, p));
+                if (Vector3.Distance(near.P, p) > 0.003f) continue;
+                pairs++;
+                var d = MathF.Abs(Luma(uv) - Luma(near.Uv));
+                if (d > worst) info = $"at {p}: arm {Luma(uv):0.00}, shoulder {Luma(near.Uv):0.00}";
+                worst = MathF.Max(worst, d);
+            }
+            Assert.True(pairs > 4, $"{race} {side}: the arm never meets the shoulder ({pairs} points)");
+            Assert.True(worst < 0.24f, $"{race} {side}: where arm and shoulder cross their light differs by {worst:0.00} {info}");
+        }
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using Tavrel;
 using Tavrel.Content.Atlas;
 using Tavrel.Content.Characters;
+using Tavrel.Content.Geometry;
 using Tavrel.Content.Painting;
 
 namespace Tavrel.Content.Tests;
@@ -109,6 +110,9 @@ public class TexturePaintingTests
         var outside = skin[(chest.Y + 40) * SkinAtlas.Size + chest.X - 3];
         Assert.Equal(inside, outside);
         Assert.All(SkinAtlas.BodyCharts, c => Assert.Equal(255, skin[(c.Rect.Y + c.Rect.Height / 2) * SkinAtlas.Size + c.Rect.X + c.Rect.Width / 2].a));
+        // Beyond the dilated edges every empty pixel takes the nearest chart's colour, so no
+        // mipmap level, however coarse, mixes a chart's edge with empty black.
+        Assert.All(skin, p => Assert.Equal(255, p.a));
     }
 
     private static (float R, float G, float B) MeanOpaque(Engine.Rendering.Color32[] pixels)

@@ -66,6 +66,9 @@ public sealed class AmbientMap
             {
                 var p = part.Surface((float)i / nu, (float)j / nv);
                 var n = part.Normal?.Invoke(p) ?? SurfaceMarch.Normal(body.Distance, p);
+                // Parts on the body's fields read the skin that is seen there, so where two of
+                // them cross (the arm out of the shoulder) both carry the same values.
+                if (part.Normal != null) (p, n) = body.SkinAt(p, n);
                 ao[j * (nu + 1) + i] = Occlusion(body.Distance, p, n);
                 cav[j * (nu + 1) + i] = Cavity(body.Distance, p);
             }

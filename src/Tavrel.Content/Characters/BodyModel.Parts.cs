@@ -77,6 +77,25 @@ public sealed partial class BodyModel
         return f;
     }
 
+    /// <summary>
+    /// The visible skin at or over a point of a part that lies on the body's fields, with the
+    /// whole body's normal there. A point that another part covers (the upper arm's top inside
+    /// the shoulder) moves out along its normal to where the body ends. Where two parts' surfaces
+    /// cross, both then read painted light and occlusion at the same place with the same
+    /// normal, so their colours match along the crossing. A point buried deeper than a few
+    /// centimetres is never seen and stays where it is (its way out could run through a limb).
+    /// </summary>
+    public (Vector3 P, Vector3 N) SkinAt(Vector3 p, Vector3 n)
+    {
+        const float reach = 0.03f;
+        if (Distance(p) < -0.0015f)
+        {
+            var t = SurfaceMarch.Distance(Distance, p, n, reach);
+            if (t < reach) p += n * t;
+        }
+        return (p, SurfaceMarch.Normal(Distance, p));
+    }
+
     private static SurfacePart OnLimb(string name, BodyRegionKind region, PixelRect chart, Limb limb, int nu, int nv, Func<float, float, Vector3, BoneWeight4> weights)
         => new()
         {

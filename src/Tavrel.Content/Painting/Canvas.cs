@@ -7,7 +7,8 @@ namespace Tavrel.Content.Painting;
 /// <summary>
 /// Paints one texture chart by chart: each pixel of a chart gets the painter's colour at
 /// the chart's (u, v); then every painted edge is stretched a few pixels into the empty
-/// gutter around it, so mipmaps blend a chart with its own colours and not its neighbours'.
+/// gutter around it, so mipmaps blend a chart with its own colours and not its neighbours',
+/// and whatever is still empty takes the nearest painted colour.
 /// </summary>
 public static class Canvas
 {
@@ -41,6 +42,7 @@ public static class Canvas
             }
         });
         if (dilation > 0) Dilate(area, charts, pixels, owner, dilation);
+        FillEmpty(w, h, pixels, owner);
         return pixels;
     }
 
@@ -61,6 +63,34 @@ public static class Canvas
                 pixels[i] = pixels[src];
                 owner[i] = -1;
             });
+        }
+    }
+
+    // Every pixel no chart reached takes the colour of the nearest painted one (a flood out
+    // from the charts, in a fixed order), so even the coarsest mipmap levels, whose texels
+    // span gutters and empty corners, blend a chart only with colours of its own edge and
+    // never with empty black.
+    private static void FillEmpty(int w, int h, Color32[] pixels, short[] owner)
+    {
+        var queue = new Queue<int>();
+        for (var i = 0; i < pixels.Length; i++)
+            if (owner[i] != 0) queue.Enqueue(i);
+        if (queue.Count == 0) return;
+        while (queue.Count > 0)
+        {
+            var i = queue.Dequeue();
+            int x = i % w, y = i / w;
+            void Reach(int j)
+            {
+                if (owner[j] != 0) return;
+                pixels[j] = pixels[i];
+                owner[j] = -2;
+                queue.Enqueue(j);
+            }
+            if (x > 0) Reach(i - 1);
+            if (x < w - 1) Reach(i + 1);
+            if (y > 0) Reach(i - w);
+            if (y < h - 1) Reach(i + w);
         }
     }
 

@@ -132,14 +132,13 @@ public static class SkinPainter
     }
 
     // Soft shade painted into folds the renderer's lighting does not darken by itself:
-    // under the jaw, the armpits, the inner thighs and the feet's undersides.
+    // under the jaw, the inner thighs and the feet's undersides. (The armpits are left to the
+    // baked occlusion: painted by chart, their shade also fell on the shoulder's cap, which
+    // the arm's own chart does not share.)
     private static float Occlusion(ChartInfo c, float u, float v) => c.Region switch
     {
         BodyRegionKind.Head => 0.16f * Smooth(0.1f, 0.0f, v) * Gauss((u - 0.5f) / 0.22f),
         BodyRegionKind.Neck => 0.1f * Smooth(0.6f, 1f, v) * Gauss((u - 0.5f) / 0.2f),
-        BodyRegionKind.Chest => 0.18f * Smooth(0.5f, 0.72f, v) * Smooth(0.95f, 0.8f, v)
-            * (Gauss(AroundDistance(u, 0.25f) / 0.05f) + Gauss(AroundDistance(u, 0.75f) / 0.05f)),
-        BodyRegionKind.UpperArm => 0.14f * Smooth(0.7f, 0.95f, v) * Gauss(AroundDistance(u, 0.75f) / 0.12f),
         BodyRegionKind.Leg => 0.14f * Smooth(0.8f, 1f, v) * Gauss(AroundDistance(u, 0.75f) / 0.15f),
         BodyRegionKind.Pelvis => 0.12f * Smooth(0.2f, 0f, v),
         BodyRegionKind.Foot => 0.2f * Gauss(AroundDistance(u, 0f) / 0.12f),

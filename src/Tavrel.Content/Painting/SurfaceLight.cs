@@ -59,17 +59,18 @@ public sealed class SurfaceLight
         var bodyCloud = new OccluderCloud(body.Body);
         var grids = new Dictionary<string, Sample[]>();
         var (minY, maxY) = (0f, body.HeadCenter.Y + 0.12f * body.Shape.HeadSize);
-        void AddGroup(IEnumerable<SurfacePart> parts, OccluderCloud[]? clouds)
+        void AddGroup(IEnumerable<SurfacePart> parts, OccluderCloud[]? clouds, Func<Vector3, Vector3, (Vector3, Vector3)>? skinAt = null)
         {
             foreach (var group in parts.GroupBy(p => SkinPainter.ChartKeyOf(p.Name)))
             {
                 if (grids.ContainsKey(group.Key)) continue;
                 // The face's hollows are small: only what is near shades them.
                 var reach = group.Key is "Head" or "Ear.L" or "Ear.R" or "Neck" or "Tusks" ? 0.06f : Reach;
-                grids[group.Key] = Bake(group.First(), clouds, minY, maxY, reach);
+                var part = group.First();
+                grids[group.Key] = Bake(part, clouds, minY, maxY, reach, part.Normal != null ? skinAt : null);
             }
         }
-        AddGroup(body.Body, bodyOcclusion ? new[] { bodyCloud } : null);
+        AddGroup(body.Body, bodyOcclusion ? new[] { bodyCloud } : null, body.SkinAt);
         AddGroup(body.ShortRobe, new[] { bodyCloud, new OccluderCloud(body.ShortRobe) });
         AddGroup(body.LongRobe, new[] { bodyCloud, new OccluderCloud(body.LongRobe) });
         AddGroup(body.Cloak.Take(1), new[] { bodyCloud, new OccluderCloud(body.Cloak.Take(1)) });
@@ -91,7 +92,8 @@ public sealed class SurfaceLight
         return L(s0, s1, fy);
     }
 
-    private static Sample[] Bake(SurfacePart part, OccluderCloud[]? clouds, float minY, float maxY, float reach)
+    // Points of the body's fields are lit as the skin seen there, with the body's normal (see BodyModel.SkinAt).
+    private static Sample[] Bake(SurfacePart part, OccluderCloud[]? clouds, float minY, float maxY, float reach, Func<Vector3, Vector3, (Vector3, Vector3)>? skinAt)
     {
         var n = Grid + 1;
         var points = new Vector3[n * n];
@@ -121,8 +123,7 @@ public sealed class SurfaceLight
             for (var i = 0; i < n; i++)
             {
                 var k = j * n + i;
-                var p = points[k];
-                var nrm = normals[k];
+                var (p, nrm) = skinAt?.Invoke(points[k], normals[k]) ?? (points[k], normals[k]);
                 var occluded = 0f;
                 foreach (var cloud in clouds ?? Array.Empty<OccluderCloud>()) occluded += cloud.Occlusion(p, nrm, reach);
                 var ao = 1 - 0.62f * (1 - MathF.Exp(-1.6f * occluded));
