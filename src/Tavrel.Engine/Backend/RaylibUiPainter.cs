@@ -211,7 +211,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         if (_cache.Matches(width, height)) _batcher.Discard();
         else
         {
-            var covered = _batcher.Covered;
+            var covered = UiCoverage.Rectangles(_batcher.Count, _batcher.BoundsOf, width, height);
             if (!_cache.BeginRedraw(width, height, _samples.Value))
             {
                 _samples = -1;

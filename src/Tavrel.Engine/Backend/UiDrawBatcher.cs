@@ -7,47 +7,56 @@ namespace Engine.Backend;
 /// Every texture change costs a draw call, which on a software rasteriser is dear, and a UI
 /// alternates shapes and text all the time. A draw may move earlier only past draws it does
 /// not overlap, so the picture is the same as drawing in order.
+/// <para>
+/// Queuing only notes the draw: the grouping is worked out when the draws are run, so a
+/// frame whose draws are discarded (the kept UI picture serves it) pays nothing for it.
+/// </para>
 /// </summary>
 internal sealed class UiDrawBatcher
 {
+    private readonly record struct Queued(uint Texture, ScreenRect? Clip, ScreenRect Bounds, Action Draw);
+
     private sealed class Batch(uint texture, ScreenRect? clip)
     {
         public readonly uint Texture = texture;
         public readonly ScreenRect? Clip = clip;
-        public readonly List<(ScreenRect Bounds, Action Draw)> Items = new();
+        public readonly List<int> Items = new();
         public ScreenRect Bounds;
     }
 
+    private readonly List<Queued> _queued = new();
     private readonly List<Batch> _batches = new();
+    private bool _planned;
 
-    /// <summary>The number of batches queued (each is about one draw call).</summary>
-    public int BatchCount => _batches.Count;
+    /// <summary>The number of batches the queued draws run in (each is about one draw call).</summary>
+    public int BatchCount
+    {
+        get
+        {
+            Plan();
+            return _batches.Count;
+        }
+    }
 
-    /// <summary>The smallest rectangle holding every queued draw (as far as its bounds say), or null when none is queued.</summary>
-    public ScreenRect? Covered { get; private set; }
+    /// <summary>The number of draws queued.</summary>
+    public int Count => _queued.Count;
+
+    /// <summary>The visible part of queued draw <paramref name="index"/> (as far as its bounds say).</summary>
+    public ScreenRect BoundsOf(int index) => _queued[index].Bounds;
 
     /// <summary>Queues a draw covering <paramref name="bounds"/> with a texture under a clip.</summary>
     public void Add(uint texture, ScreenRect? clip, ScreenRect bounds, Action draw)
     {
         var visible = clip is { } c ? c.Intersect(bounds) : bounds;
         if (visible.Width <= 0 || visible.Height <= 0) return;
-        Covered = Covered is { } covered ? Union(covered, visible) : visible;
-        var first = LastOverlapping(visible);
-        for (var i = Math.Max(first, 0); i < _batches.Count; i++)
-        {
-            var batch = _batches[i];
-            if (batch.Texture != texture || batch.Clip != clip) continue;
-            Append(batch, visible, draw);
-            return;
-        }
-        var created = new Batch(texture, clip) { Bounds = visible };
-        created.Items.Add((visible, draw));
-        _batches.Add(created);
+        _queued.Add(new Queued(texture, clip, visible, draw));
+        _planned = false;
     }
 
     /// <summary>Runs every queued draw, batch by batch, setting each batch's clip; then forgets them.</summary>
     public void Flush(Action<ScreenRect?> setClip)
     {
+        Plan();
         ScreenRect? current = null;
         foreach (var batch in _batches)
         {
@@ -56,7 +65,7 @@ internal sealed class UiDrawBatcher
                 setClip(batch.Clip);
                 current = batch.Clip;
             }
-            foreach (var item in batch.Items) item.Draw();
+            foreach (var item in batch.Items) _queued[item].Draw();
         }
         if (current != null) setClip(null);
         Discard();
@@ -65,8 +74,36 @@ internal sealed class UiDrawBatcher
     /// <summary>Forgets every queued draw without running it.</summary>
     public void Discard()
     {
+        _queued.Clear();
         _batches.Clear();
-        Covered = null;
+        _planned = false;
+    }
+
+    // Each draw joins the first batch of its texture and clip at or after the last batch
+    // holding a draw it overlaps, or starts a batch of its own at the end.
+    private void Plan()
+    {
+        if (_planned) return;
+        _planned = true;
+        _batches.Clear();
+        for (var index = 0; index < _queued.Count; index++)
+        {
+            var draw = _queued[index];
+            var joined = false;
+            for (var i = Math.Max(LastOverlapping(draw.Bounds), 0); i < _batches.Count; i++)
+            {
+                var batch = _batches[i];
+                if (batch.Texture != draw.Texture || batch.Clip != draw.Clip) continue;
+                batch.Items.Add(index);
+                batch.Bounds = Union(batch.Bounds, draw.Bounds);
+                joined = true;
+                break;
+            }
+            if (joined) continue;
+            var created = new Batch(draw.Texture, draw.Clip) { Bounds = draw.Bounds };
+            created.Items.Add(index);
+            _batches.Add(created);
+        }
     }
 
     // The index of the last batch holding a draw that overlaps the bounds, or −1.
@@ -77,15 +114,9 @@ internal sealed class UiDrawBatcher
             var batch = _batches[i];
             if (!Overlaps(batch.Bounds, bounds)) continue;
             foreach (var item in batch.Items)
-                if (Overlaps(item.Bounds, bounds)) return i;
+                if (Overlaps(_queued[item].Bounds, bounds)) return i;
         }
         return -1;
-    }
-
-    private static void Append(Batch batch, ScreenRect bounds, Action draw)
-    {
-        batch.Items.Add((bounds, draw));
-        batch.Bounds = Union(batch.Bounds, bounds);
     }
 
     private static ScreenRect Union(ScreenRect a, ScreenRect b) => ScreenRect.FromCorners(

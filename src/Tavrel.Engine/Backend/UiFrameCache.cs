@@ -17,6 +17,11 @@ namespace Engine.Backend;
 /// drawn straight onto the screen; pasting it over the scene then costs one quad instead of
 /// the whole UI's triangles at every sample.
 /// </para>
+/// <para>
+/// The picture is pasted back only where something was drawn (<see cref="UiCoverage"/>):
+/// panels at the screen's edges leave most of the stage open, and every pixel a pasted
+/// quad covers is blended, at every sample, whether the picture is transparent there or not.
+/// </para>
 /// </summary>
 internal sealed class UiFrameCache : IDisposable
 {
@@ -25,9 +30,6 @@ internal sealed class UiFrameCache : IDisposable
     private const int SrcAlpha = 0x0302;
     private const int OneMinusSrcAlpha = 0x0303;
     private const int FuncAdd = 0x8006;
-    // Pixels added around what the draws say they cover: their bounds are estimates.
-    private const int Slack = 2;
-
     private List<UiPaintKey> _drawn = new();
     private List<UiPaintKey> _next = new();
     private RenderTexture2D _target;
@@ -35,7 +37,7 @@ internal sealed class UiFrameCache : IDisposable
     private uint _msaaColour;
     private int _msaaSamples;
     private bool _valid;
-    private Rectangle _covered;
+    private List<ScreenRect> _covered = new();
 
     /// <summary>Pictures drawn into the texture so far (each is a frame the cache could not serve).</summary>
     public int Redraws { get; private set; }
@@ -85,8 +87,8 @@ internal sealed class UiFrameCache : IDisposable
 
     private bool _drawingMultisampled;
 
-    /// <summary>Goes back to the screen; <paramref name="covered"/> is where the draws landed (null: nowhere).</summary>
-    public void EndRedraw(ScreenRect? covered)
+    /// <summary>Goes back to the screen; <paramref name="covered"/> is where the draws landed (see <see cref="UiCoverage"/>).</summary>
+    public void EndRedraw(List<ScreenRect> covered)
     {
         if (_drawingMultisampled)
         {
@@ -99,7 +101,7 @@ internal sealed class UiFrameCache : IDisposable
         }
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        _covered = covered is { } c ? PixelBounds(c, _target.Texture.Width, _target.Texture.Height) : default;
+        _covered = covered;
         _valid = _target.Id != 0;
         (_drawn, _next) = (_next, _drawn);
         Redraws++;
@@ -109,12 +111,15 @@ internal sealed class UiFrameCache : IDisposable
     public void Composite()
     {
         _next.Clear();
-        if (!_valid || _covered.Width <= 0 || _covered.Height <= 0) return;
+        if (!_valid || _covered.Count == 0) return;
         var height = _target.Texture.Height;
-        // The texture's rows run bottom up: a source of negative height flips it upright.
-        var source = new Rectangle(_covered.X, height - _covered.Y - _covered.Height, _covered.Width, -_covered.Height);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawTexturePro(_target.Texture, source, _covered, Vector2.Zero, 0, Color.White);
+        foreach (var c in _covered)
+        {
+            // The texture's rows run bottom up: a source of negative height flips it upright.
+            var source = new Rectangle(c.X, height - c.Y - c.Height, c.Width, -c.Height);
+            Raylib.DrawTexturePro(_target.Texture, source, new Rectangle(c.X, c.Y, c.Width, c.Height), Vector2.Zero, 0, Color.White);
+        }
         Raylib.EndBlendMode();
     }
 
@@ -134,14 +139,5 @@ internal sealed class UiFrameCache : IDisposable
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;
         _valid = false;
-    }
-
-    private static Rectangle PixelBounds(ScreenRect r, int width, int height)
-    {
-        var x0 = Math.Clamp((int)MathF.Floor(r.X) - Slack, 0, width);
-        var y0 = Math.Clamp((int)MathF.Floor(r.Y) - Slack, 0, height);
-        var x1 = Math.Clamp((int)MathF.Ceiling(r.Right) + Slack, 0, width);
-        var y1 = Math.Clamp((int)MathF.Ceiling(r.Bottom) + Slack, 0, height);
-        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
     }
 }
