@@ -30,6 +30,7 @@ public static class AppWiring
                 : $"{refusal}; presets are saved without the lock.");
             return null;
         }
+        Tavrel.PresetFiles.EmptyTrash();
         var stale = Tavrel.StagedFiles.RemoveStale();
         if (stale > 0) Log.Info($"Removed {stale} file(s) that interrupted preset saves had left.");
         return held;
@@ -46,6 +47,17 @@ public static class AppWiring
         notices.SceneObject.KeepAcrossScenes();
         Toasts.Add().SceneObject.KeepAcrossScenes();
         return notices;
+    }
+
+    /// <summary>
+    /// Adds the quit guard, kept across scene loads: Escape and the window's close button quit
+    /// through it, after a question when a look has not been saved.
+    /// </summary>
+    public static QuitGuard AddQuitGuard()
+    {
+        var guard = QuitGuard.Add();
+        guard.SceneObject.KeepAcrossScenes();
+        return guard;
     }
 
     /// <summary>

@@ -49,8 +49,11 @@ public sealed class WindowCommand(SceneCatalog scenes) : ICommand
             var developer = DeveloperOptions.From(line);
             // Contact sheets are pictures of a fixed size, and leave the settings as they were.
             var sheetRun = developer.ContactSheets != null;
+            // Escape and the window's close button go through the quit guard, which asks first
+            // when a look would be lost.
             using var host = WindowHost.Open(new WindowOptions
             {
+                EscapeCloses = false,
                 Msaa = overrides.Msaa ?? settings.Msaa,
                 Width = sheetRun ? ContactSheets.Width : settings.WindowWidth,
                 Height = sheetRun ? ContactSheets.Height : settings.WindowHeight,
@@ -71,8 +74,11 @@ public sealed class WindowCommand(SceneCatalog scenes) : ICommand
             // The sheets show the stage and the character alone.
             var drawUi = host.DrawUi;
             if (sheets != null) host.DrawUi = null;
-            while (!host.CloseRequested && sheets is not { Done: true })
+            var guard = AppWiring.AddQuitGuard();
+            while (!guard.QuitConfirmed && sheets is not { Done: true })
             {
+                if (host.CloseRequested) guard.RequestQuit();
+                if (guard.QuitConfirmed) break;
                 var sheet = sheets?.NextFrame();
                 if (sheet != null)
                 {

@@ -70,8 +70,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         CollectItems(world);
         var light = world.FindAll<Light>().FirstOrDefault(l => l.IsActiveAndEnabled);
-        foreach (var camera in cameras) DrawCamera(camera, light);
+        var width = Math.Max(1, Raylib.GetRenderWidth());
+        var height = Math.Max(1, Raylib.GetRenderHeight());
+        foreach (var camera in cameras) DrawCamera(camera, light, width, height);
         Stats.Cameras = cameras.Count;
+    }
+
+    /// <summary>
+    /// Draws the world through <paramref name="camera"/> into an off-screen square of twice
+    /// <paramref name="size"/> and scales it down to <paramref name="size"/> (smooth edges without
+    /// multisampling); the pixels with rows from the bottom, or null when the target could not be made.
+    /// </summary>
+    public Engine.Rendering.Texture2D? Shoot(World world, Camera camera, int size)
+    {
+        var side = size * 2;
+        var target = Raylib.LoadRenderTexture(side, side);
+        if (target.Id == 0) return null;
+        try
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginTextureMode(target);
+            CollectItems(world);
+            DrawCamera(camera, world.FindAll<Light>().FirstOrDefault(l => l.IsActiveAndEnabled), side, side);
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            try
+            {
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                Raylib.ImageResize(ref image, size, size);
+                var shot = new Engine.Rendering.Texture2D(size, size, "CameraShot");
+                // A render target's rows start at the bottom, as a texture's do.
+                new ReadOnlySpan<Color32>(image.Data, size * size).CopyTo(shot.Pixels);
+                return shot;
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
     }
 
     /// <inheritdoc />
@@ -105,10 +145,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawCamera(Camera camera, Light? light)
+    private void DrawCamera(Camera camera, Light? light, int width, int height)
     {
-        var width = Math.Max(1, Raylib.GetRenderWidth());
-        var height = Math.Max(1, Raylib.GetRenderHeight());
         Clear(camera);
 
         var savedProjection = Rlgl.GetMatrixProjection();

@@ -25,6 +25,7 @@ public sealed class WindowHost : IDisposable
         _renderer = new SceneRenderer();
         if (!_renderer.Ready) Log.Error("The renderer started incomplete: a shader or the stencil functions are missing.");
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        CameraShots.Available = true;
     }
 
     /// <summary>The options the window was opened with.</summary>
@@ -153,6 +154,8 @@ public sealed class WindowHost : IDisposable
 
         PollInput?.Invoke(world);
         world.Step(delta);
+        // Shots asked for while the world stepped, drawn off screen before the frame's picture.
+        while (CameraShots.TryNext(out var shot)) shot.Done(_renderer.Shoot(world, shot.Camera, shot.Size));
         var stepped = _clock.Elapsed.TotalSeconds;
 
         Raylib.BeginDrawing();
@@ -189,6 +192,8 @@ public sealed class WindowHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        CameraShots.Available = false;
+        CameraShots.DropPending();
         UnusedAssets.FreeAll();
         GpuTexture.FreeSpares();
         _renderer.Dispose();

@@ -74,7 +74,8 @@ public sealed class LogNotices : Behaviour
     {
         _subscription = Log.Observe(e =>
         {
-            if (e.Level >= MinimumLevel) _arrived.Enqueue(e);
+            // A line a toast shows in its own words needs no notice as well.
+            if (e.Level >= MinimumLevel && !Toasts.LoggingForToast) _arrived.Enqueue(e);
         });
         BuildRows();
     }

@@ -11,8 +11,8 @@ namespace Engine.UI;
 /// above the notices of logged errors, each staying a few seconds and fading out, at most
 /// <see cref="MaxShown"/> at a time (the oldest gives way), long text wrapped. Anyone calls
 /// <see cref="Show"/>, from any thread; a view added with <see cref="Add"/> takes the toasts
-/// on its next frame, so they are always drawn by the frame thread. Every toast is also
-/// written to the log as an information line, so a run's log tells what the user was told.
+/// on its next frame, so they are always drawn by the frame thread. The view writes every
+/// toast it shows to the log as an information line, so a run's log tells what the user was told.
 /// Clicks pass through the toasts to the world.
 /// </summary>
 public sealed class Toasts : Behaviour
@@ -66,12 +66,38 @@ public sealed class Toasts : Behaviour
     {
         var text = LogText.Escape((message ?? "").Trim());
         if (kind == ToastKind.Error) text += " " + WhereTheLogIs();
-        Log.Info($"toast ({kind.ToString().ToLowerInvariant()}): {text}");
         var toast = new Toast(text, kind);
         Action<Toast>[] observers;
         lock (Gate) observers = Observers.ToArray();
         foreach (var observer in observers) observer(toast);
     }
+
+    /// <summary>
+    /// Writes <paramref name="logLine"/> to the log at <paramref name="level"/> and shows
+    /// <paramref name="message"/> as a toast in place of the error notice the line would bring:
+    /// the user reads one notice, in the words meant for them, and the log keeps the full line.
+    /// </summary>
+    public static void ShowLogged(LogLevel level, string logLine, string message, ToastKind kind)
+    {
+        t_logging = true;
+        try
+        {
+            if (level == LogLevel.Error) Log.Error(logLine);
+            else if (level == LogLevel.Warning) Log.Warning(logLine);
+            else Log.Info(logLine);
+        }
+        finally
+        {
+            t_logging = false;
+        }
+        Show(message, kind);
+    }
+
+    /// <summary>True while <see cref="ShowLogged"/> writes its line on this thread: the error notices leave it to the toast.</summary>
+    public static bool LoggingForToast => t_logging;
+
+    [ThreadStatic]
+    private static bool t_logging;
 
     /// <summary>
     /// Calls <paramref name="observer"/> with every toast shown from now on, on the thread that
@@ -123,6 +149,7 @@ public sealed class Toasts : Behaviour
     // The same toast again while it shows freshens it rather than stacking a copy.
     private void Take(Toast toast)
     {
+        Log.Info($"toast ({toast.Kind.ToString().ToLowerInvariant()}): {toast.Message}");
         _shown.RemoveAll(s => s.Toast == toast);
         _shown.Add(new Shown(toast) { Left = toast.Kind == ToastKind.Error ? ErrorSeconds : Seconds });
         if (_shown.Count > MaxShown) _shown.RemoveRange(0, _shown.Count - MaxShown);

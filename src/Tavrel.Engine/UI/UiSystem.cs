@@ -85,8 +85,17 @@ public sealed class UiSystem : IWorldSystem
     /// <summary>The element that has the keyboard (a text field), or null.</summary>
     public UiElement? Focused { get; private set; }
 
-    /// <summary>True while Escape has a use in the UI (a field is being edited or a list is open), so it must not quit.</summary>
-    public bool WantsEscape => Focused != null || _overlay is { IsAlive: true };
+    /// <summary>True while Escape has a use in the UI (a field is being edited, a list or a question is open), so it must not quit.</summary>
+    public bool WantsEscape => Focused != null || _overlay is { IsAlive: true } || ModalOpen;
+
+    /// <summary>True while a question waits for an answer: the keyboard is its alone (<see cref="QuestionDialog"/>).</summary>
+    public bool ModalOpen => ModalCount > 0;
+
+    /// <summary>True when a question had the keyboard as this frame began: this frame's keys are its answer, nobody else's.</summary>
+    public bool KeysHeldByQuestion { get; private set; }
+
+    // Open questions; each counts itself in while enabled.
+    internal int ModalCount { get; set; }
 
     /// <summary>The tooltip text showing now, or null.</summary>
     public string? ShownTooltip => _tooltipObject != null && _tooltipRest >= Theme.TooltipDelay
@@ -97,6 +106,7 @@ public sealed class UiSystem : IWorldSystem
     {
         _world = world;
         Time = world.Time;
+        KeysHeldByQuestion = ModalOpen;
         var input = world.GetSystem<InputSystem>();
         if (input == null) return;
         var frame = input.Frame;
@@ -138,7 +148,7 @@ public sealed class UiSystem : IWorldSystem
         // The key that ends an edit (Enter, Escape) belongs to the field too, not the world.
         var editing = Focused != null && !listClosed;
         if (editing) Focused?.OnFocusKeys(frame, this);
-        input.KeyboardClaimedByUi = editing || listClosed || Focused != null;
+        input.KeyboardClaimedByUi = editing || listClosed || Focused != null || ModalOpen;
     }
 
     /// <summary>Lays out the UI for the painter's screen and draws it: canvases, then pop-ups, then the tooltip.</summary>

@@ -1,10 +1,11 @@
+using Engine.Rendering;
 using Engine.Services;
 
 namespace Tavrel;
 
 /// <summary>
 /// Everything one save took from the frame thread when Save was pressed: the record, copies
-/// of the three images, the character's folder name and the paths of the preset's files. <see cref="Write"/> then encodes
+/// of the three images (and of the thumbnail), the character's folder name and the paths of the preset's files. <see cref="Write"/> then encodes
 /// and writes them on any thread, touching nothing the frame thread uses, so the look saved
 /// is the look of that moment whatever is edited meanwhile.
 /// </summary>
@@ -14,6 +15,7 @@ internal sealed class PresetCapture : IDisposable
     private readonly PixelCopy _skin;
     private readonly PixelCopy _armor;
     private readonly PixelCopy? _cloak;
+    private PixelCopy? _thumbnail;
     private readonly string _imagesFolder;
     private readonly string _imageFolder;
     private readonly string _recordFolder;
@@ -22,6 +24,7 @@ internal sealed class PresetCapture : IDisposable
     private readonly string _cloakPath;
     private readonly string _recordPath;
     private readonly string _manifestPath;
+    private readonly string _thumbnailPath;
     private readonly string _contentVersionPath;
     private readonly string _race;
 
@@ -46,11 +49,28 @@ internal sealed class PresetCapture : IDisposable
         _cloakPath = PresetFiles.ImagePath(name, PresetFiles.CloakImage);
         _recordPath = PresetFiles.RecordPath(name);
         _manifestPath = PresetFiles.ManifestPath(name);
+        _thumbnailPath = PresetFiles.ThumbnailPath(name);
         _contentVersionPath = PresetFiles.ContentVersionPath;
     }
 
     /// <summary>The preset's name.</summary>
     public string Name { get; }
+
+    /// <summary>The character's folder name.</summary>
+    public string Race => _race;
+
+    /// <summary>The record as taken.</summary>
+    public SaveData Record => _record;
+
+    /// <summary>
+    /// Adds the picture of the character written as the preset's thumbnail (a copy of its
+    /// pixels, taken now); without one the preset has none, and an older one is removed.
+    /// </summary>
+    public void SetThumbnail(Texture2D? picture)
+    {
+        _thumbnail?.Dispose();
+        _thumbnail = picture == null ? null : PixelCopy.Of(picture);
+    }
 
     /// <summary>Gives back the images' memory; on the frame thread, once <see cref="Write"/> has returned.</summary>
     public void Dispose()
@@ -58,6 +78,7 @@ internal sealed class PresetCapture : IDisposable
         _skin.Dispose();
         _armor.Dispose();
         _cloak?.Dispose();
+        _thumbnail?.Dispose();
     }
 
     /// <summary>
@@ -76,8 +97,9 @@ internal sealed class PresetCapture : IDisposable
         var skin = _skin.EncodeToPng();
         var armor = _armor.EncodeToPng();
         var cloak = _cloak?.EncodeToPng() ?? Array.Empty<byte>();
+        var thumbnail = _thumbnail?.EncodeToPng();
         var record = SaveDataFormat.Write(_record);
-        var manifest = Manifest(record, skin, armor, _cloak == null ? null : cloak).ToJson();
+        var manifest = Manifest(record, skin, armor, _cloak == null ? null : cloak, thumbnail).ToJson();
 
         // Folders this save makes go again when it fails, with what it put in them: a first
         // save that did not come through leaves no empty or partial preset behind.
@@ -96,6 +118,7 @@ internal sealed class PresetCapture : IDisposable
             files.Stage(_skinPath, skin);
             files.Stage(_armorPath, armor);
             if (_cloak != null) files.Stage(_cloakPath, cloak);
+            if (thumbnail != null) files.Stage(_thumbnailPath, thumbnail);
             files.Stage(_recordPath, record);
             files.Stage(_manifestPath, manifest);
             files.Commit();
@@ -106,9 +129,11 @@ internal sealed class PresetCapture : IDisposable
             throw;
         }
         if (_cloak == null) File.Delete(_cloakPath);
+        // A preset saved over without a picture must not show the earlier look's.
+        if (thumbnail == null) File.Delete(_thumbnailPath);
     }
 
-    private PresetManifest Manifest(byte[] record, byte[] skin, byte[] armor, byte[]? cloak)
+    private PresetManifest Manifest(byte[] record, byte[] skin, byte[] armor, byte[]? cloak, byte[]? thumbnail)
     {
         var hashes = new Dictionary<string, string>
         {
@@ -117,6 +142,7 @@ internal sealed class PresetCapture : IDisposable
             [PresetFiles.ArmorImage + ".png"] = PresetManifest.Hash(armor),
         };
         if (cloak != null) hashes[PresetFiles.CloakImage + ".png"] = PresetManifest.Hash(cloak);
+        if (thumbnail != null) hashes[PresetFiles.ThumbnailFile] = PresetManifest.Hash(thumbnail);
         var now = DateTime.UtcNow;
         return new PresetManifest
         {

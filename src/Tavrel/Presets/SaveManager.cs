@@ -14,7 +14,8 @@ namespace Tavrel;
 /// writes the files on a worker thread so that frames keep coming; it ends in a later
 /// frame. Every file is written beside its target first and moved into place afterwards,
 /// the record last, so a save that fails at any step leaves the earlier preset whole. Names
-/// that are not one usable folder name everywhere are refused here too, whoever asks.
+/// that are not one usable folder name everywhere are refused here too, whoever asks. Every
+/// save, load, removal and renaming ends with a toast that says what happened, or why not.
 /// </summary>
 public class SaveManager : Behaviour
 {
@@ -26,6 +27,9 @@ public class SaveManager : Behaviour
 
     /// <summary>The list of characters a load switches on; the scene's config manager when not set.</summary>
     public ICharacterSwitch? characterSwitch;
+
+    /// <summary>Takes the thumbnail a save stores; the scene's <see cref="CharacterPortrait"/> when not set, none without one.</summary>
+    public IPresetThumbnail? thumbnail;
 
     private TaskHandle? _pendingRestore;
     private TaskHandle? _saving;
@@ -70,6 +74,12 @@ public class SaveManager : Behaviour
     /// <summary>Raised on the frame thread when a save has ended, written or failed.</summary>
     public event EventHandler? SaveEnded;
 
+    /// <summary>Raised when the stored presets changed: a save ended, a preset was removed or renamed.</summary>
+    public event EventHandler? PresetsChanged;
+
+    /// <summary>Raised on the frame thread when a look reached the disk (a save was written) or came from it (a load was restored).</summary>
+    public event EventHandler<StoredLook>? LookStored;
+
     /// <summary>Starts a save's file work; off the frame thread (tests may hold it back).</summary>
     internal Func<Action, Task> RunInBackground { get; set; } = BackgroundWork.Run;
 
@@ -82,9 +92,13 @@ public class SaveManager : Behaviour
     /// <summary>Names the staging file of each preset file; a fresh name of this process's when null (tests put faults there).</summary>
     internal Func<string, string>? StagingPath { get; set; }
 
-    private IPresetTextureManager? Textures => textureManager ?? TextureManager.Instance;
+    /// <summary>The texture side in use.</summary>
+    internal IPresetTextureManager? Textures => textureManager ?? TextureManager.Instance;
 
-    private IPresetMeshManager? Meshes => meshManager ?? MeshManager.Instance;
+    /// <summary>The mesh side in use.</summary>
+    internal IPresetMeshManager? Meshes => meshManager ?? MeshManager.Instance;
+
+    private IPresetThumbnail? Thumbnail => thumbnail ?? SceneObject.World?.FindAll<CharacterPortrait>().FirstOrDefault();
 
     private ICharacterSwitch? Characters => characterSwitch ?? ConfigManager.Instance;
 
@@ -133,6 +147,172 @@ public class SaveManager : Behaviour
     }
 
     /// <summary>
+    /// The stored presets as the load list shows them, in <paramref name="order"/>: each with
+    /// the character it was saved from and its save time (from its sidecar; "unknown" and the
+    /// record's file time without a readable one) and its thumbnail, when it has one.
+    /// </summary>
+    public PresetEntry[] GetPresets(PresetOrder order = PresetOrder.Newest)
+    {
+        var entries = GetSaves().Select(Describe).ToList();
+        IEnumerable<PresetEntry> sorted = order == PresetOrder.Name
+            ? entries.OrderBy(e => e.Name, StringComparer.OrdinalIgnoreCase).ThenBy(e => e.Name, StringComparer.Ordinal)
+            : entries.OrderByDescending(e => e.SavedAt).ThenBy(e => e.Name, StringComparer.Ordinal);
+        return sorted.ToArray();
+    }
+
+    private static PresetEntry Describe(string name)
+    {
+        var race = UnknownRace;
+        DateTime? savedAt = null;
+        var manifest = PresetFiles.ManifestPath(name);
+        if (File.Exists(manifest) && RegularFile.TryReadAll(manifest, PresetManifest.MaxBytes, out var json, out _)
+            && PresetManifest.TryRead(json, out var read, out _))
+        {
+            race = read!.Race.Length > 0 ? read.Race : UnknownRace;
+            savedAt = read.SavedAt;
+        }
+        DateTime FileTime()
+        {
+            try
+            {
+                return File.GetLastWriteTimeUtc(PresetFiles.RecordPath(name));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return DateTime.MinValue;
+            }
+        }
+        var thumbnail = PresetFiles.ThumbnailPath(name);
+        return new PresetEntry(name, race, savedAt ?? FileTime(), File.Exists(thumbnail) ? thumbnail : null);
+    }
+
+    /// <summary>The race shown for a preset without a readable sidecar.</summary>
+    public const string UnknownRace = "unknown";
+
+    /// <summary>
+    /// Removes the preset <paramref name="name"/>: its record folder and its image folder both
+    /// go, or neither. Both are first moved aside (out of the list at once, nothing half-removed
+    /// left in it), then deleted; a failed move puts back what was moved. False, with a toast
+    /// that says why, when nothing was removed.
+    /// </summary>
+    public bool Delete(string name)
+    {
+        if (RefusedNow(name, "deleted") is { } busy)
+        {
+            Toasts.Show(PresetMessages.NotDeleted(name, busy), ToastKind.Warning);
+            return false;
+        }
+        var trash = PresetFiles.TrashFolder + Guid.NewGuid().ToString("N");
+        var moves = new List<(string From, string To)>
+        {
+            (PresetFiles.RecordFolder(name), trash + "/record"),
+            (PresetFiles.ImageFolder(name), trash + "/images"),
+        };
+        if (!MoveAll(moves, out var why, makeFirst: trash))
+        {
+            Toasts.ShowLogged(LogLevel.Error, $"The preset \"{name}\" cannot be deleted: {why}.", PresetMessages.NotDeleted(name, why), ToastKind.Error);
+            return false;
+        }
+        PresetFiles.EmptyTrash();
+        Log.Info($"The preset \"{name}\" was deleted.");
+        Toasts.Show(PresetMessages.Deleted(name), ToastKind.Success);
+        PresetsChanged?.Invoke(this, EventArgs.Empty);
+        return true;
+    }
+
+    /// <summary>
+    /// Renames the preset <paramref name="from"/> to <paramref name="to"/> (white space around
+    /// it removed): a name <see cref="PresetName"/> accepts that no other preset has (nor in
+    /// another case). The record folder and the image folder are renamed both or neither. False,
+    /// with a toast that says why, when nothing changed.
+    /// </summary>
+    public bool Rename(string from, string to)
+    {
+        to = (to ?? "").Trim();
+        var others = GetSaves().Where(n => n != from).ToArray();
+        var refusal = RefusedNow(from, "renamed")
+            ?? PresetName.Check(to, others)
+            ?? (others.Contains(to) ? $"a preset named \"{to}\" exists already" : null)
+            ?? (to == from ? "it has that name already" : null)
+            ?? (Directory.Exists(PresetFiles.ImageFolder(to)) ? $"the folder {PresetFiles.ImageFolder(to)} is in the way" : null);
+        if (refusal != null)
+        {
+            Toasts.ShowLogged(LogLevel.Warning, $"The preset \"{from}\" is not renamed to \"{to}\": {refusal}.", PresetMessages.NotRenamed(from, to, refusal), ToastKind.Warning);
+            return false;
+        }
+        var moves = new List<(string From, string To)>
+        {
+            (PresetFiles.ImageFolder(from), PresetFiles.ImageFolder(to)),
+            (PresetFiles.RecordFolder(from), PresetFiles.RecordFolder(to)),
+        };
+        if (!MoveAll(moves, out var why))
+        {
+            Toasts.ShowLogged(LogLevel.Error, $"The preset \"{from}\" cannot be renamed to \"{to}\": {why}.", PresetMessages.NotRenamed(from, to, why), ToastKind.Error);
+            return false;
+        }
+        Log.Info($"The preset \"{from}\" was renamed to \"{to}\".");
+        Toasts.Show(PresetMessages.Renamed(from, to), ToastKind.Success);
+        PresetsChanged?.Invoke(this, EventArgs.Empty);
+        return true;
+    }
+
+    // Why the stored preset cannot be changed now, or null.
+    private string? RefusedNow(string name, string done)
+    {
+        if (ReadOnlyReason is { } readOnly) return $"{readOnly}, and only one may change presets there";
+        if (IsSaving) return $"a save is running; it can be {done} once it has ended";
+        if (IsRestorePending) return $"a load is running; it can be {done} once it has ended";
+        if (PresetName.Check(name) is { } unusable) return unusable;
+        if (!File.Exists(PresetFiles.RecordPath(name))) return "there is no such preset";
+        return null;
+    }
+
+    /// <summary>Moves in place of each folder that exists, in order; on a failure moves the moved ones back. False with why.</summary>
+    internal Func<string, string, Exception?> MoveFolder { get; set; } = (from, to) =>
+    {
+        try
+        {
+            Directory.Move(from, to);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e;
+        }
+    };
+
+    private bool MoveAll(List<(string From, string To)> moves, out string why, string? makeFirst = null)
+    {
+        why = "";
+        var done = new List<(string From, string To)>();
+        try
+        {
+            if (makeFirst != null) Directory.CreateDirectory(makeFirst);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+            return false;
+        }
+        foreach (var (from, to) in moves)
+        {
+            if (!Directory.Exists(from)) continue;
+            if (MoveFolder(from, to) is not { } failure)
+            {
+                done.Add((from, to));
+                continue;
+            }
+            why = failure.Message.TrimEnd('.');
+            for (var i = done.Count - 1; i >= 0; i--)
+                if (MoveFolder(done[i].To, done[i].From) is { } back)
+                    Log.Error($"{done[i].To} could not be moved back to {done[i].From}: {back.Message}");
+            if (makeFirst != null) PresetFiles.EmptyTrash();
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>
     /// Saves the preset <paramref name="characterName"/>: takes the record and copies of the
     /// three images now, then encodes and writes them off the frame thread (the images first,
     /// the record last) while frames go on. The save ends in a later frame with
@@ -142,25 +322,27 @@ public class SaveManager : Behaviour
     {
         if (IsSaving)
         {
-            Log.Warning($"The preset \"{characterName}\" is not saved: the save of \"{_saveCapture?.Name ?? _waitingSave}\" is still running.");
+            var running = _saveCapture?.Name ?? _waitingSave;
+            Toasts.ShowLogged(LogLevel.Warning, $"The preset \"{characterName}\" is not saved: the save of \"{running}\" is still running.",
+                $"Not saved: \"{running}\" is still being saved; try again in a moment.", ToastKind.Warning);
             return;
         }
         if (ReadOnlyReason is { } readOnly)
         {
-            Refuse(characterName, $"{readOnly}, and only one may save there.");
+            Refuse(characterName, $"{readOnly}, and only one may save there.", ToastKind.Warning);
             return;
         }
         // The stored names are listed (and their folder made) only for a name usable in itself.
         if ((PresetName.Check(characterName) ?? PresetName.Check(characterName, GetSaves())) is { } unusable)
         {
-            Refuse(characterName, $"{unusable}.");
+            Refuse(characterName, $"{unusable}.", ToastKind.Warning);
             return;
         }
         var textures = Textures;
         var meshes = Meshes;
         if (textures == null || meshes == null)
         {
-            Refuse(characterName, $"there is no {(textures == null ? "texture" : "mesh")} manager.");
+            Refuse(characterName, $"there is no {(textures == null ? "texture" : "mesh")} manager.", ToastKind.Error);
             return;
         }
         SaveStatus = $"Saving \"{characterName}\"…";
@@ -194,7 +376,7 @@ public class SaveManager : Behaviour
         var hasCloak = textures.GetTextureSlots().Any(s => s.Type == TextureType.Cloak);
         if (skin == null || armor == null || (cloak == null && hasCloak))
         {
-            Refuse(characterName, $"the {(skin == null ? "skin atlas" : armor == null ? "armour atlas" : "cloak texture")} is not ready.");
+            Refuse(characterName, $"the {(skin == null ? "skin atlas" : armor == null ? "armour atlas" : "cloak texture")} is not ready.", ToastKind.Error);
             return;
         }
 
@@ -204,9 +386,35 @@ public class SaveManager : Behaviour
         data.InitData(textures, meshes);
         LastPreset = (characterName, textures.CharacterRace);
         var capture = new PresetCapture(characterName, textures.CharacterRace, data, PixelCopy.Of(skin), PixelCopy.Of(armor), cloak == null ? null : PixelCopy.Of(cloak));
+        _saveCapture = capture;
+        if (Thumbnail is not { } portrait)
+        {
+            Write(capture);
+            return;
+        }
+        // The picture is drawn at the start of the next frame in a window; at once (none) without.
+        var taken = false;
+        portrait.Take(picture =>
+        {
+            taken = true;
+            if (_saveCapture != capture) return;
+            capture.SetThumbnail(picture);
+            Write(capture);
+        });
+        if (!taken) _saving = StartTask(WaitForThumbnail(capture));
+    }
+
+    // Counts as a running save until the picture has come and the files are on their way.
+    private IEnumerator WaitForThumbnail(PresetCapture capture)
+    {
+        while (_saveCapture == capture && _saveWork == null) yield return null;
+    }
+
+    // Hands the captured files to the background and follows them to their end.
+    private void Write(PresetCapture capture)
+    {
         var placed = FilePlaced;
         var stagingPath = StagingPath;
-        _saveCapture = capture;
         _saveWork = RunInBackground(() => capture.Write(placed, stagingPath));
         _saving = StartTask(FinishSave(capture, _saveWork));
     }
@@ -271,17 +479,24 @@ public class SaveManager : Behaviour
         _saveWork = null;
         _saveCapture = null;
         _saving = null;
-        if (work.Exception?.InnerException is { } e) Refuse(name, e.Message);
-        else SaveStatus = $"Saved \"{name}\"";
+        if (work.Exception?.InnerException is { } e) Refuse(name, e.Message, ToastKind.Error);
+        else
+        {
+            SaveStatus = $"Saved \"{name}\"";
+            Toasts.Show(PresetMessages.Saved(name), ToastKind.Success);
+            LookStored?.Invoke(this, new StoredLook(capture.Race, capture.Record));
+        }
         SaveEnded?.Invoke(this, EventArgs.Empty);
+        PresetsChanged?.Invoke(this, EventArgs.Empty);
     }
 
-    // One error line, and the short form of it for the panel.
-    private void Refuse(string name, string reason)
+    // One error line, the short form of it for the panel, and a toast that says why. A refused
+    // name or a read-only folder is a warning to the user; a failed write is an error.
+    private void Refuse(string name, string reason, ToastKind kind)
     {
-        Log.Error($"The preset \"{name}\" cannot be saved: {reason}");
         SaveStatus = $"Could not save \"{name}\": {reason.TrimEnd('.')}; see {Log.FilePath ?? "the error output"}";
         SaveFailed = true;
+        Toasts.ShowLogged(LogLevel.Error, $"The preset \"{name}\" cannot be saved: {reason}", kind == ToastKind.Error ? PresetMessages.NotSaved(name, reason.TrimEnd('.')) : PresetMessages.CannotSave(name, reason.TrimEnd('.')), kind);
     }
 
     /// <summary>
@@ -326,39 +541,47 @@ public class SaveManager : Behaviour
         if (IsSaving)
         {
             // Its files are being replaced: a load now could read a new image beside the old record.
-            Log.Warning($"The preset \"{characterName}\" is not loaded: the save of \"{_saveCapture?.Name ?? _waitingSave}\" is still running.");
+            var running = _saveCapture?.Name ?? _waitingSave;
+            Toasts.ShowLogged(LogLevel.Warning, $"The preset \"{characterName}\" is not loaded: the save of \"{running}\" is still running.",
+                $"Not loaded: \"{running}\" is still being saved; try again in a moment.", ToastKind.Warning);
             return;
         }
         var fail = $"The preset \"{characterName}\" cannot be loaded";
+        void Fail(string logged, string reason) =>
+            Toasts.ShowLogged(LogLevel.Error, $"{fail}: {logged}.", PresetMessages.NotLoaded(characterName, reason), ToastKind.Error);
         if (PresetName.Check(characterName) is { } unusable)
         {
-            Log.Error($"{fail}: {unusable}.");
+            Fail(unusable, unusable);
             return;
         }
         var path = PresetFiles.RecordPath(characterName);
-        if (!File.Exists(path)) return;
+        if (!File.Exists(path))
+        {
+            Toasts.Show(PresetMessages.NotLoaded(characterName, "it is no longer there"), ToastKind.Warning);
+            return;
+        }
         // Parsed from the very bytes the sidecar's hash is checked against.
         if (!RegularFile.TryReadAll(path, SaveDataFormat.Limits.MaxBytes, out var bytes, out var problem))
         {
-            Log.Error($"{fail}: {path}: the file cannot be read: {problem}.");
+            Fail($"{path}: the file cannot be read: {problem}", $"its record cannot be read: {problem}");
             return;
         }
         if (!SaveDataFormat.TryRead(bytes, out var data, out var error))
         {
-            Log.Error($"{fail}: {path}: {error}.");
+            Fail($"{path}: {error}", $"its record is damaged: {error}");
             return;
         }
         var absent = data!.meshes == null ? "meshes" : data.fxMeshes == null ? "fxMeshes" : data.textures == null ? "textures" : null;
         if (absent != null)
         {
-            Log.Error($"{fail}: its record holds no \"{absent}\" entries.");
+            Fail($"its record holds no \"{absent}\" entries", $"its record holds no {absent}");
             return;
         }
         var textures = Textures;
         var meshes = Meshes;
         if (textures == null || meshes == null)
         {
-            Log.Error($"{fail}: there is no {(textures == null ? "texture" : "mesh")} manager.");
+            Fail($"there is no {(textures == null ? "texture" : "mesh")} manager", "the editor is not ready");
             return;
         }
 
@@ -370,7 +593,7 @@ public class SaveManager : Behaviour
         var race = SwitchFor(characterName, manifest, bytes, textures);
         // A preset of another character is restored onto that one once the switch has ended.
         LastPreset = (characterName, race ?? textures.CharacterRace);
-        var restoring = StartTask(Restoring(textures, meshes, data, atlases, race, Characters));
+        var restoring = StartTask(Restoring(characterName, textures, meshes, data, atlases, why, race, Characters));
         if (!restoring.IsDone) _pendingRestore = restoring;
     }
 
@@ -405,7 +628,7 @@ public class SaveManager : Behaviour
         if (Textures is not { } textures || Meshes is not { } meshes || data.textures == null || data.meshes == null || data.fxMeshes == null) return;
         StopTask(_pendingRestore);
         _pendingRestore = null;
-        var restoring = StartTask(Restoring(textures, meshes, data, null, null, null, colours));
+        var restoring = StartTask(Restoring(null, textures, meshes, data, null, "", null, null, colours));
         if (!restoring.IsDone) _pendingRestore = restoring;
     }
 
@@ -413,25 +636,40 @@ public class SaveManager : Behaviour
     // reach slots whose restored textures are not loaded yet; so the restore goes after it.
     // A preset of another character waits for the switch to it, which makes both managers
     // busy. With managers that are ready it restores at once, in the frame of the request.
-    private static IEnumerator Restoring(IPresetTextureManager textures, IPresetMeshManager meshes, SaveData data,
-        (Engine.Rendering.Texture2D Skin, Engine.Rendering.Texture2D Armor)? atlases, string? race, ICharacterSwitch? characters,
+    // An undo (no name) restores quietly: it is no load, and the look it gives is not stored.
+    private IEnumerator Restoring(string? name, IPresetTextureManager textures, IPresetMeshManager meshes, SaveData data,
+        (Engine.Rendering.Texture2D Skin, Engine.Rendering.Texture2D Armor)? atlases, string why, string? race, ICharacterSwitch? characters,
         IReadOnlyDictionary<MeshType, int>? colours = null)
     {
         while ((race != null && characters is { IsSwitching: true }) || !textures.IsReady || !meshes.IsReady) yield return null;
         if (race != null && textures.CharacterRace != race)
         {
             // Another switch came in meanwhile: the user went on to another character.
-            Log.Warning($"A preset of the character \"{race}\" is not restored: the editor shows \"{textures.CharacterRace}\" now.");
+            Toasts.ShowLogged(LogLevel.Warning, $"A preset of the character \"{race}\" is not restored: the editor shows \"{textures.CharacterRace}\" now.",
+                PresetMessages.NotLoaded(name ?? "", $"the editor went on to \"{textures.CharacterRace}\" before it was shown"), ToastKind.Warning);
             yield break;
         }
         if (atlases is var (skin, armor))
         {
             textures.LoadTexture(skin, data.textures!, data.selectedCloak, data.equipShortRobe, data.equipLongRobe);
             meshes.LoadMeshes(armor, data.meshes!, data.fxMeshes!);
+            Restored(name, textures, meshes, null);
             yield break;
         }
         textures.RecomposeTexture(data.textures!, data.selectedCloak, data.equipShortRobe, data.equipLongRobe);
         meshes.RecomposeMeshes(data.meshes!, data.fxMeshes!, colours);
         while (!textures.IsReady || !meshes.IsReady) yield return null;
+        Restored(name, textures, meshes, why);
+    }
+
+    // The look on the character now is the preset's: it counts as stored, and the user hears so.
+    private void Restored(string? name, IPresetTextureManager textures, IPresetMeshManager meshes, string? composedBecause)
+    {
+        if (name == null) return;
+        var look = new SaveData();
+        look.InitData(textures, meshes);
+        LookStored?.Invoke(this, new StoredLook(textures.CharacterRace, look));
+        if (composedBecause == null) Toasts.Show(PresetMessages.Loaded(name), ToastKind.Success);
+        else Toasts.Show(PresetMessages.LoadedAfresh(name, composedBecause), ToastKind.Warning);
     }
 }

@@ -60,20 +60,62 @@ public sealed class PresetPanelTests : IDisposable
     }
 
     [Fact]
-    public void Clicking_an_entry_copies_its_name_into_the_input_so_saving_again_overwrites_it()
+    public void Saving_over_a_stored_name_asks_first_and_Cancel_keeps_it_while_Overwrite_replaces_it()
     {
         _f.Save("hero");
+        var record = File.ReadAllBytes(PresetFiles.RecordPath("hero"));
         Click(_ui.SaveToggle);
         _ui.NameInput.Text = "typed";
         Click(Visible(_ui.SaveList).Single());
         Assert.Equal("hero", _ui.NameInput.Text);
-
         _f.Dress(4);
+        using var toasts = new ToastWatch();
+
         Click(_ui.Save);
+        var question = Assert.IsType<QuestionDialog>(QuestionDialog.Open);
+        Assert.Equal(PresetMessages.OverwriteQuestion("hero"), question.Question);
+        Assert.Equal(("Overwrite", "Cancel"), (question.ConfirmButton!.Text, question.CancelButton!.Text));
+        Assert.False(_f.Manager.IsSaving);
+        question.Cancel();
         _f.FinishSave();
+        Assert.Null(QuestionDialog.Open);
+        Assert.Equal(record, File.ReadAllBytes(PresetFiles.RecordPath("hero")));
+        Assert.True(_ui.SavePanel.SceneObject.ActiveSelf);
+        Assert.Contains(PresetMessages.KeptAsItWas("hero"), toasts.Messages);
+
+        Click(_ui.Save);
+        QuestionDialog.Open!.Confirm();
+        _f.FinishSave();
+        Assert.False(_ui.SavePanel.SceneObject.ActiveSelf);
+        Assert.Contains(PresetMessages.Saved("hero"), toasts.Messages);
         _f.Manager.OnLoadClick("hero");
         Assert.Equal(new[] { "hero" }, _f.Manager.GetSaves());
         Assert.Equal(4, _f.Textures.Loads.Single().Cloak);
+    }
+
+    [Theory]
+    [InlineData("", "Cannot save: the name is empty; type one first.")]
+    [InlineData("   ", "Cannot save: the name is empty; type one first.")]
+    [InlineData("a/b", "Cannot save as \"a/b\": it holds the character /.")]
+    [InlineData("back\\slash", "Cannot save as \"back\\slash\": it holds the character \\.")]
+    [InlineData("..", "Cannot save as \"..\": it names a folder itself or its parent.")]
+    [InlineData("what?", "Cannot save as \"what?\": it holds the character ?.")]
+    [InlineData("CON", "Cannot save as \"CON\": it is a device name reserved on Windows.")]
+    [InlineData("knight.", "Cannot save as \"knight.\": it ends with a dot.")]
+    [InlineData("hero", "Cannot save as \"hero\": the preset \"Hero\" differs from it only in case.")]
+    public void A_refused_name_says_why_in_a_toast_and_saves_nothing(string typed, string toast)
+    {
+        _f.Save("Hero");
+        Click(_ui.SaveToggle);
+        _ui.NameInput.Text = typed;
+        using var toasts = new ToastWatch();
+        Click(_ui.Save);
+        _f.FinishSave();
+
+        Assert.Equal(new[] { toast }, toasts.Messages);
+        Assert.Equal(ToastKind.Warning, toasts.Shown.Single().Kind);
+        Assert.Equal(new[] { "Hero" }, _f.Manager.GetSaves());
+        Assert.True(_ui.SavePanel.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -176,30 +218,37 @@ public sealed class PresetPanelTests : IDisposable
         Click(_ui.Save);
         Assert.False(_ui.SavePanel.SceneObject.ActiveSelf);
 
-        // Both panels open while the files are written: their buttons are disabled and do nothing.
+        // Each panel opened while the files are written: its buttons are disabled and do nothing.
         Click(_ui.SaveToggle);
-        Click(_ui.LoadToggle);
-        Click(Visible(_ui.LoadList).Single());
         _f.Step();
         Assert.False(Button(_ui.Save).Interactable);
-        Assert.False(Button(_ui.Load).Interactable);
         Assert.Equal("Saving \"knight\"…", _ui.Status.Text);
+        _ui.NameInput.Text = "squire";
         Click(_ui.Save);
+        Assert.Equal(new[] { "old" }, Visible(_ui.SaveList).Select(e => e.Text));
+        Click(_ui.LoadToggle);
+        _f.Step();
+        // One panel at a time: opening the load panel closed the save panel.
+        Assert.False(_ui.SavePanel.SceneObject.ActiveSelf);
+        Click(Visible(_ui.LoadList).Single());
+        Assert.False(Button(_ui.Load).Interactable);
+        Assert.False(Button(_ui.Delete).Interactable);
+        Assert.False(Button(_ui.Rename).Interactable);
         Click(_ui.Load);
         Assert.Equal(1, started);
         Assert.Empty(_f.Textures.Loads);
-        Assert.True(_ui.SavePanel.SceneObject.ActiveSelf && _ui.LoadPanel.SceneObject.ActiveSelf);
-        Assert.Equal(new[] { "old" }, Visible(_ui.SaveList).Select(e => e.Text));
+        Assert.True(_ui.LoadPanel.SceneObject.ActiveSelf);
 
         gate.Set();
         _f.FinishSave();
         _f.Step();
-        Assert.True(Button(_ui.Save).Interactable);
         Assert.True(Button(_ui.Load).Interactable);
         Assert.Equal("Saved \"knight\"", _ui.Status.Text);
-        // The lists shown were refreshed when the save ended.
-        Assert.Equal(new[] { "knight", "old" }, Visible(_ui.SaveList).Select(e => e.Text).Order());
+        // The list shown was refreshed when the save ended.
         Assert.Equal(new[] { "knight", "old" }, Visible(_ui.LoadList).Select(e => e.Text).Order());
+        Click(_ui.SaveToggle);
+        _f.Step();
+        Assert.True(Button(_ui.Save).Interactable);
     }
 
     [Fact]
@@ -233,6 +282,7 @@ public sealed class PresetPanelTests : IDisposable
         Assert.Equal(new[] { "Hero" }, _f.Manager.GetSaves());
         _ui.NameInput.Text = "Hero";
         Click(_ui.Save);
+        QuestionDialog.Open!.Confirm();
         _f.FinishSave();
         Assert.Null(_ui.Save.Refusal);
         Assert.False(_ui.SavePanel.SceneObject.ActiveSelf);

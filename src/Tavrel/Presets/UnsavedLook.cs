@@ -1,0 +1,73 @@
+using Engine.Scene;
+using Engine.UI;
+
+namespace Tavrel;
+
+/// <summary>
+/// Knows whether quitting would lose a look: for each character, the look it had when the
+/// editor first showed it, or when it was last saved or loaded, against the look it has now
+/// (or had when the user switched away from it). The program asks before quitting while any
+/// differs (<see cref="QuitGuard"/>).
+/// </summary>
+public class UnsavedLook : Behaviour, IUnsavedWork
+{
+    /// <summary>Frames between two looks at the current character's look.</summary>
+    public int checkEveryFrames = 15;
+
+    private readonly Dictionary<string, string> _stored = new();
+    private readonly Dictionary<string, string> _seen = new();
+    private SaveManager? _listening;
+    private int _frames;
+
+    /// <inheritdoc />
+    public string? UnsavedWork
+    {
+        get
+        {
+            Look();
+            return _seen.Any(s => _stored.TryGetValue(s.Key, out var stored) && stored != s.Value) ? PresetMessages.UnsavedLook : null;
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        if (_listening == null && SaveManager.Instance is { } manager)
+        {
+            _listening = manager;
+            manager.LookStored += OnLookStored;
+        }
+        if (++_frames < checkEveryFrames) return;
+        _frames = 0;
+        Look();
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroyed()
+    {
+        if (_listening != null) _listening.LookStored -= OnLookStored;
+    }
+
+    private void OnLookStored(object? sender, StoredLook e)
+    {
+        var json = SaveDataJson.Write(e.Look);
+        _stored[e.Race] = json;
+        _seen[e.Race] = json;
+    }
+
+    // Notes the current character's look while the editor is settled (no merge, build, switch
+    // or restore half done); its first settled look is the one it started with.
+    private void Look()
+    {
+        var manager = SaveManager.Instance;
+        if (manager?.Textures is not { IsReady: true } textures || manager.Meshes is not { IsReady: true } meshes) return;
+        if (manager.IsRestorePending || ConfigManager.Instance is { IsReady: false }) return;
+        var race = textures.CharacterRace;
+        if (string.IsNullOrEmpty(race)) return;
+        var look = new SaveData();
+        look.InitData(textures, meshes);
+        var json = SaveDataJson.Write(look);
+        _stored.TryAdd(race, json);
+        _seen[race] = json;
+    }
+}
