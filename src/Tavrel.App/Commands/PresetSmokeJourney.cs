@@ -237,6 +237,9 @@ public sealed class PresetSmokeJourney(WindowHost host, World world, string? sho
     {
         if (shotsFolder == null) return true;
         Directory.CreateDirectory(shotsFolder);
+        // The pictures compare the character from one step to the next: the toasts the saves
+        // and loads bring would cover its feet.
+        foreach (var toasts in world.FindAll<Toasts>()) toasts.Clear();
         return host.RunFrame(world, Path.Combine(shotsFolder, name + ".png"));
     }
 

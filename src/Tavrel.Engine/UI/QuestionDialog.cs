@@ -78,11 +78,14 @@ public sealed class QuestionDialog : Behaviour
             i.CornerRadius = 0;
             i.Highlight = false;
         });
-        var lines = Math.Clamp((int)Math.Ceiling(ApproximateTextMeasurer.Instance.MeasureText(question, FontFace.Body, Theme.Dark.BodySize).X / (Width - 48)), 1, 6);
-        var height = 40 + lines * LineHeight + 24 + ButtonHeight + 20;
+        // Measured as it will be drawn: the window's font once one has drawn, an estimate before.
+        var measurer = World.Current?.GetSystem<UiSystem>()?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
+        var lines = Math.Clamp((int)Math.Ceiling(measurer.MeasureText(question, FontFace.Body, Theme.Dark.BodySize).X / (Width - 56)), 1, 6);
+        var textHeight = lines * LineHeight;
+        var height = 24 + textHeight + 24 + ButtonHeight + 20;
         var box = UiNode.Create("Box", SceneObject, r => r.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(Width, height)));
         box.AddComponent<Image>(i => i.Shadow = true);
-        UiNode.Create("Question", box, r => r.Place(Vector2.Zero, Vector2.Zero, new(24, 24), new(Width - 48, lines * LineHeight + 16)))
+        UiNode.Create("Question", box, r => r.Place(Vector2.Zero, Vector2.Zero, new(24, 24), new(Width - 48, textHeight)))
             .AddComponent<Label>(l =>
             {
                 l.Text = question;

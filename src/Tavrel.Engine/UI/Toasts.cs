@@ -79,7 +79,7 @@ public sealed class Toasts : Behaviour
     /// </summary>
     public static void ShowLogged(LogLevel level, string logLine, string message, ToastKind kind)
     {
-        t_logging = true;
+        s_loggingForToast = true;
         try
         {
             if (level == LogLevel.Error) Log.Error(logLine);
@@ -88,16 +88,16 @@ public sealed class Toasts : Behaviour
         }
         finally
         {
-            t_logging = false;
+            s_loggingForToast = false;
         }
         Show(message, kind);
     }
 
     /// <summary>True while <see cref="ShowLogged"/> writes its line on this thread: the error notices leave it to the toast.</summary>
-    public static bool LoggingForToast => t_logging;
+    public static bool LoggingForToast => s_loggingForToast;
 
     [ThreadStatic]
-    private static bool t_logging;
+    private static bool s_loggingForToast;
 
     /// <summary>
     /// Calls <paramref name="observer"/> with every toast shown from now on, on the thread that
@@ -144,6 +144,13 @@ public sealed class Toasts : Behaviour
         if (_shown.Count == 0 && !_showing) return;
         Lay();
         _showing = _shown.Count > 0;
+    }
+
+    /// <summary>Takes every toast off the screen now (those still arriving too), for a picture of what lies under them.</summary>
+    public void Clear()
+    {
+        while (_arrived.TryDequeue(out _)) { }
+        _shown.Clear();
     }
 
     // The same toast again while it shows freshens it rather than stacking a copy.

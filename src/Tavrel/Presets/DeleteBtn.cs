@@ -25,7 +25,11 @@ public class DeleteBtn : Behaviour, IPointerClickHandler
         if (name.Length == 0 || SaveManager.Instance is not { IsSaving: false } manager) return;
         QuestionDialog.Ask(PresetMessages.DeleteQuestion(name), "Delete", "Cancel", delete =>
         {
-            if (delete && manager.Delete(name)) saveList?.Select(null);
+            if (!delete || !manager.Delete(name)) return;
+            saveList?.Select(null);
+            // The name of a preset that is gone is no name to rename.
+            foreach (var box in GetComponentInParent<Popup>()?.SceneObject.GetComponentsInChildren<SaveNameInput>() ?? new List<SaveNameInput>())
+                if (box.input != null) box.input.Text = "";
         });
     }
 }

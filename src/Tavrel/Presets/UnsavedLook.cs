@@ -55,15 +55,18 @@ public class UnsavedLook : Behaviour, IUnsavedWork
         _seen[e.Race] = json;
     }
 
-    // Notes the current character's look while the editor is settled (no merge, build, switch
-    // or restore half done); its first settled look is the one it started with.
+    // Notes the current character's look. Its first look is taken only while the editor is
+    // settled (no merge, build, switch or restore half done), so a half-applied character is
+    // never taken for its start; later looks are taken at once, since an edit changes the
+    // choices in its own frame and its merge may still run when the user quits.
     private void Look()
     {
         var manager = SaveManager.Instance;
-        if (manager?.Textures is not { IsReady: true } textures || manager.Meshes is not { IsReady: true } meshes) return;
-        if (manager.IsRestorePending || ConfigManager.Instance is { IsReady: false }) return;
+        if (manager?.Textures is not { } textures || manager.Meshes is not { } meshes) return;
         var race = textures.CharacterRace;
-        if (string.IsNullOrEmpty(race)) return;
+        if (string.IsNullOrEmpty(race) || manager.IsRestorePending) return;
+        var settled = textures.IsReady && meshes.IsReady && ConfigManager.Instance is not { IsReady: false };
+        if (!settled && !_stored.ContainsKey(race)) return;
         var look = new SaveData();
         look.InitData(textures, meshes);
         var json = SaveDataJson.Write(look);

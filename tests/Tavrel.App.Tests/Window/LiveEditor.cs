@@ -250,11 +250,22 @@ internal sealed class LiveEditor : IDisposable
         return previous!;
     }
 
-    /// <summary>Presses Escape, as a person closing the editor would, and waits for the program to end; its exit code.</summary>
+    /// <summary>
+    /// Presses Escape, as a person closing the editor would, answers Quit when the editor asks
+    /// about a look not saved, and waits for the program to end; its exit code.
+    /// </summary>
     public int Quit()
     {
         Input.Key("Escape");
-        if (!_app.WaitForExit(30_000)) throw Failure("the program did not end within 30 s of Escape");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var answered = false;
+        while (!_app.WaitForExit(200))
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(30)) throw Failure("the program did not end within 30 s of Escape");
+            if (answered || Map().Find("QuestionDialog/Box/Confirm", "Button") is not { } quit) continue;
+            answered = true;
+            Input.Click(quit.Visible.Center);
+        }
         _app.WaitForExit();
         return _app.ExitCode;
     }
