@@ -45,7 +45,7 @@ public sealed class HelpCommand(SceneCatalog scenes) : ICommand
           --ready-lines                  print "editor: ready clicks N …" once the editor is idle
                                          after each click ("editor: click N" as each arrives)
           --ui-map FILE                  keep a JSON map of the visible controls in FILE
-          --still                        hold the characters in their first pose
+          --still                        hold the characters in their first pose, no toasts
           --armour-own-textures          draw worn armour with each piece's own texture
           --frame-stats                  print frame-time figures when the window closes
           --slow-merges MS               every skin merge takes at least MS milliseconds (for

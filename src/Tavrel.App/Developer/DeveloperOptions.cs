@@ -11,7 +11,7 @@ namespace Tavrel.App.Developer;
 /// </summary>
 /// <param name="ReadyLines"><c>--ready-lines</c>: print "editor: ready …" once the editor is idle, and again after each click it has handled.</param>
 /// <param name="UiMap"><c>--ui-map FILE</c>: keep a JSON map of the visible controls in FILE, rewritten whenever it changes.</param>
-/// <param name="Still"><c>--still</c>: hold every character in the first pose of its animation, so two pictures compare pixel by pixel.</param>
+/// <param name="Still"><c>--still</c>: hold every character in the first pose of its animation and keep toasts off the screen (still logged), so two pictures compare pixel by pixel.</param>
 /// <param name="ArmourOwnTextures"><c>--armour-own-textures</c>: draw each worn armour piece with its own texture instead of its block of the armour atlas.</param>
 /// <param name="FrameStats"><c>--frame-stats</c>: print frame-time figures when the window closes.</param>
 /// <param name="ShowExport"><c>--show-export FILE</c>: read a glTF binary export back and draw it beside the editor's character.</param>
@@ -37,6 +37,8 @@ public sealed record DeveloperOptions(bool ReadyLines, string? UiMap, bool Still
         TextureManager.DeveloperMergeHold = TimeSpan.FromMilliseconds(SlowMerges);
         if (ReadyLines || UiMap != null) Keep(new SceneObject("EditorProbe")).AddComponent<EditorProbe>(p => (p.printReady, p.mapPath) = (ReadyLines, UiMap));
         if (Still || ContactSheets != null) Keep(new SceneObject("StillPose")).AddComponent<StillPose>();
+        // A toast left by a save or load would lie over the next picture of the character.
+        if (Still || ContactSheets != null) foreach (var toasts in world.FindAll<Engine.UI.Toasts>(includeInactive: true)) toasts.Hidden = true;
         if (ArmourOwnTextures) Keep(new SceneObject("OwnArmourTextures")).AddComponent<OwnArmourTextures>();
         if (ShowExport != null) Keep(new SceneObject("ExportPreview")).AddComponent<ExportPreview>(p => (p.path, p.still) = (ShowExport, Still));
     }

@@ -48,6 +48,9 @@ public sealed class Toasts : Behaviour
     /// <summary>Seconds a toast takes to fade out.</summary>
     public float FadeSeconds { get; set; } = 0.8f;
 
+    /// <summary>When set, toasts are only logged, never drawn (for runs whose pictures are compared pixel by pixel).</summary>
+    public bool Hidden { get; set; }
+
     private readonly ConcurrentQueue<Toast> _arrived = new();
     private readonly List<Shown> _shown = new();
     private readonly List<(SceneObject Row, Image Panel, Image Mark, Label Text)> _rows = new();
@@ -157,6 +160,7 @@ public sealed class Toasts : Behaviour
     private void Take(Toast toast)
     {
         Log.Info($"toast ({toast.Kind.ToString().ToLowerInvariant()}): {toast.Message}");
+        if (Hidden) return;
         _shown.RemoveAll(s => s.Toast == toast);
         _shown.Add(new Shown(toast) { Left = toast.Kind == ToastKind.Error ? ErrorSeconds : Seconds });
         if (_shown.Count > MaxShown) _shown.RemoveRange(0, _shown.Count - MaxShown);
