@@ -214,6 +214,7 @@ public class SaveManager : Behaviour
             return false;
         }
         PresetFiles.EmptyTrash();
+        if (LastPreset is { } last && last.Name == name) LastPreset = null;
         Log.Info($"The preset \"{name}\" was deleted.");
         Toasts.Show(PresetMessages.Deleted(name), ToastKind.Success);
         PresetsChanged?.Invoke(this, EventArgs.Empty);
@@ -250,6 +251,7 @@ public class SaveManager : Behaviour
             Toasts.ShowLogged(LogLevel.Error, $"The preset \"{from}\" cannot be renamed to \"{to}\": {why}.", PresetMessages.NotRenamed(from, to, why), ToastKind.Error);
             return false;
         }
+        if (LastPreset is { } last && last.Name == from) LastPreset = (to, last.Race);
         Log.Info($"The preset \"{from}\" was renamed to \"{to}\".");
         Toasts.Show(PresetMessages.Renamed(from, to), ToastKind.Success);
         PresetsChanged?.Invoke(this, EventArgs.Empty);
