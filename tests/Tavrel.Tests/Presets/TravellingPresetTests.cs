@@ -115,8 +115,8 @@ public sealed class TravellingPresetTests : IDisposable
         File.Copy(PresetFiles.ManifestPath("source"), Path.Combine(folder, PresetFiles.ManifestFile));
         foreach (var image in new[] { PresetFiles.SkinImage, PresetFiles.ArmorImage, PresetFiles.CloakImage })
             File.Copy(PresetFiles.ImagePath("source", image), Path.Combine(folder, image + ".png"));
-        var toasts = new List<Toast>();
-        using var watch = Toasts.Observe(toasts.Add);
+        // Only this test's toasts: other tests show theirs in parallel.
+        using var watch = new ToastWatch();
 
         Assert.True(_f.Manager.Import(Path.Combine(outside, "hero.dat")));
         Assert.True(_f.Manager.Import(Path.Combine(outside, "Hero.json")));
@@ -124,8 +124,8 @@ public sealed class TravellingPresetTests : IDisposable
         Assert.True(_f.Manager.Import(folder + Path.DirectorySeparatorChar));
 
         Assert.Equal(new[] { "Hero 2", "Ser Kay", "hero", "source", "travelled" }, _f.Manager.GetSaves().Order(StringComparer.Ordinal));
-        Assert.Equal(4, toasts.Count(t => t.Kind == ToastKind.Success));
-        Assert.Contains(toasts, t => t.Message.Contains("\"Hero.json\" as the preset \"Hero 2\""));
+        Assert.Equal(4, watch.Shown.Count(t => t.Kind == ToastKind.Success));
+        Assert.Contains(watch.Shown, t => t.Message.Contains("\"Hero.json\" as the preset \"Hero 2\""));
         Assert.Equal(File.ReadAllBytes(PresetFiles.RecordPath("source")), File.ReadAllBytes(PresetFiles.RecordPath("Hero 2")));
 
         // The folder brought its sidecar and images: it loads with them, on its own character.
@@ -173,8 +173,8 @@ public sealed class TravellingPresetTests : IDisposable
                 break;
         }
         var before = Tree(Path.Combine(_f.Root, "data"));
-        var toasts = new List<Toast>();
-        using var watch = Toasts.Observe(toasts.Add);
+        // Only this test's toasts: other tests show theirs in parallel.
+        using var watch = new ToastWatch();
         using var log = Log.Capture();
 
         Assert.False(_f.Manager.Import(path));
@@ -183,7 +183,7 @@ public sealed class TravellingPresetTests : IDisposable
         var warning = Assert.Single(log.Lines, l => l.StartsWith("warning: "));
         Assert.Contains("is not imported as a preset", warning);
         Assert.Empty(log.Errors);
-        var toast = Assert.Single(toasts);
+        var toast = Assert.Single(watch.Shown);
         Assert.Equal(ToastKind.Warning, toast.Kind);
         Assert.StartsWith($"Not imported: \"{name}\"", toast.Message);
     }
