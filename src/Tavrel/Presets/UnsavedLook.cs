@@ -64,7 +64,8 @@ public class UnsavedLook : Behaviour, IUnsavedWork
         var manager = SaveManager.Instance;
         if (manager?.Textures is not { } textures || manager.Meshes is not { } meshes) return;
         var race = textures.CharacterRace;
-        if (string.IsNullOrEmpty(race) || manager.IsRestorePending) return;
+        // A character half switched to has the slots of neither: nothing is taken then.
+        if (string.IsNullOrEmpty(race) || manager.IsRestorePending || ConfigManager.Instance is { IsSwitching: true }) return;
         var settled = textures.IsReady && meshes.IsReady && ConfigManager.Instance is not { IsReady: false };
         if (!settled && !_stored.ContainsKey(race)) return;
         var look = new SaveData();

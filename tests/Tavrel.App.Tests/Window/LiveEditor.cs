@@ -258,12 +258,13 @@ internal sealed class LiveEditor : IDisposable
     {
         Input.Key("Escape");
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var answered = false;
+        var lastAnswer = TimeSpan.FromSeconds(-10);
         while (!_app.WaitForExit(200))
         {
             if (clock.Elapsed > TimeSpan.FromSeconds(30)) throw Failure("the program did not end within 30 s of Escape");
-            if (answered || Map().Find("QuestionDialog/Box/Confirm", "Button") is not { } quit) continue;
-            answered = true;
+            // A click lost inside one long frame is given again a little later.
+            if (clock.Elapsed - lastAnswer < TimeSpan.FromSeconds(3) || Map().Find("QuestionDialog/Box/Confirm", "Button") is not { } quit) continue;
+            lastAnswer = clock.Elapsed;
             Input.Click(quit.Visible.Center);
         }
         _app.WaitForExit();
