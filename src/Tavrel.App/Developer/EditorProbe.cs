@@ -17,7 +17,8 @@ namespace Tavrel.App.Developer;
 /// (a press and release within one frame never reach the window), and "editor: kept N" when
 /// the number of clicks kept while the editor is busy grows to N, and "editor: history undo U
 /// redo R" when the current character's undo and redo steps change.
-/// With a map file, the map is rewritten whenever it changes.
+/// With a map file, the map is rewritten whenever it changes. Each key that goes down is told
+/// at once too, "editor: key NAME", so a driver knows its key arrived.
 /// </summary>
 public sealed class EditorProbe : Behaviour
 {
@@ -46,6 +47,9 @@ public sealed class EditorProbe : Behaviour
         var world = SceneObject.World;
         if (world == null) return;
         _framesSinceRelease++;
+        if (printReady && world.GetSystem<InputSystem>() is { } input)
+            foreach (var key in input.Frame.KeysDown)
+                Print($"editor: key {key}");
         if (world.GetSystem<InputSystem>()?.Frame.MouseUp[0] == true)
         {
             _clicks++;

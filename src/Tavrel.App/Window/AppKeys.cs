@@ -2,25 +2,30 @@ using System.Globalization;
 using Engine.Input;
 using Engine.Scene;
 using Engine.Services;
+using Engine.UI;
 
 namespace Tavrel.App.Window;
 
 /// <summary>
 /// The keys the program answers in every scene: F12 asks for a screenshot of the window
 /// (saved by the frame loop after the next frame is drawn, see <see cref="TakeScreenshotRequest"/>)
-/// and F1 shows or hides the controls overlay. It lives on an object that survives scene
-/// loads, so the first start's switch from the build panel to the editor keeps it.
+/// and F1 shows or hides the help (<see cref="HelpOverlay"/>), as its "?" button does. It lives
+/// on an object that survives scene loads, so the first start's switch from the build panel to
+/// the editor keeps it.
 /// </summary>
 public sealed class AppKeys : Behaviour
 {
     /// <summary>The folder below the persistent data folder that screenshots go to.</summary>
     public const string ScreenshotFolder = "Screenshots";
 
-    private SceneObject? _overlay;
+    private HelpPanel? _help;
     private string? _pendingScreenshot;
 
-    /// <summary>The overlay F1 toggles.</summary>
-    public SceneObject? Overlay => _overlay;
+    /// <summary>The help's root object, which F1 shows and hides.</summary>
+    public SceneObject? Overlay => _help?.SceneObject;
+
+    /// <summary>The help.</summary>
+    public HelpPanel? Help => _help;
 
     /// <summary>Adds the keys (and the hidden overlay) to a world.</summary>
     public static AppKeys Add()
@@ -28,7 +33,8 @@ public sealed class AppKeys : Behaviour
         var obj = new SceneObject("AppKeys");
         obj.KeepAcrossScenes();
         var keys = obj.AddComponent<AppKeys>();
-        keys._overlay = ControlsOverlay.Build(obj.Transform);
+        keys._help = HelpOverlay.Build(obj.Transform);
+        HelpOverlay.BuildButton(obj.Transform, keys._help);
         return keys;
     }
 
@@ -53,17 +59,17 @@ public sealed class AppKeys : Behaviour
         return path;
     }
 
-    /// <summary>Logs where a screenshot went, or that it could not be written.</summary>
+    /// <summary>Says where a screenshot went (a notice in the window, and the log), or that it could not be written.</summary>
     public static void ScreenshotSaved(string path, bool saved)
     {
-        if (saved) Log.Info($"screenshot saved to {path}");
+        if (saved) Toasts.Show($"Screenshot saved to {path}", ToastKind.Success);
         else Log.Error($"The screenshot could not be written to {path}");
     }
 
     /// <inheritdoc />
     protected override void OnFrame()
     {
-        if (Input.KeyWentDown(Key.F1) && _overlay != null) _overlay.SetActive(!_overlay.ActiveSelf);
+        if (Input.KeyWentDown(Key.F1)) _help?.Toggle();
         if (!Input.KeyWentDown(Key.F12) || _pendingScreenshot != null) return;
         var path = ScreenshotPath(DateTime.Now);
         try

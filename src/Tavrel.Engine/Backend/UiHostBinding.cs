@@ -7,8 +7,9 @@ namespace Engine.Backend;
 /// Connects live input and the UI toolkit to an open <see cref="WindowHost"/>: every world
 /// polls the window's input while it steps, and the world's <see cref="UiSystem"/> is drawn
 /// after the 3D scene. While a text field has the keyboard, Escape belongs to the field
-/// (it undoes the edit), and while a drop-down list is open Escape closes the list; in
-/// neither case does it close the window. Dispose it before the host, while
+/// (it undoes the edit), while a drop-down list is open Escape closes the list, and while a
+/// panel asked to close on Escape it closes that panel; in none of these cases does it close
+/// the window. Dispose it before the host, while
 /// the window still exists.
 /// </summary>
 public sealed class UiHostBinding : IDisposable
@@ -34,7 +35,7 @@ public sealed class UiHostBinding : IDisposable
     {
         var ui = world.GetSystem<UiSystem>();
         ui?.Draw(Painter);
-        GuardEscape(ui?.WantsEscape == true);
+        GuardEscape(ui != null && (ui.WantsEscape || ui.EscapeCloses));
     }
 
     // The window reads its close key while it collects the next frame's events, which

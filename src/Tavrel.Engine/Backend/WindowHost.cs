@@ -17,6 +17,7 @@ public sealed class WindowHost : IDisposable
     private readonly SceneRenderer _renderer;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastFrameStart = -1;
+    private double _lastFrameEnd;
     private bool _disposed;
 
     private WindowHost(WindowOptions options)
@@ -103,7 +104,6 @@ public sealed class WindowHost : IDisposable
             return null;
         }
         if (options.Position is { } at && OnSomeMonitor(at.X, at.Y, options.Width, options.Height)) Raylib.SetWindowPosition(at.X, at.Y);
-        if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
         if (!options.EscapeCloses) Raylib.SetExitKey(KeyboardKey.Null);
         return new WindowHost(options);
     }
@@ -165,7 +165,7 @@ public sealed class WindowHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         var painted = _clock.Elapsed.TotalSeconds;
         var saved = screenshotPath == null || Screenshot.Save(screenshotPath);
-        Raylib.EndDrawing();
+        EndFrame();
         var end = _clock.Elapsed.TotalSeconds;
 
         FramesRun++;
@@ -175,6 +175,22 @@ public sealed class WindowHost : IDisposable
         UiTimes.Add((painted - drawn) * 1000.0);
         PresentTimes.Add((end - painted) * 1000.0);
         return saved;
+    }
+
+    // raylib's own end of frame also answers F12 with a picture in the working folder (and
+    // Ctrl+F12 with a recording); the program saves its screenshots itself, so the frame is
+    // ended here the same way, minus those keys: present, hold to the frame rate, poll events.
+    private void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        if (Options.TargetFps > 0)
+        {
+            var wait = 1.0 / Options.TargetFps - (Raylib.GetTime() - _lastFrameEnd);
+            if (wait > 0) Raylib.WaitTime(wait);
+        }
+        _lastFrameEnd = Raylib.GetTime();
+        Raylib.PollInputEvents();
     }
 
     /// <summary>Forgets every recorded frame time (after a warm-up).</summary>

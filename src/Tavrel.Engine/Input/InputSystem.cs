@@ -18,6 +18,7 @@ public sealed class InputSystem : IWorldSystem
     private readonly Dictionary<string, float> _axisValues = new();
     private readonly HashSet<string> _unknownNamesLogged = new();
     private readonly bool[] _mouseClaimed = new bool[InputSnapshot.MouseButtonCount];
+    private readonly HashSet<Key> _keysClaimed = new();
 
     private IInputSource? _source;
 
@@ -69,6 +70,7 @@ public sealed class InputSystem : IWorldSystem
         Source.Poll(Frame);
         WheelClaimedByUi = false;
         PointerOverUi = false;
+        _keysClaimed.Clear();
         for (var b = 0; b < InputSnapshot.MouseButtonCount; b++)
             if (Frame.MouseDown[b] || (!Frame.MouseHeld[b] && !Frame.MouseUp[b])) _mouseClaimed[b] = false;
         SmoothAxes(world.DeltaTime);
@@ -119,18 +121,26 @@ public sealed class InputSystem : IWorldSystem
             if (mouseTest(m)) return true;
         if (KeyboardClaimedByUi) return false;
         foreach (var k in button.Keys)
-            if (keys.Contains(k)) return true;
+            if (keys.Contains(k) && !_keysClaimed.Contains(k)) return true;
         return false;
     }
 
     /// <summary>True while a key is held (false while a text field has the keyboard).</summary>
-    public bool KeyHeld(Key key) => !KeyboardClaimedByUi && Frame.HeldKeys.Contains(key);
+    public bool KeyHeld(Key key) => Free(key) && Frame.HeldKeys.Contains(key);
 
     /// <summary>True on the frame a key went down (false while a text field has the keyboard).</summary>
-    public bool KeyWentDown(Key key) => !KeyboardClaimedByUi && Frame.KeysDown.Contains(key);
+    public bool KeyWentDown(Key key) => Free(key) && Frame.KeysDown.Contains(key);
 
     /// <summary>True on the frame a key went up (false while a text field has the keyboard).</summary>
-    public bool KeyWentUp(Key key) => !KeyboardClaimedByUi && Frame.KeysUp.Contains(key);
+    public bool KeyWentUp(Key key) => Free(key) && Frame.KeysUp.Contains(key);
+
+    /// <summary>True when the UI used a key this frame (Tab moving the focus, Space pressing a control).</summary>
+    public bool KeyClaimedByUi(Key key) => _keysClaimed.Contains(key);
+
+    /// <summary>Marks a key as the UI's for this frame: the world-facing answers leave it out.</summary>
+    internal void ClaimKey(Key key) => _keysClaimed.Add(key);
+
+    private bool Free(Key key) => !KeyboardClaimedByUi && !_keysClaimed.Contains(key);
 
     /// <summary>True on the frame a mouse button went down outside the UI.</summary>
     public bool MouseWentDown(int button) => ValidButton(button) && Frame.MouseDown[button] && !_mouseClaimed[button];
@@ -156,8 +166,12 @@ public sealed class InputSystem : IWorldSystem
     /// <summary>True when the UI claimed the current press of a mouse button.</summary>
     public bool MouseClaimedByUi(int button) => ValidButton(button) && _mouseClaimed[button];
 
-    /// <summary>Marks the current press of a mouse button as the UI's until it is released.</summary>
-    internal void ClaimMouse(int button)
+    /// <summary>
+    /// Marks the current press of a mouse button as taken until it is released: from now on the
+    /// world-facing answers leave it out. The UI claims presses on panels; a camera that turns a
+    /// press into a drag claims it too, so that its release is no click.
+    /// </summary>
+    public void ClaimMouse(int button)
     {
         if (ValidButton(button)) _mouseClaimed[button] = true;
     }

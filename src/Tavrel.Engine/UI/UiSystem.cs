@@ -30,6 +30,7 @@ public sealed class UiSystem : IWorldSystem
     private Vector2 _tooltipAnchor;
     private IUiOverlay? _overlay;
     private World? _world;
+    private readonly List<Action> _escapeClosers = new();
 
     static UiSystem()
     {
@@ -85,6 +86,13 @@ public sealed class UiSystem : IWorldSystem
     /// <summary>The element that has the keyboard (a text field), or null.</summary>
     public UiElement? Focused { get; private set; }
 
+    /// <summary>
+    /// The control that Tab and Shift+Tab moved to, drawn with a focus ring, or null; Enter and
+    /// Space press it (a text field reached so takes the keyboard). Any press of the pointer
+    /// takes the ring away.
+    /// </summary>
+    public UiElement? FocusedControl { get; private set; }
+
     /// <summary>True while Escape has a use in the UI (a field is being edited, a list or a question is open), so it must not quit.</summary>
     public bool WantsEscape => Focused != null || _overlay is { IsAlive: true } || ModalOpen;
 
@@ -96,6 +104,23 @@ public sealed class UiSystem : IWorldSystem
 
     // Open questions; each counts itself in while enabled.
     internal int ModalCount { get; set; }
+
+    /// <summary>True while a panel closes on Escape (<see cref="CloseOnEscape"/>), so Escape must not quit either.</summary>
+    public bool EscapeCloses => _escapeClosers.Count > 0;
+
+    /// <summary>
+    /// Makes Escape run <paramref name="close"/> (a help panel closing itself), once, while no list
+    /// is open and no field is being edited; the last one added closes first. Adding it again
+    /// moves it to the top.
+    /// </summary>
+    public void CloseOnEscape(Action close)
+    {
+        _escapeClosers.Remove(close);
+        _escapeClosers.Add(close);
+    }
+
+    /// <summary>Takes back a <see cref="CloseOnEscape"/> (the panel closed some other way).</summary>
+    public void StopClosingOnEscape(Action close) => _escapeClosers.Remove(close);
 
     /// <summary>The tooltip text showing now, or null.</summary>
     public string? ShownTooltip => _tooltipObject != null && _tooltipRest >= Theme.TooltipDelay
@@ -113,6 +138,7 @@ public sealed class UiSystem : IWorldSystem
         Layout(frame.ScreenWidth, frame.ScreenHeight);
         if (_overlay is { IsAlive: false }) _overlay = null;
         if (Focused is { IsActiveAndEnabled: false }) SetFocus(null);
+        if (FocusedControl is { IsActiveAndEnabled: false }) FocusedControl = null;
 
         var pointer = frame.MousePosition;
         Pointer = pointer;
@@ -121,6 +147,9 @@ public sealed class UiSystem : IWorldSystem
         input.PointerOverUi = overOverlay || hit != null;
         HoveredObject = overOverlay ? null : PressTargetOf(hit)?.Object;
 
+        // The pointer takes over from the keyboard: the focus ring goes.
+        for (var b = 0; b < InputSnapshot.MouseButtonCount; b++)
+            if (frame.MouseDown[b]) FocusedControl = null;
         if (frame.MouseDown[PrimaryButton]) Press(input, pointer, hit, overOverlay);
         // The other buttons do nothing in the UI, but a press on a panel is still not the world's.
         for (var b = 1; b < InputSnapshot.MouseButtonCount; b++)
@@ -145,10 +174,99 @@ public sealed class UiSystem : IWorldSystem
             open.Dismiss();
             listClosed = true;
         }
+        if (!listClosed && Focused == null && !ModalOpen && CloseByEscape(frame, input)) input.ClaimKey(Key.Escape);
+        // An open question has the keyboard to itself: no focus ring moves under it.
+        if (_overlay == null && !listClosed && !ModalOpen) Navigate(frame, input);
         // The key that ends an edit (Enter, Escape) belongs to the field too, not the world.
         var editing = Focused != null && !listClosed;
         if (editing) Focused?.OnFocusKeys(frame, this);
         input.KeyboardClaimedByUi = editing || listClosed || Focused != null || ModalOpen;
+    }
+
+    // Escape with nothing else to do closes the panel that asked for it last.
+    private bool CloseByEscape(InputSnapshot frame, InputSystem input)
+    {
+        if (_escapeClosers.Count == 0 || !frame.KeysDown.Contains(Key.Escape)) return false;
+        var close = _escapeClosers[^1];
+        _escapeClosers.RemoveAt(_escapeClosers.Count - 1);
+        try
+        {
+            close();
+        }
+        catch (Exception e)
+        {
+            Services.Log.Error($"Closing on Escape failed: {e}");
+        }
+        return true;
+    }
+
+    // Tab and Shift+Tab move the focus ring; Enter and Space press what it is on. A field being
+    // edited keeps Enter and Space for itself, but Tab still moves on from it.
+    private void Navigate(InputSnapshot frame, InputSystem input)
+    {
+        if (frame.KeysDown.Contains(Key.Tab) || frame.KeysRepeated.Contains(Key.Tab))
+        {
+            input.ClaimKey(Key.Tab);
+            MoveFocus(frame.ShiftHeld ? -1 : 1);
+            return;
+        }
+        if (Focused != null || FocusedControl is not { IsActiveAndEnabled: true } control) return;
+        foreach (var key in ActivationKeys)
+        {
+            if (!frame.KeysDown.Contains(key)) continue;
+            input.ClaimKey(key);
+            Activate(control);
+            return;
+        }
+        // Held after a press, the key still belongs to the control, not to the world's jump.
+        foreach (var key in ActivationKeys)
+            if (frame.HeldKeys.Contains(key)) input.ClaimKey(key);
+    }
+
+    private static readonly Key[] ActivationKeys = [Key.Enter, Key.KeypadEnter, Key.Space];
+
+    /// <summary>
+    /// Moves the focus ring to the next control (<paramref name="direction"/> 1) or the previous
+    /// one (−1) in Tab order, wrapping round; the first Tab goes to the first control.
+    /// </summary>
+    public void MoveFocus(int direction)
+    {
+        var stops = FocusOrder.Stops(_items, HitTest);
+        if (stops.Count == 0)
+        {
+            FocusedControl = null;
+            return;
+        }
+        var at = stops.IndexOf(FocusedControl ?? Focused!);
+        var next = at < 0
+            ? (direction >= 0 ? 0 : stops.Count - 1)
+            : ((at + Math.Sign(direction == 0 ? 1 : direction)) % stops.Count + stops.Count) % stops.Count;
+        FocusOn(stops[next]);
+    }
+
+    /// <summary>Puts the focus ring on a control (a text field also takes the keyboard), scrolling it into view.</summary>
+    public void FocusOn(UiElement control)
+    {
+        FocusedControl = control;
+        SetFocus(control is InputField { Interactable: true } ? control : null);
+        FocusOrder.ScrollIntoView(control);
+    }
+
+    // What Enter and Space do to the focused control: what a click on it would do.
+    private void Activate(UiElement control)
+    {
+        switch (control)
+        {
+            case InputField field:
+                SetFocus(field);
+                break;
+            case Button { Interactable: false }:
+            case Dropdown { Interactable: false }:
+                break;
+            default:
+                DeliverClick(control.SceneObject, control.ScreenRect.Center);
+                break;
+        }
     }
 
     /// <summary>Lays out the UI for the painter's screen and draws it: canvases, then pop-ups, then the tooltip.</summary>
@@ -166,6 +284,7 @@ public sealed class UiSystem : IWorldSystem
             else item.Element.Draw(context, item.Rect);
         }
         context.SetItemClip(null);
+        DrawFocusRing(context);
         if (_overlay is { IsAlive: true } overlay) overlay.Draw(context);
         DrawTooltip(context);
         painter.SetClip(null);
@@ -382,6 +501,21 @@ public sealed class UiSystem : IWorldSystem
         }
         else if (owner != null) _tooltipRest += dt;
         if (_tooltipRest < Theme.TooltipDelay) _tooltipAnchor = pointer;
+    }
+
+    // A ring just outside the focused control, in the accent colour, above everything but lists.
+    private void DrawFocusRing(UiDrawContext context)
+    {
+        if (FocusedControl is not { IsActiveAndEnabled: true } control) return;
+        foreach (var item in _items)
+        {
+            if (item.Element != control || item.Over) continue;
+            context.Scale = item.Scale;
+            var pad = context.Px(3);
+            var ring = new ScreenRect(item.Rect.X - pad, item.Rect.Y - pad, item.Rect.Width + 2 * pad, item.Rect.Height + 2 * pad);
+            context.Painter.StrokeRect(ring, Theme.AccentBright, context.Px(Theme.ControlRadius + 3), context.Px(2));
+            return;
+        }
     }
 
     private void DrawTooltip(UiDrawContext context)

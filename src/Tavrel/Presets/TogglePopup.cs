@@ -19,4 +19,10 @@ public class TogglePopup : Behaviour, IPointerClickHandler
 
     /// <inheritdoc />
     public void OnPointerClick(PointerClick click) => popup?.Toggle();
+
+    /// <summary>Opens the panel as a click would when it is closed; an open panel stays open. Keyboard shortcuts use it.</summary>
+    public void Open()
+    {
+        if (popup is { SceneObject.ActiveSelf: false } && SceneObject.ActiveInHierarchy) OnPointerClick(new PointerClick(SceneObject, default, 0));
+    }
 }

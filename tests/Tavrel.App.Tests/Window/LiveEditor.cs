@@ -35,7 +35,8 @@ internal sealed class LiveEditor : IDisposable
         _mapPath = Path.Combine(folder, "ui-map.json");
         DataFolder = Path.Combine(folder, "data");
         _screen = VirtualScreen.Start();
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        // In the run's own folder: nothing the program writes may land beside the tests.
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
         start.Environment["DISPLAY"] = _screen.Display;
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Tavrel.App.dll"), "--content", pack, "--data-dir", DataFolder,
                      "--ready-lines", "--ui-map", _mapPath, "--still", "--frame-stats" }.Concat(extra))
@@ -202,6 +203,55 @@ internal sealed class LiveEditor : IDisposable
         try { Input.Key(name); }
         finally { Input.Firmness = 1; }
     }
+
+    /// <summary>
+    /// Presses a key (an X key name) and waits until the window tells it saw <paramref name="key"/>
+    /// (the engine's name) go down; a press the window missed is given again, held longer.
+    /// </summary>
+    public void Key(string name, string key) => Pressed(() => Input.Key(name), key);
+
+    /// <summary>Presses a key while holding a modifier ("Shift_L"), as <see cref="Key(string, string)"/> does.</summary>
+    public void Chord(string modifier, string name, string key) => Pressed(() => Input.Chord(modifier, name), key);
+
+    private void Pressed(Action press, string key)
+    {
+        var seen = Output.Count(l => l == $"editor: key {key}");
+        for (var attempt = 1; ; attempt++)
+        {
+            Input.Firmness = 1 << attempt;
+            try { press(); }
+            finally { Input.Firmness = 1; }
+            if (WaitFor(_ => _output.Count(o => o == $"editor: key {key}") > seen, TimeSpan.FromSeconds(3))) return;
+            if (attempt == 4) throw Failure($"the window did not see the key {key} in {attempt} tries");
+            _log($"the window missed the key {key}; again (try {attempt + 1})");
+        }
+    }
+
+    /// <summary>Drags with the primary button from one point to another and waits for the editor.</summary>
+    public void Drag(Vector2 from, Vector2 to, string what) => Release(() => Input.Drag(from, to), what);
+
+    /// <summary>
+    /// Double-clicks a point and waits for the editor to have seen both releases; when the window
+    /// missed one, the double-click is given again, held longer.
+    /// </summary>
+    public void DoubleClick(Vector2 at, string what)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            Input.Firmness = 1 + attempt;
+            try { Input.DoubleClick(at); }
+            finally { Input.Firmness = 1; }
+            var both = WaitFor(l => l == $"editor: click {Clicks + 2}", TimeSpan.FromSeconds(5));
+            Clicks = Output.Count(l => l.StartsWith("editor: click ", StringComparison.Ordinal));
+            if (both) break;
+            if (attempt == 3) throw Failure($"the window did not see both clicks of {what} in {attempt} tries");
+            _log($"{what}: the window missed a click; again (try {attempt + 1})");
+        }
+        WaitReady(what);
+    }
+
+    /// <summary>Turns the wheel over a point (positive: away from the user).</summary>
+    public void Wheel(Vector2 at, int notches) => Input.Wheel(at, notches);
 
     /// <summary>
     /// Drags the scrollbar of the list holding the control until the whole control is in view

@@ -42,6 +42,23 @@ internal sealed class PersonInput(string display, string window, Action<string> 
     /// <summary>Presses and releases one key (an X key name such as "Escape", or "ctrl+z"), held as long as a click.</summary>
     public void Key(string name) => Do("keydown", name, "sleep", Held, "keyup", name);
 
+    /// <summary>Presses a key while holding another (a modifier such as "Control_L"), each held as long as a click.</summary>
+    public void Chord(string modifier, string name) =>
+        Do("keydown", modifier, "sleep", "0.05", "keydown", name, "sleep", Held, "keyup", name, "sleep", "0.05", "keyup", modifier);
+
+    /// <summary>Two clicks of the primary button on a point, 120 ms apart.</summary>
+    public void DoubleClick(Vector2 at) =>
+        Do("mousemove", "--window", window, X(at), Y(at), "sleep", "0.05", "mousedown", "1", "sleep", Held, "mouseup", "1",
+            "sleep", "0.12", "mousedown", "1", "sleep", Held, "mouseup", "1");
+
+    /// <summary>Turns the wheel over a point: <paramref name="notches"/> steps away from the user (towards when negative).</summary>
+    public void Wheel(Vector2 at, int notches)
+    {
+        var args = new List<string> { "mousemove", "--window", window, X(at), Y(at), "sleep", "0.05" };
+        for (var i = 0; i < Math.Abs(notches); i++) args.AddRange(new[] { "click", notches > 0 ? "4" : "5", "sleep", "0.05" });
+        Do(args.ToArray());
+    }
+
     /// <summary>Types plain ASCII text into the focused control.</summary>
     public void Type(string text) => Do("type", "--delay", "30", text);
 

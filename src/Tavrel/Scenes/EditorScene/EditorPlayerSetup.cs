@@ -10,7 +10,7 @@ namespace Tavrel;
 /// <summary>
 /// The editor scene's movement part: the stage's ground becomes solid and walkable, the
 /// shown character gets the keyboard and click-to-move controllers, and the main camera
-/// follows the character's head. The stage (its "Ground" and "Main Camera" objects) must
+/// circles the standing character (<see cref="OrbitCamera"/>) and follows its head while it walks. The stage (its "Ground" and "Main Camera" objects) must
 /// be built first, in the same scene load.
 /// </summary>
 public static class EditorPlayerSetup
@@ -31,7 +31,7 @@ public static class EditorPlayerSetup
     public const float ClickWalkSpeed = 1.25f;
 
     /// <summary>What <see cref="Add"/> made; a part is null when the stage lacked its object.</summary>
-    public sealed record Parts(GroundNavMesh? Ground, FollowCamera? Camera, PlayerRigging Rigging);
+    public sealed record Parts(GroundNavMesh? Ground, FollowCamera? Camera, OrbitCamera? Orbit, PlayerRigging Rigging);
 
     /// <summary>Adds the movement part to the scene being built, after the stage.</summary>
     public static Parts Add()
@@ -41,10 +41,12 @@ public static class EditorPlayerSetup
         var world = World.Current;
         var ground = world?.Find("Ground") is { } g ? AddWalkableGround(g) : null;
         var camera = world?.Find(MainCamera.ObjectName) is { } c ? c.AddComponent<FollowCamera>(f => f.offset = CameraOffset) : null;
+        // After the follow camera: the orbit camera hands the camera to it while the character walks.
+        var orbit = camera?.SceneObject.AddComponent<OrbitCamera>();
         if (ground == null) Log.Warning("The editor stage has no \"Ground\": click-to-move has nowhere to walk.");
         if (camera == null) Log.Warning("The editor stage has no \"Main Camera\": nothing follows the character.");
         var rigging = new SceneObject("PlayerRigging").AddComponent<PlayerRigging>();
-        return new Parts(ground, camera, rigging);
+        return new Parts(ground, camera, orbit, rigging);
     }
 
     private static GroundNavMesh AddWalkableGround(SceneObject ground)

@@ -49,6 +49,11 @@ public static class EditorScene
         EditorHistorySetup.Add(canvas.Transform);
         var presets = EditorPresetSetup.AddPresetPanels(canvas.Transform);
         EditorExportSetup.AddExportButtons(canvas.Transform);
+        canvasObject.AddComponent<EditorKeys>(k =>
+        {
+            k.saveToggle = presets.SaveToggle;
+            k.loadToggle = presets.LoadToggle;
+        });
 
         config.SceneObject.AddComponent<NoCharacterNotice>(n => n.loadingPanel = loader.loadingPanel);
         EditorPlayerSetup.Add();

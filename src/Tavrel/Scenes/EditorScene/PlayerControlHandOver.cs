@@ -22,6 +22,8 @@ public sealed class PlayerControlHandOver : Behaviour
     // Farther off than this the character was put there on purpose, not walked.
     private const float MaxPullBack = 1f;
 
+    private (Vector3 Position, Quaternion Rotation, double Time)? _beforeClick;
+
     /// <summary>True while a clicked walk is under way.</summary>
     public bool WalkingToClick { get; private set; }
 
@@ -46,7 +48,31 @@ public sealed class PlayerControlHandOver : Behaviour
         _keys.Enabled = !walking;
         // The click controller runs on the frame of a click, to take it, and during the walk.
         _clicks.Enabled = walking || Input.MouseWentUp(0);
+        if (Input.MouseWentUp(0) && SceneObject.World is { } world) _beforeClick = (Transform.Position, Transform.Rotation, world.Time);
         if (!walking) KeepOnWalkableGround();
+    }
+
+    /// <summary>
+    /// Takes back a click given at most <paramref name="withinSeconds"/> ago (the first half of a
+    /// double-click): the walk it started ends and the character stands and faces as it did
+    /// before it. False when there was no such click.
+    /// </summary>
+    public bool UndoClick(double withinSeconds)
+    {
+        if (_beforeClick is not { } before || SceneObject.World is not { } world || world.Time - before.Time > withinSeconds) return false;
+        _beforeClick = null;
+        Transform.Position = before.Position;
+        Transform.Rotation = before.Rotation;
+        if (_agent != null)
+        {
+            _agent.Warp(before.Position);
+            _agent.Enabled = false;
+        }
+        WalkingToClick = false;
+        GetComponent<Engine.Animation.Animator>()?.SetFloat("speed", 0f);
+        if (_keys != null) _keys.Enabled = true;
+        if (_clicks != null) _clicks.Enabled = false;
+        return true;
     }
 
     // Last frame's step may have left the mesh; put the character back on its nearest edge.
