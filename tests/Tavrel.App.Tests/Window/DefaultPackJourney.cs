@@ -79,17 +79,20 @@ public sealed class DefaultPackJourney : IDisposable
         return record;
     }
 
-    private void BuildPack()
+    private void BuildPack() => Build(Pack, Log.Add);
+
+    /// <summary>Builds the default content pack into <paramref name="pack"/> with the program's <c>content build --out</c>; tells how it went.</summary>
+    internal static void Build(string pack, Action<string> log)
     {
         var clock = Stopwatch.StartNew();
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Tavrel.App.dll"), "content", "build", "--out", Pack }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Tavrel.App.dll"), "content", "build", "--out", pack }) start.ArgumentList.Add(a);
         using var build = Process.Start(start)!;
         var output = build.StandardOutput.ReadToEndAsync();
         var errors = build.StandardError.ReadToEndAsync();
         if (!build.WaitForExit(TimeSpan.FromMinutes(5))) build.Kill(entireProcessTree: true);
         if (!build.HasExited || build.ExitCode != 0) throw new InvalidOperationException($"content build failed: {errors.Result}");
-        Log.Add($"pack: {output.Result.Trim()} ({clock.Elapsed.TotalSeconds:0.0} s)");
+        log($"pack: {output.Result.Trim()} ({clock.Elapsed.TotalSeconds:0.0} s)");
     }
 
     private string[] ReadRaces()

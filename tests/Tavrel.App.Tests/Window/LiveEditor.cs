@@ -29,6 +29,15 @@ internal sealed class LiveEditor : IDisposable
     private (int X, int Y, int W, int H) _geometry = (0, 0, 1280, 720);
 
     public LiveEditor(string pack, string folder, Action<string> log, params string[] extra)
+        : this(pack, folder, log, still: true, extra)
+    {
+    }
+
+    /// <summary>
+    /// The program as above; without <paramref name="still"/> the characters move and toasts show,
+    /// as a person sees them (pictures then compare only where nothing moves).
+    /// </summary>
+    public LiveEditor(string pack, string folder, Action<string> log, bool still, string[] extra)
     {
         _log = log;
         Directory.CreateDirectory(folder);
@@ -41,6 +50,7 @@ internal sealed class LiveEditor : IDisposable
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Tavrel.App.dll"), "--content", pack, "--data-dir", DataFolder,
                      "--ready-lines", "--ui-map", _mapPath, "--still", "--frame-stats" }.Concat(extra))
             start.ArgumentList.Add(a);
+        if (!still) start.ArgumentList.Remove("--still");
         _app = Process.Start(start)!;
         _app.OutputDataReceived += (_, e) => Keep(_output, e.Data);
         _app.ErrorDataReceived += (_, e) => Keep(_errors, e.Data);
@@ -77,6 +87,14 @@ internal sealed class LiveEditor : IDisposable
         _geometry = (Value("X"), Value("Y"), Value("WIDTH"), Value("HEIGHT"));
         _input = new PersonInput(_screen.Display, window, _log);
         WaitReady("the editor's start");
+        // The first ready line can come in the frame before the loading panel hides (its map
+        // was laid out with the panel still up): the editor is open once the panel is gone.
+        var clock = Stopwatch.StartNew();
+        while (Map().Controls.Any(c => c.Path.StartsWith("LoadingCanvas/", StringComparison.Ordinal)))
+        {
+            if (clock.Elapsed > StepLimit) throw Failure($"the loading panel was still up {StepLimit.TotalSeconds} s after the editor said it was ready");
+            Thread.Sleep(20);
+        }
     }
 
     /// <summary>Waits until the editor reports it is idle after every click given so far.</summary>
@@ -115,6 +133,20 @@ internal sealed class LiveEditor : IDisposable
 
     /// <summary>True when the control exists and can be used now.</summary>
     public bool Offers(string tail, string component) => Map().Find(tail, component) is { Interactable: true };
+
+    /// <summary>Drags with the middle button; the window tells of no such release: <see cref="Sync"/> waits for it.</summary>
+    public void MiddleDrag(Vector2 from, Vector2 to) => Input.Drag(from, to, button: 2);
+
+    /// <summary>
+    /// Waits until the editor has handled the input given so far that it does not tell of (a key,
+    /// the wheel, a middle drag) and is idle again: a click on the undo bar beside its buttons,
+    /// where no control is, comes after that input, and its ready line after the work it started.
+    /// </summary>
+    public void Sync(string what)
+    {
+        var bar = Control("HistoryBar", "Image").Visible;
+        Click(new Vector2(bar.Right - 12, bar.Center.Y), $"a click beside the undo buttons after {what}");
+    }
 
     /// <summary>Brings a control into view (dragging its list's scrollbar) and clicks its middle, then waits for the editor.</summary>
     public void Press(string tail, string component)

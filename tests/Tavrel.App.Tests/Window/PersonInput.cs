@@ -25,17 +25,18 @@ internal sealed class PersonInput(string display, string window, Action<string> 
     public void Click(Vector2 at) =>
         Do("mousemove", "--window", window, X(at), Y(at), "sleep", "0.05", "mousedown", "1", "sleep", Held, "mouseup", "1");
 
-    /// <summary>Presses on one point, moves to another in steps of at most 8 pixels, and lets go there.</summary>
-    public void Drag(Vector2 from, Vector2 to)
+    /// <summary>Presses on one point, moves to another in steps of at most 8 pixels, and lets go there (button 1 primary, 2 middle).</summary>
+    public void Drag(Vector2 from, Vector2 to, int button = 1)
     {
-        var args = new List<string> { "mousemove", "--window", window, X(from), Y(from), "sleep", "0.05", "mousedown", "1", "sleep", Held };
+        var b = button.ToString(CultureInfo.InvariantCulture);
+        var args = new List<string> { "mousemove", "--window", window, X(from), Y(from), "sleep", "0.05", "mousedown", b, "sleep", Held };
         var steps = Math.Max(2, (int)MathF.Ceiling(Vector2.Distance(from, to) / 8f));
         for (var i = 1; i <= steps; i++)
         {
             var p = Vector2.Lerp(from, to, i / (float)steps);
             args.AddRange(new[] { "mousemove", "--window", window, X(p), Y(p), "sleep", "0.03" });
         }
-        args.AddRange(new[] { "sleep", Held, "mouseup", "1" });
+        args.AddRange(new[] { "sleep", Held, "mouseup", b });
         Do(args.ToArray());
     }
 
