@@ -139,13 +139,14 @@ internal sealed class LiveEditor : IDisposable
 
     /// <summary>
     /// Waits until the editor has handled the input given so far that it does not tell of (a key,
-    /// the wheel, a middle drag) and is idle again: a click on the undo bar beside its buttons,
-    /// where no control is, comes after that input, and its ready line after the work it started.
+    /// the wheel, a middle drag) and is idle again: a click on the race switch's plate under the
+    /// race's name, where no control is, comes after that input, and its ready line after the
+    /// work it started.
     /// </summary>
     public void Sync(string what)
     {
-        var bar = Control("HistoryBar", "Image").Visible;
-        Click(new Vector2(bar.Right - 12, bar.Center.Y), $"a click beside the undo buttons after {what}");
+        var plate = Control("CharacterSwitch", "Image").Visible;
+        Click(new Vector2(plate.Center.X, plate.Bottom - 4), $"a click on the race switch's plate after {what}");
     }
 
     /// <summary>Brings a control into view (dragging its list's scrollbar) and clicks its middle, then waits for the editor.</summary>
