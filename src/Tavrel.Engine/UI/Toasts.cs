@@ -20,8 +20,11 @@ public sealed class Toasts : Behaviour
     /// <summary>Draw order of the toasts' canvas: over everything, the error notices too.</summary>
     public const int SortOrder = 5100;
 
-    /// <summary>Width of a toast, in reference pixels.</summary>
+    /// <summary>Widest a toast grows, in reference pixels; a shorter text gets a narrower toast.</summary>
     public const float Width = 560;
+
+    /// <summary>Narrowest a toast gets, in reference pixels.</summary>
+    public const float MinWidth = 180;
 
     /// <summary>The most lines of text a toast shows; longer text ends in an ellipsis.</summary>
     public const int MaxLines = 3;
@@ -215,9 +218,12 @@ public sealed class Toasts : Behaviour
             }
             var shown = _shown[count - 1 - i];
             var alpha = FadeSeconds <= 0 ? 1f : Math.Clamp(shown.Left / FadeSeconds, 0f, 1f);
-            var lines = Math.Clamp(LineCount(measurer, shown.Toast.Message, text.Face, text.FontSize, Width - TextLeft - TextRight), 1, MaxLines);
+            // As wide as its text (so a short notice covers little of the panels beside the stage), wrapped past the widest.
+            var width = Math.Clamp(MathF.Ceiling(measurer.MeasureText(shown.Toast.Message, text.Face, text.FontSize).X) + TextLeft + TextRight + 2, MinWidth, Width);
+            var lines = Math.Clamp(LineCount(measurer, shown.Toast.Message, text.Face, text.FontSize, width - TextLeft - TextRight), 1, MaxLines);
             var height = lines * LineHeight + VerticalPadding;
-            row.GetComponent<UiRect>()!.Place(new(0.5f, 1), new(0.5f, 1), new(0, -fromBottom), new(Width, height));
+            row.GetComponent<UiRect>()!.Place(new(0.5f, 1), new(0.5f, 1), new(0, -fromBottom), new(width, height));
+            mark.SceneObject.GetComponent<UiRect>()!.Stretch(0, 0, width - 5, 0);
             fromBottom += height + Gap;
             panel.Color = Theme.Dark.Tooltip.WithAlpha(0xE8).Fade(alpha);
             panel.BorderColor = Theme.Dark.PanelBorder.Fade(alpha);
