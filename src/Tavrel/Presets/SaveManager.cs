@@ -215,6 +215,8 @@ public class SaveManager : Behaviour
         }
         PresetFiles.EmptyTrash();
         if (LastPreset is { } last && last.Name == name) LastPreset = null;
+        // The line under the buttons must not go on naming a preset that is gone.
+        if (SaveStatus == $"Saved \"{name}\"") SaveStatus = $"Deleted \"{name}\"";
         Log.Info($"The preset \"{name}\" was deleted.");
         Toasts.Show(PresetMessages.Deleted(name), ToastKind.Success);
         PresetsChanged?.Invoke(this, EventArgs.Empty);
@@ -252,6 +254,7 @@ public class SaveManager : Behaviour
             return false;
         }
         if (LastPreset is { } last && last.Name == from) LastPreset = (to, last.Race);
+        if (SaveStatus == $"Saved \"{from}\"") SaveStatus = $"Saved \"{to}\"";
         Log.Info($"The preset \"{from}\" was renamed to \"{to}\".");
         Toasts.Show(PresetMessages.Renamed(from, to), ToastKind.Success);
         PresetsChanged?.Invoke(this, EventArgs.Empty);

@@ -89,8 +89,8 @@ public sealed class PresetManageTests : IDisposable
     [Fact]
     public void Delete_asks_first_then_removes_the_record_and_the_images_and_the_list_follows()
     {
-        _f.Save("hero");
         _f.Save("squire");
+        _f.Save("hero");
         Click(_ui.LoadToggle);
         Click(Visible().Single(e => e.Text == "hero"));
         using var toasts = new ToastWatch();
@@ -109,6 +109,8 @@ public sealed class PresetManageTests : IDisposable
         Assert.Equal(new[] { "squire" }, Visible().Select(e => e.Text));
         Assert.Null(_ui.LoadList.SelectedItem);
         Assert.Equal(new[] { PresetMessages.Deleted("hero") }, toasts.Messages);
+        // The line under the buttons no longer names it as saved.
+        Assert.Equal("Deleted \"hero\"", _f.Manager.SaveStatus);
     }
 
     [Fact]
@@ -147,6 +149,7 @@ public sealed class PresetManageTests : IDisposable
         Assert.True(File.Exists(PresetFiles.ThumbnailPath("Ser Hero")));
         Assert.Equal("Ser Hero", _ui.LoadList.SelectedItem!.Text);
         Assert.Equal(new[] { PresetMessages.Renamed("hero", "Ser Hero") }, toasts.Messages);
+        Assert.Equal("Saved \"Ser Hero\"", _f.Manager.SaveStatus);
         // Still whole: its images load as stored, not composed afresh.
         _f.Manager.OnLoadClick("Ser Hero");
         Assert.Equal(0, _f.Textures.Recomposed);
