@@ -8,9 +8,9 @@ namespace Tavrel.App.Developer;
 /// <summary>
 /// Tells whoever drives the real window when the editor has finished with what it was given.
 /// At the end of each frame it looks whether the editor is idle (every manager ready, no
-/// character switch, atlas build, preset save or restore running, every slot's texture in) and
-/// whether the map of the visible controls is the same as the frame before. When both hold
-/// and a click came since the last report (or none was made yet), it prints
+/// character switch, atlas build, preset save or restore running, every slot's texture in, the
+/// loading panel gone) and whether the map of the visible controls is the same as the frame
+/// before. When both hold and a click came since the last report (or none was made yet), it prints
 /// "editor: ready clicks N map S longest_frame_ms T": N primary-button releases handled so
 /// far, S the serial number of the map written, T the longest frame since the last report.
 /// Each release is also told at once, "editor: click N", so a driver knows its click arrived
@@ -109,6 +109,8 @@ public sealed class EditorProbe : Behaviour
             || TextureManager.Instance is not { IsReady: true } textures || MeshManager.Instance is not { IsReady: true } meshes)
             return false;
         if (config.Config?.GetCharacter() is not { ActiveSelf: true }) return false;
+        // The loading panel hides in a task of its own, a frame after the managers are ready.
+        if (LoaderManager.Instance.loadingPanel is { ActiveSelf: true }) return false;
         if (meshes.buildCoroutine is { IsDone: false } || SaveManager.Instance is { IsRestorePending: true } or { IsSaving: true }) return false;
         if (EditorActionQueue.Instance is { Pending: > 0 }) return false;
         return textures.currentCharacterTextures.Values.All(s => s.IsReady) && meshes.GetMeshes().All(s => s.GetMesh() == null || s.IsReady);
