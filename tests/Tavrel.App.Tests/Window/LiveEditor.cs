@@ -342,13 +342,23 @@ internal sealed class LiveEditor : IDisposable
         Input.Key("Escape");
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var lastAnswer = TimeSpan.FromSeconds(-10);
+        var lastEscape = TimeSpan.Zero;
         while (!_app.WaitForExit(200))
         {
             if (clock.Elapsed > TimeSpan.FromSeconds(30)) throw Failure("the program did not end within 30 s of Escape");
             // A click lost inside one long frame is given again a little later.
-            if (clock.Elapsed - lastAnswer < TimeSpan.FromSeconds(3) || Map().Find("QuestionDialog/Box/Confirm", "Button") is not { } quit) continue;
-            lastAnswer = clock.Elapsed;
-            Input.Click(quit.Visible.Center);
+            if (Map().Find("QuestionDialog/Box/Confirm", "Button") is { } quit)
+            {
+                if (clock.Elapsed - lastAnswer < TimeSpan.FromSeconds(3)) continue;
+                lastAnswer = clock.Elapsed;
+                Input.Click(quit.Visible.Center);
+            }
+            // An Escape that only closed an open panel, or was lost, is given again.
+            else if (clock.Elapsed - lastEscape > TimeSpan.FromSeconds(3) && clock.Elapsed - lastAnswer > TimeSpan.FromSeconds(3))
+            {
+                lastEscape = clock.Elapsed;
+                Input.Key("Escape");
+            }
         }
         _app.WaitForExit();
         return _app.ExitCode;
