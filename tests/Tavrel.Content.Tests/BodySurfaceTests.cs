@@ -34,10 +34,11 @@ public class BodySurfaceTests
         Assert.True(shared > 100, $"{race}: only {shared} shared vertices, the seams are not welded");
     }
 
-    [Fact]
-    public void Hands_have_a_thumb_an_index_finger_and_a_group_of_three()
+    [Theory]
+    [MemberData(nameof(Races))]
+    public void Hands_have_a_thumb_an_index_finger_and_a_group_of_three(string race)
     {
-        var body = Body("Human");
+        var body = Body(race);
         var names = body.Body.Select(p => p.Name).ToHashSet();
         Assert.Superset(new HashSet<string> { "Hand.L", "Thumb.L", "Index.L", "Hand.R", "Thumb.R", "Index.R" }, names);
         // Between the three joined fingers the surface dips: grooves, not a mitten.
@@ -47,6 +48,21 @@ public class BodySurfaceTests
         var between = Vector3.Lerp(mid, ring, 0.5f) + a.Out * a.FingerRadius(1);
         Assert.True(body.Distance(between) > 0, "the groove between the middle and ring fingers is filled");
         Assert.True(body.Distance(mid) < 0 && body.Distance(ring) < 0);
+        // The mesh follows them: across the back of the hand, half-way along the fingers, the
+        // surface sinks between the middle and ring fingers and rises over each knuckle row.
+        var hand = new MeshBuilder().Add(body.Body.Single(p => p.Name == "Hand.L")).Build("Hand");
+        var along = Vector3.Dot(Vector3.Lerp(a.Knuckle(1), mid, 0.5f) - a.Wrist, a.Down);
+        var back = hand.Vertices.Where(p => MathF.Abs(Vector3.Dot(p - a.Wrist, a.Down) - along) < 0.006f * a.HandScale && Vector3.Dot(p - a.Wrist, a.Out) > 0).ToArray();
+        float Height(float across)
+        {
+            var nearest = back.MinBy(p => MathF.Abs(p.Z - across));
+            // The grid must have points in the grooves and on the crests to shape them at all.
+            Assert.True(MathF.Abs(nearest.Z - across) < 0.2f * a.FingerRadius(1), $"{race}: no grid point within a fifth of a finger of {across * 1000:0.0} mm across the hand");
+            return Vector3.Dot(nearest - a.Wrist, a.Out);
+        }
+        var groove = Height((a.FingerW(1) + a.FingerW(2)) / 2);
+        var crests = MathF.Min(Height(a.FingerW(1)), Height(a.FingerW(2)));
+        Assert.True(groove < crests - 0.25f * a.FingerRadius(1), $"{race}: the back of the hand is a mitten (groove {groove * 1000:0.0} mm, fingers {crests * 1000:0.0} mm)");
     }
 
     [Fact]

@@ -45,9 +45,10 @@ public sealed record ArmFrame(Vector3 Joint, Vector3 Elbow, Vector3 Wrist, Vecto
     {
         var h = HandScale;
         var root = Wrist + Down * 0.022f * h + Vector3.UnitZ * 0.016f * h - Out * 0.004f * h;
-        var d1 = Vector3.Normalize(Down * 0.55f + Vector3.UnitZ * 0.75f - Out * 0.3f);
+        // A relaxed thumb runs forward and down beside the index finger, a little towards the palm.
+        var d1 = Vector3.Normalize(Down * 0.7f + Vector3.UnitZ * 0.62f - Out * 0.34f);
         var joint = root + d1 * 0.04f * h;
-        var d2 = Vector3.Normalize(Down * 0.8f + Vector3.UnitZ * 0.42f - Out * 0.3f);
+        var d2 = Vector3.Normalize(Down * 0.9f + Vector3.UnitZ * 0.3f - Out * 0.32f);
         var mid = joint + d2 * 0.03f * h;
         return (root, joint, mid, mid + d2 * 0.025f * h);
     }

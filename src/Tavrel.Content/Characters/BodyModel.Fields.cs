@@ -117,7 +117,9 @@ public sealed partial class BodyModel
         var mouth = FacePoint(0.5f, FaceLayout.MouthV, 0.094f + 0.006f * jut);
         f = Sdf.SMin(f, Sdf.Ellipsoid(p, mouth + new Vector3(0, 0.006f, 0.004f) * k, new Vector3(0.023f, 0.0065f * lips, 0.011f * lips) * k), 0.01f * k);
         f = Sdf.SMin(f, Sdf.Ellipsoid(p, mouth + new Vector3(0, -0.0065f, 0.003f + 0.004f * jut) * k, new Vector3(0.021f, 0.0075f * lips, 0.011f * lips) * k), 0.01f * k);
-        f = Sdf.SCut(f, Sdf.Ellipsoid(p, mouth + new Vector3(0, 0.0005f, 0.016f) * k, new Vector3(0.022f, 0.0014f, 0.02f) * k), 0.002f * k);
+        // A shallow, soft groove: the grid cannot follow a knife cut between the lips (it showed as
+        // jagged facets and a shiny ledge); the skin painter draws the line itself.
+        f = Sdf.SCut(f, Sdf.Ellipsoid(p, mouth + new Vector3(0, 0.0005f, 0.015f) * k, new Vector3(0.022f, 0.0015f, 0.016f) * k), 0.003f * k);
         if (sockets)
             foreach (var x in new[] { 1, -1 })
             {

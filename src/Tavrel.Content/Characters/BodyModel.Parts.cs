@@ -12,11 +12,16 @@ public sealed partial class BodyModel
 {
     private const int TorsoRing = 36;
     private const int HeadRing = 64;
-    private const int HeadRows = 34;
+    private const int HeadRows = 36;
+    // The head's rows crowd round the mouth and nose, so lips, nostrils and the line between the lips take shape.
+    private static readonly Func<float, float> HeadRowSpacing = RowSpacing.Dense(0.27f, 0.12f, 1.6f);
     private const int LegRing = 16;
     private const int ArmRing = 14;
-    private const int HandRing = 14;
-    private const int FingerRing = 8;
+    // Enough points round the hand to shape three fingers with the grooves between them.
+    private const int HandRing = 26;
+    private const int HandRows = 22;
+    private const int FingerRing = 10;
+    private const int FingerRows = 12;
 
     private static float Gauss(float x) => MathF.Exp(-x * x);
 
@@ -164,6 +169,7 @@ public sealed partial class BodyModel
             Chart = SkinAtlas.Head,
             SegmentsU = HeadRing,
             SegmentsV = HeadRows,
+            RowAt = HeadRowSpacing,
             Surface = (u, v) => HeadAt(u, v),
             Inside = HeadCenter,
             Normal = CoreNormal,
@@ -354,21 +360,22 @@ public sealed partial class BodyModel
             },
         };
         yield return OnLimb($"Forearm.{s}", BodyRegionKind.Forearm, side > 0 ? SkinAtlas.ForearmL : SkinAtlas.ForearmR, fore, ArmRing, 8, foreRamp.AsWeights());
-        yield return OnLimb($"Hand.{s}", BodyRegionKind.Palm, side > 0 ? SkinAtlas.HandL : SkinAtlas.HandR, hand, HandRing, 18, handRamp.AsWeights());
+        yield return OnLimb($"Hand.{s}", BodyRegionKind.Palm, side > 0 ? SkinAtlas.HandL : SkinAtlas.HandR, hand, HandRing, HandRows, handRamp.AsWeights());
         var a = Arms(side);
         var handBone = (Func<float, float, Vector3, BoneWeight4>)((_, _, _) => sk.On($"Hand.{s}"));
         var (root, _, _, tip) = a.ThumbJoints();
         var thumbDir = Vector3.Normalize(tip - root);
         var thumbSide = Vector3.Normalize(Vector3.Cross(thumbDir, a.Out));
         var thumb = Limb.OnField(root, tip + thumbDir * 0.009f * a.HandScale, thumbSide, Vector3.Normalize(Vector3.Cross(thumbSide, thumbDir)),
-            p => ThumbField(side, p), 0, 0.16f, 0.04f * a.HandScale);
-        yield return OnLimb($"Thumb.{s}", BodyRegionKind.Finger, side > 0 ? SkinAtlas.ThumbL : SkinAtlas.ThumbR, thumb, FingerRing, 10, handBone);
+            p => ThumbField(side, p), 0.1f, 0.16f, 0.04f * a.HandScale);
+        yield return OnLimb($"Thumb.{s}", BodyRegionKind.Finger, side > 0 ? SkinAtlas.ThumbL : SkinAtlas.ThumbR, thumb, FingerRing, FingerRows, handBone);
         var (_, indexTip) = a.FingerJoints(0);
         var knuckle = a.Knuckle(0);
         var indexDir = Vector3.Normalize(indexTip - knuckle);
-        var index = Limb.OnField(knuckle - indexDir * 0.006f * a.HandScale, indexTip + indexDir * a.FingerRadius(0) * 0.8f, Vector3.UnitZ,
-            Vector3.Normalize(Vector3.Cross(Vector3.UnitZ, indexDir)), p => FingerField(side, 0, p), 0, 0.16f, 0.03f * a.HandScale);
-        yield return OnLimb($"Index.{s}", BodyRegionKind.Finger, side > 0 ? SkinAtlas.IndexL : SkinAtlas.IndexR, index, FingerRing, 10, handBone);
+        // The finger starts inside the palm with a closed end, so no open ring shows at the knuckle.
+        var index = Limb.OnField(knuckle - indexDir * 0.014f * a.HandScale, indexTip + indexDir * a.FingerRadius(0) * 0.8f, Vector3.UnitZ,
+            Vector3.Normalize(Vector3.Cross(Vector3.UnitZ, indexDir)), p => FingerField(side, 0, p), 0.12f, 0.16f, 0.03f * a.HandScale);
+        yield return OnLimb($"Index.{s}", BodyRegionKind.Finger, side > 0 ? SkinAtlas.IndexL : SkinAtlas.IndexR, index, FingerRing, FingerRows, handBone);
     }
 
     private List<SurfacePart> MakeRobe(string name, float hemY, PixelRect chart, int rows)

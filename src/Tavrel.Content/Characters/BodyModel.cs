@@ -137,7 +137,8 @@ public sealed partial class BodyModel
         Func<Vector3, float> field = p => ArmField(side, p);
         var upper = Limb.OnField(a.Elbow, a.Joint + a.Down * 0.01f, a.Out, Vector3.UnitZ, field, 0, 0, 0.2f);
         var fore = Limb.OnField(a.Wrist, a.Elbow, a.Out, Vector3.UnitZ, field, 0, 0, 0.15f);
-        var hand = Limb.OnField(a.Wrist, a.HandEnd, a.Out, Vector3.UnitZ, field, 0, 0.09f, 0.12f * a.HandScale);
+        // The hand is flat: its grid spreads over the back and the palm, where the fingers' grooves and knuckles are.
+        var hand = Limb.OnField(a.Wrist, a.HandEnd, a.Out, Vector3.UnitZ, field, 0, 0.09f, 0.12f * a.HandScale, aspect: 2.2f);
         return (upper, fore, hand);
     }
 

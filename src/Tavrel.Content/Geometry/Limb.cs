@@ -24,11 +24,18 @@ public sealed record Limb(Vector3 Start, Vector3 End, Vector3 Side, Vector3 Fron
     /// <summary>The longest ray, in metres: no surface point lies farther from the axis.</summary>
     public float Reach { get; init; } = 0.3f;
 
+    /// <summary>
+    /// How much wider than deep the limb is along <see cref="Front"/>: rays turn towards the
+    /// front axis this much faster, so a flat section (a hand) gets its grid points spread
+    /// evenly over its broad faces instead of crowded in their middle. 1: even angles.
+    /// </summary>
+    public float Aspect { get; init; } = 1f;
+
     /// <summary>A limb on a field; its cross-section is measured on the surface.</summary>
-    public static Limb OnField(Vector3 start, Vector3 end, Vector3 side, Vector3 front, Func<Vector3, float> field, float startCap, float endCap, float reach)
+    public static Limb OnField(Vector3 start, Vector3 end, Vector3 side, Vector3 front, Func<Vector3, float> field, float startCap, float endCap, float reach, float aspect = 1f)
     {
         Limb? self = null;
-        self = new Limb(start, end, side, front, v => self!.Measured(v)) { Field = field, StartCap = startCap, EndCap = endCap, Reach = reach };
+        self = new Limb(start, end, side, front, v => self!.Measured(v)) { Field = field, StartCap = startCap, EndCap = endCap, Reach = reach, Aspect = aspect };
         return self;
     }
 
@@ -54,7 +61,7 @@ public sealed record Limb(Vector3 Start, Vector3 End, Vector3 Side, Vector3 Fron
     public (Vector3 Origin, Vector3 Dir) Ray(float u, float v)
     {
         var theta = u * MathF.Tau;
-        var ring = Vector3.Normalize(Side * MathF.Sin(theta) - Front * MathF.Cos(theta));
+        var ring = Vector3.Normalize(Side * MathF.Sin(theta) - Front * (MathF.Cos(theta) * Aspect));
         if (StartCap > 0 && v < StartCap)
         {
             var a = v / StartCap * MathF.PI / 2;

@@ -45,7 +45,7 @@ public sealed class MeshBuilder
         var sum = Vector3.Zero;
         for (var j = 0; j <= nv; j++)
         {
-            var v = (float)j / nv;
+            var v = part.RowAt?.Invoke((float)j / nv) ?? (float)j / nv;
             for (var i = 0; i <= nu; i++)
             {
                 var u = (float)i / nu;

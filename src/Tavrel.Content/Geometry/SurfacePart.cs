@@ -31,6 +31,12 @@ public sealed class SurfacePart
     /// <summary>Grid rows along v.</summary>
     public int SegmentsV { get; init; } = 16;
 
+    /// <summary>
+    /// Where grid row t (0..1) samples the surface's v (see <see cref="RowSpacing"/>); null:
+    /// evenly. The texture coordinates follow the sampled v, so the chart's mapping is unchanged.
+    /// </summary>
+    public Func<float, float>? RowAt { get; init; }
+
     /// <summary>Bone influences of a surface point (u, v, position); null for rigid meshes.</summary>
     public Func<float, float, Vector3, BoneWeight4>? Weights { get; init; }
 

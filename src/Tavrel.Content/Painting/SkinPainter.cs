@@ -29,8 +29,14 @@ public static class SkinPainter
         {
             var ao = ambient.OcclusionAt(c, u, v);
             var cavity = ambient.CavityAt(c, u, v);
-            // The face's creases are deep in the map; painted, they read better softer.
+            // The face's creases are deep in the map; painted, they read better softer, and
+            // softest on the lips, whose line is painted (in shade, the mouth read as a dark slot).
             var (aoAmount, cavityAmount) = c.Region == BodyRegionKind.Head ? (0.4f, 0.25f) : (0.65f, 0.45f);
+            if (c.Region == BodyRegionKind.Head)
+            {
+                var lips = LipMask(MathF.Abs(u - 0.5f), v - FaceLayout.MouthV, body.Shape.Lips);
+                (aoAmount, cavityAmount) = (aoAmount * (1 - 0.6f * lips), cavityAmount * (1 - 0.7f * lips));
+            }
             return s with { Light = s.Light * (1 - aoAmount * (1 - ao)) * (1 + cavityAmount * (cavity - 0.5f)), Rim = s.Rim * ao };
         });
 
@@ -49,7 +55,7 @@ public static class SkinPainter
         return Canvas.Paint(SkinAtlas.SlotRect(TextureType.Skin), SkinAtlas.BodyCharts, (c, u, v) =>
         {
             var p = positions.At(c, u, v);
-            var col = Skin(c, u, v, p, baseTone, detail, seed);
+            var col = Skin(c, u, v, p, baseTone, detail, seed, body.Shape.Lips);
             if (c.Region == BodyRegionKind.Eye) return col;
             var sample = light.At(c.Name, u, v);
             if (occlude != null) sample = occlude(c, u, v, sample);
@@ -75,7 +81,7 @@ public static class SkinPainter
 
     private static string ChartKey(string part) => part.StartsWith("Eye.", StringComparison.Ordinal) ? "Eye" : part.StartsWith("Tusk.", StringComparison.Ordinal) ? "Tusks" : part;
 
-    private static Rgba Skin(ChartInfo c, float u, float v, Vector3 p, Rgba tone, int detail, int seed)
+    private static Rgba Skin(ChartInfo c, float u, float v, Vector3 p, Rgba tone, int detail, int seed, float lipSize)
     {
         if (c.Region == BodyRegionKind.Eye) return DefaultEye(u, v);
         if (c.Region == BodyRegionKind.Tusk) return new Rgba(0.93f, 0.89f, 0.76f).Shade(0.8f + 0.2f * v).Mix(new Rgba(0.75f, 0.7f, 0.55f), 0.3f * Noise.Fbm(u * 9, v * 9, 0, seed));
@@ -85,13 +91,14 @@ public static class SkinPainter
         switch (c.Region)
         {
             case BodyRegionKind.Head:
-                col = Face(col, u, v, detail, seed, warm);
+                col = Face(col, u, v, detail, seed, warm, lipSize);
                 break;
             case BodyRegionKind.Ear:
                 col = col.Mix(warm, 0.08f);
                 break;
             case BodyRegionKind.Palm:
-                col = col.Mix(warm, 0.06f * Smooth(0.5f, 0.9f, v)).Shade(1 - Fingers(u, v));
+                // Fingers, grooves and knuckles are in the shape; the baked occlusion shades them.
+                col = col.Mix(warm, 0.06f * Smooth(0.5f, 0.9f, v));
                 break;
             case BodyRegionKind.Finger:
                 col = col.Mix(warm, 0.06f);
@@ -119,18 +126,6 @@ public static class SkinPainter
         return col;
     }
 
-    // The hand is one mitten-shaped tube: grooves between four fingers on the back and the
-    // palm (u = 1/6, 1/4, 1/3 and 2/3, 3/4, 5/6 split its width in quarters) and a knuckle crease.
-    private static float Fingers(float u, float v)
-    {
-        var split = Smooth(0.6f, 0.68f, v) * Smooth(0.95f, 0.9f, v);
-        var grooves = 0f;
-        foreach (var k in new[] { 1 / 6f, 0.25f, 1 / 3f, 2 / 3f, 0.75f, 5 / 6f })
-            grooves = MathF.Max(grooves, Band(AroundDistance(u, k), 0.004f, 0.004f));
-        var knuckles = 0.12f * Gauss((v - 0.58f) / 0.02f) * Gauss(AroundDistance(u, 0.25f) / 0.12f);
-        return 0.28f * grooves * split + knuckles;
-    }
-
     // Soft shade painted into folds the renderer's lighting does not darken by itself:
     // under the jaw, the inner thighs and the feet's undersides. (The armpits are left to the
     // baked occlusion: painted by chart, their shade also fell on the shoulder's cap, which
@@ -145,14 +140,11 @@ public static class SkinPainter
         _ => 0f,
     };
 
-    private static Rgba Face(Rgba col, float u, float v, int detail, int seed, Rgba warm)
+    private static Rgba Face(Rgba col, float u, float v, int detail, int seed, Rgba warm, float lipSize)
     {
         var du = u - 0.5f;
         var adu = MathF.Abs(du);
-        // Lips: a soft, redder oval with a dark parting line.
-        var lips = Gauss(du / 0.05f) * Gauss((v - FaceLayout.MouthV) / 0.018f);
-        col = col.Mix(col.Shade(0.8f).Mix(warm, 0.35f), Math.Clamp(lips * 1.4f, 0, 0.85f));
-        col = col.Shade(1 - 0.2f * Gauss(du / 0.045f) * Gauss((v - FaceLayout.MouthV + 0.002f) / 0.0045f));
+        col = Lips(col, adu, v - FaceLayout.MouthV, lipSize, warm);
         // Nostrils and the shadow under the nose.
         col = col.Shade(1 - 0.5f * Gauss((adu - 0.017f) / 0.008f) * Gauss((v - 0.292f) / 0.008f));
         // Lids: darker rims around the eyes, lighter lid creases above.
@@ -161,8 +153,6 @@ public static class SkinPainter
         // Lashes: a dark line along the upper lid, thicker towards the outer corner.
         var upper = Smooth(FaceLayout.EyeV - 0.005f, FaceLayout.EyeV + 0.012f, v);
         col = col.Mix(new Rgba(0.12f, 0.08f, 0.07f), 0.75f * upper * Gauss((er - 1.0f) / (0.1f + 0.06f * Smooth(0, 0.05f, adu - FaceLayout.EyeDu))));
-        // A lit lower lip and a soft shade under it.
-        col = col.Shade(1 + 0.12f * Gauss(du / 0.03f) * Gauss((v - FaceLayout.MouthV + 0.012f) / 0.006f) - 0.1f * Gauss(du / 0.04f) * Gauss((v - FaceLayout.MouthV + 0.03f) / 0.008f));
         // Cheeks.
         col = col.Mix(warm, 0.1f * Gauss((adu - 0.15f) / 0.05f) * Gauss((v - 0.33f) / 0.05f));
         // Faint natural brows so the bare face is not blank.
@@ -170,10 +160,44 @@ public static class SkinPainter
         col = col.Shade(1 - 0.2f * Band(adu - FaceLayout.EyeDu, 0.055f, 0.01f) * Band(v - browV, 0.006f, 0.004f));
         if (detail == 2)
         {
-            col = col.Mix(new Rgba(0.3f, 0.3f, 0.33f), 0.12f * Smooth(0.3f, 0.15f, v) * Gauss(du / 0.2f) * (1 - lips));
+            col = col.Mix(new Rgba(0.3f, 0.3f, 0.33f), 0.12f * Smooth(0.3f, 0.15f, v) * Gauss(du / 0.2f) * (1 - LipMask(adu, v - FaceLayout.MouthV, lipSize)));
             col = col.Shade(1 - 0.12f * Gauss((adu - FaceLayout.EyeDu) / 0.04f) * Gauss((v - FaceLayout.EyeV + 0.035f) / 0.012f));
         }
         return col;
+    }
+
+    // How much of the lips' red covers a point of the face, by its distance across from the
+    // middle and its height over the line between the lips (chart units; the head's shape puts
+    // the lips about 0.05 wide each side and the upper lip 0.03, the lower 0.035 high).
+    private static float LipMask(float adu, float dv, float size)
+    {
+        const float half = 0.06f;
+        if (adu > half + 0.01f || dv > 0.06f || dv < -0.07f) return 0;
+        var taper = MathF.Sqrt(MathF.Max(0, 1 - MathF.Pow(adu / half, 2)));
+        // The upper lip's edge rises in two peaks either side of a dip in the middle (the bow).
+        var upper = (0.024f + 0.006f * Gauss((adu - 0.017f) / 0.01f) - 0.004f * Gauss(adu / 0.007f)) * size * (0.35f + 0.65f * taper);
+        var lower = 0.033f * size * (0.25f + 0.75f * taper);
+        var inside = dv >= 0 ? Smooth(upper + 0.004f, upper - 0.003f, dv) : Smooth(-lower - 0.005f, -lower + 0.004f, dv);
+        return inside * Smooth(half + 0.008f, half - 0.006f, adu);
+    }
+
+    // Lips: rosier than the skin round them, the upper one in its own shade, the lower one
+    // catching the light in its middle, a dark line between them deepening into the corners,
+    // and a soft shade under the lower lip.
+    private static Rgba Lips(Rgba col, float adu, float dv, float size, Rgba warm)
+    {
+        if (adu > 0.09f || dv > 0.08f || dv < -0.1f) return col;
+        var mask = LipMask(adu, dv, size);
+        var rose = col.Mix(new Rgba(0.8f, 0.4f, 0.4f), 0.3f).Mix(warm, 0.1f);
+        var lip = dv >= 0 ? rose.Shade(0.9f + 0.05f * Smooth(0.02f * size, 0, dv)) : rose.Shade(1.02f + 0.08f * Gauss((dv + 0.016f * size) / 0.008f) * Gauss(adu / 0.03f));
+        col = col.Mix(lip, 0.85f * mask);
+        // The line between the lips: thin in the middle, longer and darker at the corners.
+        var line = Gauss((dv - 0.001f) / (0.0028f + 0.0012f * Smooth(0, 0.05f, adu))) * Smooth(0.068f, 0.05f, adu);
+        col = col.Mix(new Rgba(0.32f, 0.13f, 0.12f), 0.7f * line);
+        col = col.Shade(1 - 0.22f * Gauss((adu - 0.06f) / 0.008f) * Gauss((dv - 0.002f) / 0.008f));
+        // The philtrum's two ridges catch a little light; the chin's fold under the lower lip is in shade.
+        col = col.Shade(1 + 0.05f * Gauss((adu - 0.012f) / 0.006f) * Smooth(0.03f, 0.045f, dv) * Smooth(0.085f, 0.06f, dv));
+        return col.Shade(1 - 0.1f * Gauss((dv + 0.05f * size) / 0.01f) * Gauss(adu / 0.045f));
     }
 
     /// <summary>A plain eye: white ball, brown iris, dark pupil, a highlight. (u, v) on the eye chart.</summary>
