@@ -110,6 +110,31 @@ public class BodyGeometryTests
         Assert.True(sk.PositionOf("Head").Y > sk.PositionOf("Hips").Y);
     }
 
+    [Theory]
+    [MemberData(nameof(Races))]
+    public void Robes_and_cloak_fall_in_folds_that_deepen_towards_the_hem(string race)
+    {
+        // Folds in the shape, not only painted: along the hem the distance from the figure's
+        // axis rises and falls many times, and by more than just under the waist.
+        var body = Body(race);
+        (int Peaks, float Depth) Waver(SurfacePart part, float v)
+        {
+            var r = Enumerable.Range(0, 240).Select(i => { var p = part.Surface(i / 240f, v); return MathF.Sqrt(p.X * p.X + p.Z * p.Z); }).ToArray();
+            var peaks = Enumerable.Range(2, r.Length - 4).Count(i => r[i] > r[i - 2] && r[i] >= r[i + 2] && r[i] > r[i - 1] && r[i] >= r[i + 1]);
+            // Depth: how far the outline strays either way from its own average over a twelfth of the way round.
+            var off = Enumerable.Range(10, r.Length - 20).Select(i => r[i] - r.Skip(i - 10).Take(21).Average()).ToArray();
+            var depth = off.Max() - off.Min();
+            return (peaks, depth);
+        }
+        foreach (var part in new[] { body.LongRobe[0], body.ShortRobe[0], body.Cloak[0] })
+        {
+            var hem = Waver(part, 0);
+            var top = Waver(part, 0.97f);
+            Assert.True(hem.Peaks >= 7, $"{race} {part.Name}: its hem has {hem.Peaks} folds");
+            Assert.True(hem.Depth > 0.02f && hem.Depth > top.Depth * 1.5f, $"{race} {part.Name}: folds {hem.Depth:0.000} m deep at the hem, {top.Depth:0.000} m at the top");
+        }
+    }
+
     [Fact]
     public void Races_differ_in_build()
     {

@@ -127,15 +127,19 @@ public class BodySurfaceTests
             var info = "";
             foreach (var (p, uv) in arm)
             {
-                var near = chest.MinBy(c => Vector3.DistanceSquared(c.P, p));
-                if (Vector3.Distance(near.P, p) > 0.003f) continue;
+                // Where the arm comes out of the shoulder (within 3 mm of the chest's surface, not
+                // under it), it must look like the shoulder skin round that place (within 12 mm).
+                if (body.Distance(p) < -0.0015f) continue;
+                var around = chest.Where(c => Vector3.DistanceSquared(c.P, p) < 0.012f * 0.012f).ToArray();
+                if (around.Length == 0 || around.Min(c => Vector3.Distance(c.P, p)) > 0.003f) continue;
                 pairs++;
-                var d = MathF.Abs(Luma(uv) - Luma(near.Uv));
-                if (d > worst) info = $"at {p}: arm {Luma(uv):0.00}, shoulder {Luma(near.Uv):0.00}";
+                var shoulder = around.Average(c => Luma(c.Uv));
+                var d = MathF.Abs(Luma(uv) - shoulder);
+                if (d > worst) info = $"at {p}: arm {Luma(uv):0.00}, shoulder {shoulder:0.00}";
                 worst = MathF.Max(worst, d);
             }
             Assert.True(pairs > 4, $"{race} {side}: the arm never meets the shoulder ({pairs} points)");
-            Assert.True(worst < 0.24f, $"{race} {side}: where arm and shoulder cross their light differs by {worst:0.00} {info}");
+            Assert.True(worst < 0.2f, $"{race} {side}: where arm and shoulder cross their light differs by {worst:0.00} {info}");
         }
     }
 

@@ -56,7 +56,7 @@ public sealed partial class ArmourModel
     }
 
     // Segments round a limb: the torso is wide enough to need more than an arm or a leg.
-    private int RingSegments(Limb limb) => ReferenceEquals(limb, _body.Torso) ? 28 : 20;
+    private int RingSegments(Limb limb) => ReferenceEquals(limb, _body.Torso) ? 28 : 18;
 
     // A ridge running along a limb at turn u (a breastplate's keel, a stitched seam).
     private SurfacePart Ridge(string name, Limb limb, float u, float v0, float v1, float grow, float width, float height)

@@ -42,7 +42,7 @@ public sealed class AmbientMap
 
     private static int Index(int x, int y) => Math.Clamp(y, 0, Size - 1) * Size + Math.Clamp(x, 0, Size - 1);
 
-    /// <summary>Bakes the map of a body: its parts' grids are sampled twice as densely as the mesh, then spread over each chart.</summary>
+    /// <summary>Bakes the map of a body: its parts' grids are sampled at least twice as densely as the mesh, then spread over each chart.</summary>
     public static AmbientMap Bake(BodyModel body)
     {
         var occlusion = new float[Size * Size];
@@ -58,7 +58,8 @@ public sealed class AmbientMap
 
     private static (float[] Ao, float[] Cav, int Nu, int Nv) Sample(BodyModel body, SurfacePart part)
     {
-        int nu = part.SegmentsU * 2, nv = part.SegmentsV * 2;
+        // At least one sample per four pixels, so creases where parts meet stay sharp on wide charts.
+        int nu = Math.Max(part.SegmentsU * 2, part.Chart.Width / 4), nv = Math.Max(part.SegmentsV * 2, part.Chart.Height / 4);
         var ao = new float[(nu + 1) * (nv + 1)];
         var cav = new float[ao.Length];
         for (var j = 0; j <= nv; j++)

@@ -10,7 +10,7 @@ namespace Tavrel.Content.Characters;
 // foot; thumbs and index fingers); the face's eyes, ears and tusks; the robes and the cloak.
 public sealed partial class BodyModel
 {
-    private const int TorsoRing = 36;
+    private const int TorsoRing = 32;
     private const int HeadRing = 64;
     private const int HeadRows = 36;
     // The head's rows crowd round the mouth and nose, so lips, nostrils and the line between the lips take shape.
@@ -390,11 +390,15 @@ public sealed partial class BodyModel
         var sideP = new Profile(0, top.Side + 0.014f, 0.12f, 0.17f * w, 0.35f, 0.19f * w, 0.7f, 0.21f * w, 1f, (0.215f + 0.05f * spanY) * w);
         var frontP = new Profile(0, top.Front + 0.014f, 0.15f, 0.105f * Shape.Depth, 0.5f, 0.13f * w, 1f, (0.14f + 0.07f * spanY) * w);
         var backP = new Profile(0, top.Back + 0.014f, 0.15f, 0.125f * Shape.Depth, 0.35f, 0.135f * Shape.Depth, 1f, (0.14f + 0.09f * spanY) * w);
-        Vector3 At(float u, float v)
+        Vector3 At(float u, float v, float inset)
         {
-            var across = (topY - (hemY + v * spanY)) / 0.5f;
+            var y = hemY + v * spanY;
+            var drop = topY - y;
+            var across = drop / 0.5f;
             var sec = new CrossSection(sideP[across], frontP[across], backP[across], 2.2f);
-            return new Vector3(0, hemY + v * spanY, 0) + sec.Offset(u, Vector3.UnitX, Vector3.UnitZ);
+            var offset = sec.Offset(u, Vector3.UnitX, Vector3.UnitZ);
+            var radial = Vector3.Normalize(offset);
+            return new Vector3(0, y, 0) + offset + radial * (RobeFold(u, drop) - inset);
         }
         BoneWeight4 Weights(float u, float v, Vector3 p)
         {
@@ -404,14 +408,38 @@ public sealed partial class BodyModel
             Span<float> weights = stackalloc float[] { 1 - 0.75f * depth, 0.75f * depth * left, 0.75f * depth * (1 - left) };
             return BoneRamp.FromLists(bones, weights);
         }
+        // The hem turns in: a band inside the skirt's last few centimetres that meets the outside
+        // at the hem's very edge, so the edge has a thickness and the skirt's inside is not seen through.
+        var hemBand = MathF.Min(0.3f, 0.05f / spanY);
         return new List<SurfacePart>
         {
             new()
             {
-                Name = name, Region = BodyRegionKind.Robe, Chart = chart, SegmentsU = 36, SegmentsV = rows,
-                Surface = At, Inside = new Vector3(0, (topY + hemY) / 2, 0), Weights = Weights,
+                Name = name, Region = BodyRegionKind.Robe, Chart = chart, SegmentsU = RobeRing, SegmentsV = rows,
+                Surface = (u, v) => At(u, v, 0), Inside = new Vector3(0, (topY + hemY) / 2, 0), Weights = Weights,
+            },
+            new()
+            {
+                Name = name + "Hem", Region = BodyRegionKind.Robe, Chart = chart, SegmentsU = RobeRing, SegmentsV = 2,
+                Surface = (u, v) => At(u, v * hemBand, 0.006f * Smooth(0, 0.35f, v)),
+                FrontDirection = (u, v) => new Vector3(0, At(u, v * hemBand, 0).Y, 0) - At(u, v * hemBand, 0),
+                Weights = (u, v, p) => Weights(u, v * hemBand, p),
             },
         };
+    }
+
+    private const int RobeRing = 48;
+
+    // The folds a skirt falls in below its waist, in metres out from its plain outline: a
+    // dozen soft folds, each a little different, that deepen as the cloth falls (drop, in
+    // metres below the waist), and fine gathers just under the waist.
+    private static float RobeFold(float u, float drop)
+    {
+        var theta = u * MathF.Tau;
+        var warped = theta + 0.12f * MathF.Sin(2 * theta + 0.7f) + 0.05f * MathF.Sin(5 * theta + 2.1f);
+        var depth = 0.026f * Smooth(0.03f, 0.7f, drop) * (0.75f + 0.25f * MathF.Sin(7 * theta + 2f));
+        var gathers = 0.004f * Smooth(0.2f, 0.02f, drop) * Smooth(0f, 0.03f, drop);
+        return depth * MathF.Cos(12 * warped) + gathers * MathF.Cos(28 * theta);
     }
 
     private List<SurfacePart> MakeCloak()
@@ -432,9 +460,8 @@ public sealed partial class BodyModel
             var rz = (0.1f + 0.1f * Smooth(0, 0.6f, fall)) * Shape.Depth * limbBulk + 0.03f;
             var y = hemY + v * (topY - hemY);
             var dropBack = 0.04f * Smooth(0.1f, 0.7f, fall);
-            var ripple = 0.008f * MathF.Sin(psi * 7) * fall;
             var radial = new Vector3(MathF.Sin(psi), 0, -MathF.Cos(psi));
-            return new Vector3(MathF.Sin(psi) * rx, y, -MathF.Cos(psi) * rz - dropBack) + radial * (ripple - inset);
+            return new Vector3(MathF.Sin(psi) * rx, y, -MathF.Cos(psi) * rz - dropBack) + radial * (CloakFold(u, fall) - inset);
         }
         BoneWeight4 Weights(float u, float v, Vector3 p)
         {
@@ -444,18 +471,49 @@ public sealed partial class BodyModel
             return edge > 0 ? BoneRamp.Blend(wgt, sk.On(p.X > 0 ? "Shoulder.L" : "Shoulder.R"), edge) : wgt;
         }
         Vector3 Outward(float u, float v) => Drape(u, v, 0) - new Vector3(0, Drape(u, v, 0).Y, 0.02f);
+        const float thick = 0.006f;
+        // The edges close the two layers: a strip along the hem and one down each front edge,
+        // so the cloak has a thickness wherever it ends.
+        // The strips take the cloth's colour from a few pixels near the chart's corner.
+        SurfacePart Edge(string name, Func<float, (float U, float V)> along, int segments, Func<float, Vector3> facing) => new()
+        {
+            Name = name,
+            Region = BodyRegionKind.Cloak,
+            Chart = new PixelRect(SkinAtlas.Cloak.X + 4, SkinAtlas.Cloak.Y + 4, 4, 4),
+            TextureSize = SkinAtlas.CloakSize,
+            SegmentsU = segments,
+            SegmentsV = 1,
+            Surface = (t, w) => { var (u, v) = along(t); return Drape(u, v, thick * w); },
+            FrontDirection = (t, _) => facing(t),
+            Weights = (t, w, p) => { var (u, v) = along(t); return Weights(u, v, p); },
+        };
         return new List<SurfacePart>
         {
             new()
             {
                 Name = "Cloak", Region = BodyRegionKind.Cloak, Chart = SkinAtlas.Cloak, TextureSize = SkinAtlas.CloakSize,
-                SegmentsU = 20, SegmentsV = 16, Surface = (u, v) => Drape(u, v, 0), FrontDirection = Outward, Weights = Weights,
+                SegmentsU = CloakColumns, SegmentsV = CloakRows, Surface = (u, v) => Drape(u, v, 0), FrontDirection = Outward, Weights = Weights,
             },
             new()
             {
                 Name = "CloakLining", Region = BodyRegionKind.Cloak, Chart = SkinAtlas.Cloak, TextureSize = SkinAtlas.CloakSize,
-                SegmentsU = 20, SegmentsV = 16, Surface = (u, v) => Drape(u, v, 0.006f), FrontDirection = (u, v) => -Outward(u, v), Weights = Weights,
+                SegmentsU = CloakColumns, SegmentsV = CloakRows, Surface = (u, v) => Drape(u, v, thick), FrontDirection = (u, v) => -Outward(u, v), Weights = Weights,
             },
+            Edge("CloakHem", t => (t, 0), CloakColumns, _ => -Vector3.UnitY),
+            Edge("CloakEdge", t => (0, t), CloakRows, t => Drape(0, t, 0) - Drape(0.03f, t, 0)),
+            Edge("CloakEdge", t => (1, t), CloakRows, t => Drape(1, t, 0) - Drape(0.97f, t, 0)),
         };
+    }
+
+    private const int CloakColumns = 30;
+    private const int CloakRows = 14;
+
+    // The folds a cloak falls in, in metres out from its plain drape: about nine across its
+    // width, each a little different, nothing at the shoulders and deepest at the hem (fall 1).
+    private static float CloakFold(float u, float fall)
+    {
+        var x = u * 9 * MathF.Tau + 0.5f * MathF.Sin(u * 11 + 0.4f);
+        var depth = 0.028f * Smooth(0.05f, 0.85f, fall) * (0.7f + 0.3f * MathF.Sin(u * 23 + 1.7f));
+        return depth * MathF.Cos(x);
     }
 }

@@ -407,15 +407,13 @@ public static partial class OverlayPainter
                 col = col.Mix(trimCol, MathF.Max(hem, diamond * 0.8f));
                 break;
         }
-        // Folds, so the skirt does not look painted on a cylinder.
-        return col.Shade(0.88f + 0.12f * MathF.Sin(u * MathF.Tau * 14 + 1.3f * MathF.Sin(v * 5)));
+        // The folds are in the skirt's shape; the light painted over it follows them.
+        return col;
     }
 
     private static Rgba Cloak(int variant, int colour, float u, float v)
     {
         var col = Weave(Palette.Cloth[colour].Shade(0.9f), u, v, 140 + variant, 0.14f);
-        var folds = 0.85f + 0.15f * MathF.Sin(u * MathF.Tau * 7);
-        col = col.Shade(folds);
         var trim = Palette.Metal[(colour + 2) % Palette.Count];
         var edge = MathF.Min(MathF.Min(u, 1 - u), v);
         switch (variant)

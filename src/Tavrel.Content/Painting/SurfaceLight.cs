@@ -15,14 +15,16 @@ namespace Tavrel.Content.Painting;
 public sealed class SurfaceLight
 {
     private const int Grid = 32;
+    // Cloth has folds in its shape: its light is baked finely enough to follow them.
+    private const int ClothGrid = 96;
     private const int OccluderGrid = 18;
     private const float Reach = 0.17f;
     private static readonly Vector3 Key = Vector3.Normalize(new Vector3(0.3f, 0.78f, 0.55f));
     private static readonly Lazy<SurfaceLight> LazyReference = new(() => Of(new BodyModel(RaceShape.Human)), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    private readonly Dictionary<string, Sample[]> _grids;
+    private readonly Dictionary<string, (Sample[] Samples, int Size)> _grids;
 
-    private SurfaceLight(Dictionary<string, Sample[]> grids) => _grids = grids;
+    private SurfaceLight(Dictionary<string, (Sample[] Samples, int Size)> grids) => _grids = grids;
 
     /// <summary>One baked point: how much light reaches it, how much an edge catches, and its occlusion alone.</summary>
     public readonly record struct Sample(float Light, float Rim, float Occlusion)
@@ -57,7 +59,7 @@ public sealed class SurfaceLight
     public static SurfaceLight Of(BodyModel body, bool bodyOcclusion = true)
     {
         var bodyCloud = new OccluderCloud(body.Body);
-        var grids = new Dictionary<string, Sample[]>();
+        var grids = new Dictionary<string, (Sample[] Samples, int Size)>();
         var (minY, maxY) = (0f, body.HeadCenter.Y + 0.12f * body.Shape.HeadSize);
         void AddGroup(IEnumerable<SurfacePart> parts, OccluderCloud[]? clouds, Func<Vector3, Vector3, (Vector3, Vector3)>? skinAt = null)
         {
@@ -67,7 +69,8 @@ public sealed class SurfaceLight
                 // The face's hollows are small: only what is near shades them.
                 var reach = group.Key is "Head" or "Ear.L" or "Ear.R" or "Neck" or "Tusks" ? 0.06f : Reach;
                 var part = group.First();
-                grids[group.Key] = Bake(part, clouds, minY, maxY, reach, part.Normal != null ? skinAt : null);
+                var size = part.Region is BodyRegionKind.Robe or BodyRegionKind.Cloak ? ClothGrid : Grid;
+                grids[group.Key] = (Bake(part, size, clouds, minY, maxY, reach, part.Normal != null ? skinAt : null), size);
             }
         }
         AddGroup(body.Body, bodyOcclusion ? new[] { bodyCloud } : null, body.SkinAt);
@@ -80,36 +83,37 @@ public sealed class SurfaceLight
     /// <summary>The baked light at a chart's (u, v); charts without a surface are unlit.</summary>
     public Sample At(string chart, float u, float v)
     {
-        if (!_grids.TryGetValue(chart, out var g)) return Sample.None;
-        var x = Math.Clamp(u, 0, 1) * Grid;
-        var y = Math.Clamp(v, 0, 1) * Grid;
-        var i = Math.Min((int)x, Grid - 1);
-        var j = Math.Min((int)y, Grid - 1);
+        if (!_grids.TryGetValue(chart, out var grid)) return Sample.None;
+        var (g, size) = grid;
+        var x = Math.Clamp(u, 0, 1) * size;
+        var y = Math.Clamp(v, 0, 1) * size;
+        var i = Math.Min((int)x, size - 1);
+        var j = Math.Min((int)y, size - 1);
         float fx = x - i, fy = y - j;
         Sample L(Sample a, Sample b, float t) => new(a.Light + (b.Light - a.Light) * t, a.Rim + (b.Rim - a.Rim) * t, a.Occlusion + (b.Occlusion - a.Occlusion) * t);
-        var s0 = L(g[j * (Grid + 1) + i], g[j * (Grid + 1) + i + 1], fx);
-        var s1 = L(g[(j + 1) * (Grid + 1) + i], g[(j + 1) * (Grid + 1) + i + 1], fx);
+        var s0 = L(g[j * (size + 1) + i], g[j * (size + 1) + i + 1], fx);
+        var s1 = L(g[(j + 1) * (size + 1) + i], g[(j + 1) * (size + 1) + i + 1], fx);
         return L(s0, s1, fy);
     }
 
     // Points of the body's fields are lit as the skin seen there, with the body's normal (see BodyModel.SkinAt).
-    private static Sample[] Bake(SurfacePart part, OccluderCloud[]? clouds, float minY, float maxY, float reach, Func<Vector3, Vector3, (Vector3, Vector3)>? skinAt)
+    private static Sample[] Bake(SurfacePart part, int grid, OccluderCloud[]? clouds, float minY, float maxY, float reach, Func<Vector3, Vector3, (Vector3, Vector3)>? skinAt)
     {
-        var n = Grid + 1;
+        var n = grid + 1;
         var points = new Vector3[n * n];
         var normals = new Vector3[n * n];
         for (var j = 0; j < n; j++)
             for (var i = 0; i < n; i++)
-                points[j * n + i] = part.Surface((float)i / Grid, (float)j / Grid);
+                points[j * n + i] = part.Surface((float)i / grid, (float)j / grid);
         var inside = part.Inside ?? points.Aggregate(Vector3.Zero, (a, b) => a + b) / points.Length;
         var score = 0f;
         for (var j = 0; j < n; j++)
             for (var i = 0; i < n; i++)
             {
-                var (du, dv) = Tangents(points, i, j);
+                var (du, dv) = Tangents(points, grid, i, j);
                 var nn = Vector3.Cross(du, dv);
                 var p = points[j * n + i];
-                var outward = part.FrontDirection?.Invoke((float)i / Grid, (float)j / Grid) ?? p - inside;
+                var outward = part.FrontDirection?.Invoke((float)i / grid, (float)j / grid) ?? p - inside;
                 if (nn.LengthSquared() < 1e-14f) nn = outward;
                 normals[j * n + i] = nn.LengthSquared() > 1e-14f ? Vector3.Normalize(nn) : Vector3.UnitY;
                 score += Vector3.Dot(normals[j * n + i], outward);
@@ -127,7 +131,7 @@ public sealed class SurfaceLight
                 var occluded = 0f;
                 foreach (var cloud in clouds ?? Array.Empty<OccluderCloud>()) occluded += cloud.Occlusion(p, nrm, reach);
                 var ao = 1 - 0.62f * (1 - MathF.Exp(-1.6f * occluded));
-                var bend = clouds == null ? 0 : Bend(points, normals, i, j);
+                var bend = clouds == null ? 0 : Bend(points, normals, grid, i, j);
                 var cavity = 1 - 0.14f * Shapes.Smooth(0.05f, 0.8f, bend) + 0.06f * Shapes.Smooth(-0.05f, -0.6f, bend);
                 var wrap = Math.Clamp((Vector3.Dot(nrm, Key) + 0.55f) / 1.55f, 0, 1);
                 var sky = 0.5f + 0.5f * nrm.Y;
@@ -142,19 +146,19 @@ public sealed class SurfaceLight
         return samples;
     }
 
-    private static (Vector3 U, Vector3 V) Tangents(Vector3[] points, int i, int j)
+    private static (Vector3 U, Vector3 V) Tangents(Vector3[] points, int grid, int i, int j)
     {
-        var n = Grid + 1;
-        int i0 = Math.Max(i - 1, 0), i1 = Math.Min(i + 1, Grid), j0 = Math.Max(j - 1, 0), j1 = Math.Min(j + 1, Grid);
+        var n = grid + 1;
+        int i0 = Math.Max(i - 1, 0), i1 = Math.Min(i + 1, grid), j0 = Math.Max(j - 1, 0), j1 = Math.Min(j + 1, grid);
         return (points[j * n + i1] - points[j * n + i0], points[j1 * n + i] - points[j0 * n + i]);
     }
 
     // How far the surface bends away from its normal round a point: positive in hollows and
     // creases, negative on ridges and edges, as a fraction of the grid step.
-    private static float Bend(Vector3[] points, Vector3[] normals, int i, int j)
+    private static float Bend(Vector3[] points, Vector3[] normals, int grid, int i, int j)
     {
-        var n = Grid + 1;
-        if (i == 0 || j == 0 || i == Grid || j == Grid) return 0;
+        var n = grid + 1;
+        if (i == 0 || j == 0 || i == grid || j == grid) return 0;
         var p = points[j * n + i];
         var lap = points[j * n + i - 1] + points[j * n + i + 1] + points[(j - 1) * n + i] + points[(j + 1) * n + i] - 4 * p;
         var step = ((points[j * n + i + 1] - points[j * n + i - 1]).Length() + (points[(j + 1) * n + i] - points[(j - 1) * n + i]).Length()) / 4;
