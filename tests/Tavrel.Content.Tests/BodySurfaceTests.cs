@@ -14,13 +14,21 @@ public class BodySurfaceTests
 
     private static BodyModel Body(string race) => new(RaceShape.All.Single(r => r.Key == race));
 
+    public static TheoryData<string, int> RacesAndSmoothing()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var race in Races) { data.Add(race, 0); data.Add(race, Pack.RaceContent.BodySmoothing); }
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(Races))]
-    public void Vertices_that_two_parts_share_carry_the_same_normal(string race)
+    [MemberData(nameof(RacesAndSmoothing))]
+    public void Vertices_that_two_parts_share_carry_the_same_normal(string race, int smoothing)
     {
         // Torso, neck and head, forearm and hand, leg and foot meet in shared rings; a seam
-        // would show wherever their normals disagree.
-        var mesh = new MeshBuilder().AddRange(Body(race).Body).Build("Body");
+        // would show wherever their normals disagree, also after the normals are smoothed as
+        // the pack's body is (a toon band then zigzags along the seam).
+        var mesh = new MeshBuilder().AddRange(Body(race).Body).Build("Body", smoothing: smoothing);
         var first = new Dictionary<(int, int, int), int>();
         var shared = 0;
         for (var i = 0; i < mesh.Vertices.Length; i++)
@@ -32,6 +40,19 @@ public class BodySurfaceTests
             Assert.True(Vector3.Dot(mesh.Normals[i], mesh.Normals[j]) > 0.995f, $"{race}: vertices at {mesh.Vertices[i]} shade differently");
         }
         Assert.True(shared > 100, $"{race}: only {shared} shared vertices, the seams are not welded");
+        // The neck's top ring and the head's lowest one lie on the same line with different
+        // numbers of points: near each other, they too must shade alike.
+        int[] Row(PixelRect chart, int y) => Enumerable.Range(0, mesh.Vertices.Length)
+            .Where(i => chart.Contains((int)MathF.Round(mesh.Uv[i].X * SkinAtlas.Size), (int)MathF.Round(mesh.Uv[i].Y * SkinAtlas.Size) - (y == chart.Top ? 1 : 0))
+                && MathF.Abs(mesh.Uv[i].Y * SkinAtlas.Size - y) < 0.01f).ToArray();
+        var neckTop = Row(SkinAtlas.Neck, SkinAtlas.Neck.Top);
+        var headBottom = Row(SkinAtlas.Head, SkinAtlas.Head.Y);
+        Assert.NotEmpty(neckTop);
+        foreach (var i in neckTop)
+        {
+            var j = headBottom.MinBy(k => Vector3.DistanceSquared(mesh.Vertices[k], mesh.Vertices[i]));
+            Assert.True(Vector3.Dot(mesh.Normals[i], mesh.Normals[j]) > 0.995f, $"{race}: the neck and the head shade differently at {mesh.Vertices[i]}");
+        }
     }
 
     [Theory]

@@ -14,7 +14,8 @@ namespace Tavrel.App.Developer;
 /// build), and photographs it with the editor's camera and stage, the panels hidden. Each
 /// race bare and in each armour set, in the Unlit, Toon and Standard families, makes one
 /// 1280 × 720 sheet per race and family (<c>Human-unlit.png</c>); a face close-up in each
-/// family makes <c>Human-face.png</c>. Then the window closes.
+/// family makes <c>Human-face.png</c>. Every race is photographed from the first race's camera
+/// place. Then the window closes.
 /// </summary>
 public sealed class ContactSheets
 {
@@ -95,7 +96,15 @@ public sealed class ContactSheets
                 {
                     Dress(look);
                     foreach (var wait in WaitIdle($"{race} {look.Name}")) yield return wait;
+                    // Every race from where the camera stood for the first: sizes compare, and
+                    // a short, broad race is not framed closer until it overflows its tile.
+                    var holding = _world.FindAll<FollowCamera>().Where(f => f.Enabled).ToList();
+                    foreach (var f in holding) f.Enabled = false;
+                    camera.Transform.Position = home;
+                    camera.Transform.Rotation = homeRotation;
+                    foreach (var wait in Settle()) yield return wait;
                     yield return Shot(race, family, look.Name);
+                    foreach (var f in holding) f.Enabled = true;
                 }
                 Dress(ArmourLook.Bare);
                 foreach (var wait in WaitIdle($"{race} bare")) yield return wait;

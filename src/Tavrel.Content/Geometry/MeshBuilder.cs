@@ -17,6 +17,8 @@ public sealed class MeshBuilder
     private readonly List<BoneWeight4> _weights = new();
     private readonly List<int> _triangles = new();
     private readonly List<Vector3?> _normals = new();
+    // Vertices on a part's first or last row: where parts meet, their normals stay as given.
+    private readonly List<bool> _edge = new();
     private readonly List<(string Name, PixelRect Chart, int First, int Count)> _charts = new();
     private readonly Vector3 _offset;
 
@@ -54,6 +56,7 @@ public sealed class MeshBuilder
                 _positions.Add(p);
                 _uv.Add(part.UvOf(u, v));
                 _normals.Add(part.Normal?.Invoke(p));
+                _edge.Add(j == 0 || j == nv);
                 if (part.Weights != null) _weights.Add(part.Weights(u, v, p));
             }
         }
@@ -101,8 +104,12 @@ public sealed class MeshBuilder
         return score < 0;
     }
 
-    /// <summary>The mesh, with welded normals; skinned when the parts carried weights.</summary>
-    public global::Engine.Rendering.Mesh Build(string name, Matrix4x4[]? bindPoses = null)
+    /// <summary>
+    /// The mesh, with welded normals; skinned when the parts carried weights. With
+    /// <paramref name="smoothing"/> passes, every normal is blended with its neighbours'
+    /// that many times (see <see cref="SmoothNormals"/>).
+    /// </summary>
+    public global::Engine.Rendering.Mesh Build(string name, Matrix4x4[]? bindPoses = null, int smoothing = 0)
     {
         if (_positions.Count > global::Engine.Rendering.Mesh.MaxVertices)
             throw new InvalidOperationException($"mesh {name} has {_positions.Count} vertices, more than 65535");
@@ -117,6 +124,7 @@ public sealed class MeshBuilder
         };
         for (var i = 0; i < positions.Length; i++)
             if (_normals[i] is { } n) mesh.Normals[i] = n;
+        if (smoothing > 0) mesh.Normals = SmoothNormals(positions, mesh.Normals, _triangles, smoothing, _edge);
         if (_weights.Count == _positions.Count && _weights.Count > 0)
         {
             mesh.BoneWeights = _weights.ToArray();
@@ -124,6 +132,62 @@ public sealed class MeshBuilder
         }
         return mesh;
     }
+
+    /// <summary>
+    /// Normals blended with their neighbours' along the mesh's edges, pass after pass, over
+    /// vertices welded by position (so parts that share a ring keep sharing one normal). Light
+    /// that is quantised into bands (the toon family) then follows the large form instead of
+    /// every small bump of the surface; the painted texture keeps the detail. Vertices marked
+    /// as held (the rows where parts meet) keep their normals, so both sides of a seam, each
+    /// blended over its own part, still meet on the same normal.
+    /// </summary>
+    public static Vector3[] SmoothNormals(Vector3[] positions, Vector3[] normals, IReadOnlyList<int> triangles, int passes, IReadOnlyList<bool>? held = null)
+    {
+        var keyOf = new int[positions.Length];
+        var keys = new Dictionary<(int, int, int), int>();
+        for (var i = 0; i < positions.Length; i++)
+        {
+            var p = positions[i] * 20000f;
+            var key = ((int)MathF.Round(p.X), (int)MathF.Round(p.Y), (int)MathF.Round(p.Z));
+            if (!keys.TryGetValue(key, out var k)) keys[key] = k = keys.Count;
+            keyOf[i] = k;
+        }
+        var current = new Vector3[keys.Count];
+        for (var i = 0; i < positions.Length; i++) current[keyOf[i]] += normals[i];
+        var neighbours = new HashSet<int>[keys.Count];
+        for (var k = 0; k < neighbours.Length; k++) neighbours[k] = new HashSet<int>();
+        for (var t = 0; t + 2 < triangles.Count; t += 3)
+        {
+            int a = keyOf[triangles[t]], b = keyOf[triangles[t + 1]], c = keyOf[triangles[t + 2]];
+            neighbours[a].Add(b); neighbours[a].Add(c);
+            neighbours[b].Add(a); neighbours[b].Add(c);
+            neighbours[c].Add(a); neighbours[c].Add(b);
+        }
+        for (var k = 0; k < current.Length; k++) current[k] = Normalised(current[k]);
+        var keep = new bool[keys.Count];
+        if (held != null)
+            for (var i = 0; i < positions.Length; i++) keep[keyOf[i]] |= held[i];
+        for (var pass = 0; pass < passes; pass++)
+        {
+            var next = new Vector3[current.Length];
+            for (var k = 0; k < current.Length; k++)
+            {
+                if (keep[k])
+                {
+                    next[k] = current[k];
+                    continue;
+                }
+                var sum = Vector3.Zero;
+                foreach (var nb in neighbours[k]) sum += current[nb];
+                var n = neighbours[k].Count;
+                next[k] = Normalised(n == 0 ? current[k] : current[k] + sum / n);
+            }
+            current = next;
+        }
+        return keyOf.Select(k => current[k]).ToArray();
+    }
+
+    private static Vector3 Normalised(Vector3 n) => n.LengthSquared() > 1e-24f ? Vector3.Normalize(n) : Vector3.UnitY;
 
     /// <summary>Area-weighted normals shared by every vertex at the same (rounded) position.</summary>
     public static Vector3[] WeldedNormals(Vector3[] positions, IReadOnlyList<int> triangles)

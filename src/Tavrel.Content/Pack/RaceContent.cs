@@ -17,13 +17,17 @@ public sealed class RaceContent
         Armour = new ArmourModel(Body);
         Effects = new EffectModel(Body);
         var bind = Body.Skeleton.BindPoses();
-        BodyMesh = new MeshBuilder().AddRange(Body.Body).Build($"{shape.Key}Body", bind);
-        ShortRobeMesh = new MeshBuilder().AddRange(Body.ShortRobe).Build($"{shape.Key}RobeShort", bind);
-        LongRobeMesh = new MeshBuilder().AddRange(Body.LongRobe).Build($"{shape.Key}RobeLong", bind);
-        CloakMesh = new MeshBuilder().AddRange(Body.Cloak).Build($"{shape.Key}Cloak", bind);
+        // Skin and cloth shade smoothly: their normals are blended twice with their neighbours'.
+        BodyMesh = new MeshBuilder().AddRange(Body.Body).Build($"{shape.Key}Body", bind, BodySmoothing);
+        ShortRobeMesh = new MeshBuilder().AddRange(Body.ShortRobe).Build($"{shape.Key}RobeShort", bind, BodySmoothing);
+        LongRobeMesh = new MeshBuilder().AddRange(Body.LongRobe).Build($"{shape.Key}RobeLong", bind, BodySmoothing);
+        CloakMesh = new MeshBuilder().AddRange(Body.Cloak).Build($"{shape.Key}Cloak", bind, BodySmoothing);
         ArmourMeshes = Armour.Pieces.Select(p => new MeshBuilder(-Armour.AnchorPosition(p)).AddRange(p.Parts).Build($"{p.Name}Mesh")).ToArray();
         EffectMeshes = Effects.Pieces.Select(p => new MeshBuilder(-Body.AnchorPosition(p.Anchor)).AddRange(p.Parts).Build($"{p.Name}Mesh")).ToArray();
     }
+
+    /// <summary>How many times the normals of the body, robes and cloak are blended with their neighbours'.</summary>
+    public const int BodySmoothing = 2;
 
     /// <summary>The race.</summary>
     public RaceShape Shape { get; }

@@ -236,7 +236,8 @@ internal static class ShaderSources
             band = mix(band, 1.0, smoothstep(0.45 - w, 0.45 + w, ndl));
             float hn = dot(n, normalize(lightDir + v));
             float hw = max(fwidth(hn), 0.002);
-            float gloss = smoothstep(0.96 - hw, 0.96 + hw, hn) * 0.35;
+            // A small glint, not a plate of white over every surface that faces the light.
+            float gloss = smoothstep(0.988 - hw, 0.988 + hw, hn) * 0.22;
             vec3 shade = mix(vec3(0.55, 0.6, 0.85), vec3(1.0), band);
             vec3 lit = albedo * (lightColor * band * shade + ambient(n) * 0.45) + lightColor * gloss + albedo * emission;
             finalColor = finish(toDisplay(lit), c.a);
