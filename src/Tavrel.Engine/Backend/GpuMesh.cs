@@ -17,13 +17,20 @@ internal sealed unsafe class GpuMesh : IGpuResource
 {
     private RlMesh _mesh;
 
-    private GpuMesh(RlMesh mesh, int version, bool skinned, int influences)
+    private GpuMesh(RlMesh mesh, int version, bool skinned, int influences, (Vector3 Min, Vector3 Max) bounds)
     {
         _mesh = mesh;
         Version = version;
         Skinned = skinned;
         Influences = influences;
+        (BoundsMin, BoundsMax) = bounds;
     }
+
+    /// <summary>The corner of the mesh's box with the smallest coordinates, in its own space (unskinned).</summary>
+    public Vector3 BoundsMin { get; }
+
+    /// <summary>The corner of the mesh's box with the largest coordinates, in its own space (unskinned).</summary>
+    public Vector3 BoundsMax { get; }
 
     /// <summary>The raylib mesh.</summary>
     public RlMesh Mesh => _mesh;
@@ -118,7 +125,7 @@ internal sealed unsafe class GpuMesh : IGpuResource
         for (var i = 0; i < source.Triangles.Length; i++) mesh.Indices[i] = (ushort)source.Triangles[i];
         var influences = skinned ? AddSkin(ref mesh, source) : 0;
         Raylib.UploadMesh(ref mesh, false);
-        return new GpuMesh(mesh, source.Version, skinned, influences);
+        return new GpuMesh(mesh, source.Version, skinned, influences, source.Bounds());
     }
 
     // Returns the most influences a vertex uses.

@@ -16,6 +16,12 @@ namespace Engine.Backend;
 /// surface covers is shaded twice; surfaces that fade into the sky are drawn opaque, mixing
 /// with the sky colour in their shader instead of blending over a drawn sky. Needs the
 /// window's GL context: only the window host creates it.
+/// <para>
+/// Rigid surfaces whose box lies wholly outside the camera's view are not submitted. The
+/// masked layers are drawn under a scissor box around the mask surfaces (a doorway), and
+/// rigid surfaces outside that box are left out: the stencil would reject all their
+/// pixels, but a software rasteriser pays for every triangle and every sample it tests.
+/// </para>
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -37,6 +43,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // opaque (the unmasked opaque pass under a sky), else null.
     private Camera? _fadeCamera;
     private Vector4 _viewport;
+    // The camera's view then projection, and the pixels the masks may cover in its masked passes.
+    private Matrix4x4 _viewProjection;
+    private (int X, int Y, int Width, int Height) _maskBox;
     // Counts cameras drawn; a program whose stamp differs still holds another camera's uniforms.
     private int _frameStamp;
 
@@ -160,6 +169,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _light = FrameLight.Of(light);
         _frameStamp++;
         _viewport = new Vector4(0, 0, width, height);
+        _viewProjection = camera.ViewMatrix * camera.ProjectionMatrix(width / (float)height);
 
         DrawPass(camera, masked: false, transparent: false);
         if (_skyPending == camera)
@@ -171,9 +181,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var masks = _items.Where(i => i.Material.IsMask && camera.DrawsLayer(i.Layer) && !camera.IsMaskedLayer(i.Layer)).ToList();
             _masking.MarkMasks(masks, item => DrawMaskSurface(item));
+            _maskBox = MaskBox(masks, width, height);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(_maskBox.X, _maskBox.Y, _maskBox.Width, _maskBox.Height);
             _masking.FillMaskedBackground(camera);
             DrawPass(camera, masked: true, transparent: false);
             DrawPass(camera, masked: true, transparent: true);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
             _masking.SealMasks(masks, item => DrawMaskSurface(item));
             _masking.End();
         }
@@ -196,6 +212,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var fades = !masked && camera.ClearMode == CameraClearMode.Sky && _shaders.Gradient != null
             && _shaders.Surface(material.Family, item.Influences, fadeIntoSky: true) != null;
         return !fades;
+    }
+
+    // The pixels every mask surface may cover (the whole screen when one is skinned, which
+    // moves off its box, or reaches behind the camera).
+    private (int X, int Y, int Width, int Height) MaskBox(List<DrawItem> masks, int width, int height)
+    {
+        var (x0, y0, x1, y1) = (width, height, 0, 0);
+        foreach (var mask in masks)
+        {
+            if (mask.Skinned) return (0, 0, width, height);
+            var r = ViewCulling.PixelRect(mask.Gpu.BoundsMin, mask.Gpu.BoundsMax, mask.World * _viewProjection, width, height);
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            (x0, y0, x1, y1) = (Math.Min(x0, r.X), Math.Min(y0, r.Y), Math.Max(x1, r.X + r.Width), Math.Max(y1, r.Y + r.Height));
+        }
+        return x1 <= x0 || y1 <= y0 ? (0, 0, 0, 0) : (x0, y0, x1 - x0, y1 - y0);
+    }
+
+    // False for a rigid surface wholly outside the view, or, in a masked pass, outside the
+    // masks' box. Skinned surfaces move off their mesh's box with their bones: always drawn.
+    private bool MayShow(DrawItem item, bool masked)
+    {
+        if (item.Skinned) return true;
+        var toClip = item.World * _viewProjection;
+        // A toon outline reaches past the surface by its width (twice it, for scaled objects).
+        var margin = new Vector3(item.Material.Family == ShaderFamily.Toon ? 2f * item.Material.OutlineWidth : 0f);
+        var min = item.Gpu.BoundsMin - margin;
+        var max = item.Gpu.BoundsMax + margin;
+        if (ViewCulling.IsOutside(min, max, toClip)) return false;
+        if (!masked) return true;
+        var r = ViewCulling.PixelRect(min, max, toClip, (int)_viewport.Z, (int)_viewport.W);
+        var b = _maskBox;
+        return r.X < b.X + b.Width && b.X < r.X + r.Width && r.Y < b.Y + b.Height && b.Y < r.Y + r.Height;
     }
 
     private bool HasMasked(Camera camera)
@@ -263,6 +311,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (!camera.DrawsLayer(item.Layer) || camera.IsMaskedLayer(item.Layer) != masked) continue;
             if (item.Material.IsMask || IsBlended(item, camera, masked) != transparent) continue;
+            if (!MayShow(item, masked))
+            {
+                Stats.Culled++;
+                continue;
+            }
             _pass.Add(item);
         }
         _fadeCamera = masked || transparent ? null : camera;

@@ -15,8 +15,12 @@ public sealed class RenderStats
     /// <summary>Renderers skipped because their mesh or material could not be drawn.</summary>
     public int Skipped { get; internal set; }
 
+    /// <summary>Rigid renderers left out because they lay wholly outside their camera's view (or its masks).</summary>
+    public int Culled { get; internal set; }
+
     internal void Reset()
     {
+        Culled = 0;
         Cameras = 0;
         DrawCalls = 0;
         Triangles = 0;
