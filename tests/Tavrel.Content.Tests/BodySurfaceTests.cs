@@ -86,6 +86,24 @@ public class BodySurfaceTests
         Assert.True(groove < crests - 0.25f * a.FingerRadius(1), $"{race}: the back of the hand is a mitten (groove {groove * 1000:0.0} mm, fingers {crests * 1000:0.0} mm)");
     }
 
+    [Theory]
+    [MemberData(nameof(Races))]
+    public void Ears_are_cupped_plates_and_tusks_curve(string race)
+    {
+        var body = Body(race);
+        // Across the left ear's outer face, half-way up, the middle lies nearer the head than the rim.
+        var ear = body.Body.Single(p => p.Name == "Ear.L");
+        var face = Enumerable.Range(0, 41).Select(i => ear.Surface(0.05f + 0.4f * i / 40, 0.4f).X).ToArray();
+        Assert.True(face[20] < face.Max() - 0.001f, $"{race}: the ear's outer face bulges like a tube ({face[20]:0.0000} against {face.Max():0.0000})");
+        foreach (var tusk in body.Body.Where(p => p.Name.StartsWith("Tusk.", StringComparison.Ordinal)))
+        {
+            Vector3 Centre(float v) => Enumerable.Range(0, 8).Select(i => tusk.Surface(i / 8f, v)).Aggregate(Vector3.Zero, (a, b) => a + b) / 8;
+            var (root, mid, tip) = (Centre(0), Centre(0.5f), Centre(0.9f));
+            var bow = Vector3.Distance(mid, Vector3.Lerp(root, tip, 0.5f));
+            Assert.True(bow > 0.05f * Vector3.Distance(root, tip), $"{race} {tusk.Name}: a straight peg, not a curved tusk");
+        }
+    }
+
     [Fact]
     public void Races_differ_in_face_and_proportion()
     {

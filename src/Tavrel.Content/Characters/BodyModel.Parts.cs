@@ -243,10 +243,7 @@ public sealed partial class BodyModel
             var dir = Vector3.Normalize(new Vector3(side * 0.35f, 1 - back, -back));
             // Pointed ears narrow towards the tip; round ones keep their width and close late.
             var point = Shape.EarPoint;
-            var ear = new Limb(earBase, earBase + dir * Shape.EarLength * k, new Vector3(side, 0, 0),
-                Vector3.Normalize(Vector3.Cross(dir, new Vector3(side, 0, 0))) * side,
-                v => new CrossSection(0.0055f * k, 0.02f * k * (1 - 0.55f * point * v), 0.017f * k * (1 - 0.65f * point * v), 2.4f)
-                    .Scale(Tube.CapEnd(v, 0.55f - 0.25f * (1 - point)) * Tube.CapStart(v, 0.1f)));
+            var ear = EarSurface(earBase, dir, side, k, point);
             yield return new SurfacePart
             {
                 Name = side > 0 ? "Ear.L" : "Ear.R",
@@ -254,17 +251,23 @@ public sealed partial class BodyModel
                 Chart = side > 0 ? SkinAtlas.EarL : SkinAtlas.EarR,
                 SegmentsU = 12,
                 SegmentsV = 10,
-                Surface = ear.At,
-                Inside = ear.Center(0.4f),
+                Surface = ear,
+                Inside = earBase + dir * Shape.EarLength * k * 0.4f - new Vector3(side, 0, 0) * 0.004f * k,
                 Weights = (_, _, _) => head,
             };
 
             if (!Shape.Tusks) continue;
-            var tu = 0.5f + side * 0.06f;
-            var tuskBase = HeadAt(tu, FaceLayout.MouthV - 0.03f) - HeadNormal(tu, FaceLayout.MouthV - 0.03f) * 0.006f;
-            var tuskDir = Vector3.Normalize(new Vector3(side * 0.22f, 1f, 0.3f));
-            var tusk = new Limb(tuskBase, tuskBase + tuskDir * 0.048f * k, new Vector3(side, 0, 0), Vector3.UnitZ,
-                v => new CrossSection(0.0085f * k, 0.0085f * k, 0.0085f * k).Scale((1 - v * 0.85f) * Tube.CapEnd(v, 0.75f)));
+            // Rooted in the jaw under the lower lip, wide at the mouth's corners, standing clear of the lips.
+            var tu = 0.5f + side * 0.07f;
+            var tuskBase = HeadAt(tu, FaceLayout.MouthV - 0.05f) - HeadNormal(tu, FaceLayout.MouthV - 0.05f) * 0.004f;
+            // A tusk rises from the lower jaw in front of the upper lip and curves out and back as it tapers to a blunt point;
+            // its section is an oval, flatter towards the lip.
+            var length = 0.058f * k;
+            var up = Vector3.Normalize(new Vector3(side * 0.15f, 1f, 0.42f));
+            var outward = new Vector3(side, 0, 0);
+            Func<float, Vector3> tuskPath = t => tuskBase + up * length * t + (outward * 0.4f - Vector3.UnitZ * 0.08f) * length * t * t;
+            var tusk = Tube.Swept(tuskPath, outward, t => new CrossSection(0.0095f * k, 0.0078f * k, 0.0078f * k, 2.2f)
+                .Scale((1 - 0.82f * MathF.Pow(t, 1.3f)) * Tube.CapEnd(t, 0.78f)));
             var half = SkinAtlas.Tusks.Width / 2;
             yield return new SurfacePart
             {
@@ -273,11 +276,41 @@ public sealed partial class BodyModel
                 Chart = new PixelRect(SkinAtlas.Tusks.X + (side > 0 ? 0 : half) + 4, SkinAtlas.Tusks.Y, half - 8, SkinAtlas.Tusks.Height),
                 SegmentsU = 8,
                 SegmentsV = 6,
-                Surface = tusk.At,
-                Inside = tusk.Center(0.3f),
+                Surface = tusk,
+                Inside = tuskPath(0.3f),
                 Weights = (_, _, _) => head,
             };
         }
+    }
+
+    // An ear: a thin plate from its root on the head to its tip, cupped so its middle (the
+    // bowl in front of the ear hole) lies deeper than its edges, with the rim (the helix)
+    // rolled thicker on the outer face. u runs round the plate's edge (0.25 the outer face,
+    // 0.5 its front edge), v from the root to the tip.
+    private Func<float, float, Vector3> EarSurface(Vector3 root, Vector3 dir, int side, float k, float point)
+    {
+        var outer = Vector3.Normalize(new Vector3(side, 0, 0) + 0.3f * Vector3.UnitZ);
+        var across = Vector3.Normalize(Vector3.Cross(dir, outer)) * side;
+        outer = Vector3.Normalize(Vector3.Cross(across, dir)) * side;
+        var length = Shape.EarLength * k;
+        return (u, v) =>
+        {
+            var theta = u * MathF.Tau;
+            var s = MathF.Sin(theta);
+            var c = -MathF.Cos(theta);
+            var cap = Tube.CapEnd(v, 0.55f - 0.25f * (1 - point)) * Tube.CapStart(v, 0.1f);
+            var front = 0.02f * k * (1 - 0.55f * point * v) * cap;
+            var back = 0.017f * k * (1 - 0.65f * point * v) * cap;
+            var width = c > 0 ? front : back;
+            var x = width * MathF.Sign(c) * MathF.Pow(MathF.Abs(c), 2f / 2.4f);
+            var edge = width <= 1e-6f ? 1 : MathF.Min(1, MathF.Abs(x) / width);
+            var thick = 0.0045f * k * cap;
+            // The bowl is deepest a third of the way up and fades at root and tip.
+            var bowl = 0.006f * k * MathF.Sin(MathF.PI * MathF.Min(1, v * 1.3f)) * (1 - edge * edge);
+            var rim = s > 0 ? 0.0035f * k * cap * MathF.Pow(edge, 4) : 0;
+            var off = across * x + outer * (thick * s + rim * s - bowl);
+            return root + dir * length * v + off;
+        };
     }
 
     private IEnumerable<SurfacePart> LegParts(int side)

@@ -56,7 +56,7 @@ public static class SkinPainter
         {
             var p = positions.At(c, u, v);
             var col = Skin(c, u, v, p, baseTone, detail, seed, body.Shape.Lips);
-            if (c.Region == BodyRegionKind.Eye) return col;
+            if (c.Region is BodyRegionKind.Eye or BodyRegionKind.Tusk) return col;
             var sample = light.At(c.Name, u, v);
             if (occlude != null) sample = occlude(c, u, v, sample);
             return Brush(sample.Apply(col, SkinShadow), p, seed);
@@ -84,7 +84,7 @@ public static class SkinPainter
     private static Rgba Skin(ChartInfo c, float u, float v, Vector3 p, Rgba tone, int detail, int seed, float lipSize)
     {
         if (c.Region == BodyRegionKind.Eye) return DefaultEye(u, v);
-        if (c.Region == BodyRegionKind.Tusk) return new Rgba(0.93f, 0.89f, 0.76f).Shade(0.8f + 0.2f * v).Mix(new Rgba(0.75f, 0.7f, 0.55f), 0.3f * Noise.Fbm(u * 9, v * 9, 0, seed));
+        if (c.Region == BodyRegionKind.Tusk) return Tusk(u, v, seed);
         var mottle = Noise.Fbm(p.X * 14, p.Y * 14, p.Z * 14, seed) - 0.5f;
         var col = tone.Shade(1 + mottle * (detail == 2 ? 0.16f : 0.07f));
         var warm = new Rgba(0.85f, 0.35f, 0.3f);
@@ -164,6 +164,18 @@ public static class SkinPainter
             col = col.Shade(1 - 0.12f * Gauss((adu - FaceLayout.EyeDu) / 0.04f) * Gauss((v - FaceLayout.EyeV + 0.035f) / 0.012f));
         }
         return col;
+    }
+
+    // Ivory with its own light painted in: each tusk fills half the chart and runs round it
+    // in u (0.5 its front), from a stained root to a pale, lit tip.
+    private static Rgba Tusk(float u, float v, int seed)
+    {
+        var around = (u * 2) % 1;
+        var lit = 0.5f + 0.5f * MathF.Cos(MathF.Tau * (around - 0.42f));
+        var ivory = new Rgba(0.94f, 0.9f, 0.78f).Mix(new Rgba(0.72f, 0.64f, 0.48f), 0.45f * Smooth(0.45f, 0f, v) + 0.2f * Noise.Fbm(u * 9, v * 9, 0, seed));
+        var col = ivory.Shade(0.62f + 0.38f * lit).Shade(0.82f + 0.22f * v);
+        // A glint along the lit side, and the root in the shade of the lip.
+        return col.Mix(new Rgba(1, 1, 0.96f), 0.35f * Gauss((around - 0.4f) / 0.05f) * Smooth(0.3f, 0.7f, v)).Shade(1 - 0.3f * Smooth(0.15f, 0f, v));
     }
 
     // How much of the lips' red covers a point of the face, by its distance across from the
