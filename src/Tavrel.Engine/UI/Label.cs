@@ -81,26 +81,8 @@ public sealed class Label : UiElement
         return lo == 0 ? "" : text[..lo].TrimEnd() + ellipsis;
     }
 
-    private List<string> WrapLines(UiDrawContext context, float width)
-    {
-        var lines = new List<string>();
-        foreach (var paragraph in _text.Split('\n'))
-        {
-            var line = "";
-            foreach (var word in paragraph.Split(' '))
-            {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && context.TextWidth(candidate, Face, FontSize) > width)
-                {
-                    lines.Add(line);
-                    line = word;
-                }
-                else line = candidate;
-            }
-            lines.Add(line);
-        }
-        return lines;
-    }
+    private List<string> WrapLines(UiDrawContext context, float width) =>
+        TextWrap.Lines(_text, width, t => context.TextWidth(t, Face, FontSize));
 
     /// <summary>The size of the text on one line in reference pixels, measured the way it is drawn.</summary>
     public Vector2 PreferredSize(ITextMeasurer measurer) => measurer.MeasureText(_text, Face, FontSize);

@@ -243,27 +243,9 @@ public sealed class Toasts : Behaviour
         _ => Theme.Dark.Information,
     };
 
-    // The lines the label will break the text into, by the same rule (at spaces, to the width).
-    private static int LineCount(ITextMeasurer measurer, string text, FontFace face, float size, float width)
-    {
-        var lines = 0;
-        foreach (var paragraph in text.Split('\n'))
-        {
-            var line = "";
-            lines++;
-            foreach (var word in paragraph.Split(' '))
-            {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && measurer.MeasureText(candidate, face, size).X > width)
-                {
-                    lines++;
-                    line = word;
-                }
-                else line = candidate;
-            }
-        }
-        return lines;
-    }
+    // The lines the label will break the text into, by the same rule.
+    private static int LineCount(ITextMeasurer measurer, string text, FontFace face, float size, float width) =>
+        TextWrap.Lines(text, width, t => measurer.MeasureText(t, face, size).X).Count;
 
     // One toast on screen and the seconds it has left.
     private sealed class Shown(Toast toast)
