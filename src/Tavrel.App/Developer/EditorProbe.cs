@@ -10,8 +10,9 @@ namespace Tavrel.App.Developer;
 /// At the end of each frame it looks whether the editor is idle (every manager ready, no
 /// character switch, atlas build, preset save or restore running, every slot's texture in, the
 /// loading panel gone) and whether the map of the visible controls is the same as the frame
-/// before. When both hold and a click came since the last report (or none was made yet), it prints
-/// "editor: ready clicks N map S longest_frame_ms T": N primary-button releases handled so
+/// before. When both hold (the first for three frames in a row) and a click came since the
+/// last report (or none was made yet), it prints "editor: ready clicks N map S
+/// longest_frame_ms T": N primary-button releases handled so
 /// far, S the serial number of the map written, T the longest frame since the last report.
 /// Each release is also told at once, "editor: click N", so a driver knows its click arrived
 /// (a press and release within one frame never reach the window), and "editor: kept N" when
@@ -37,6 +38,10 @@ public sealed class EditorProbe : Behaviour
     private int _serial;
     private int _kept;
     private (int, int) _history;
+    private int _idleFrames;
+
+    // Frames in a row the editor must be idle before a ready line.
+    private const int IdleFramesNeeded = 3;
 
     /// <inheritdoc />
     protected override void OnLateFrame()
@@ -75,7 +80,10 @@ public sealed class EditorProbe : Behaviour
         }
         // The layout read here was made at the start of the frame, before the frame's clicks
         // acted: what a click changed shows in the next frame's map, so a report waits for it.
-        if (!printReady || !settled || _framesSinceRelease < 2 || _reportedClicks == _clicks || !EditorIdle()) return;
+        // Idle for a few frames in a row: a step the click queue runs starts its loads a frame
+        // later, and in between every manager looks idle.
+        _idleFrames = EditorIdle() ? _idleFrames + 1 : 0;
+        if (!printReady || !settled || _framesSinceRelease < 2 || _reportedClicks == _clicks || _idleFrames < IdleFramesNeeded) return;
         _reportedClicks = _clicks;
         Print(string.Format(CultureInfo.InvariantCulture, "editor: ready clicks {0} map {1} longest_frame_ms {2:0.0}", _clicks, _serial, _longest));
         _longest = 0;
