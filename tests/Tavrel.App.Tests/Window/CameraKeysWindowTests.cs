@@ -116,6 +116,8 @@ public sealed class CameraKeysWindowTests(ITestOutputHelper output) : IDisposabl
         var saved = Assert.Single(Directory.GetFiles(folder, "tavrel-*.png"));
         Assert.Equal((1280, 720), (new Screenshot(saved).Width, new Screenshot(saved).Height));
         Assert.Empty(Directory.GetFiles(run, "screenshot*.png"));
+        // The toast is logged when the toasts take it, a frame or more after the file is written.
+        for (var i = 0; i < 100 && !editor.Errors.Contains($"Screenshot saved to {saved}", StringComparison.Ordinal); i++) Thread.Sleep(100);
         Assert.Contains($"Screenshot saved to {saved}", editor.Errors);
         Assert.Equal(0, editor.Quit());
     }
