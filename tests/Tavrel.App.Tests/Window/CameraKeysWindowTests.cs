@@ -62,6 +62,18 @@ public sealed class CameraKeysWindowTests(ITestOutputHelper output) : IDisposabl
         using var editor = new LiveEditor(pack, run, output.WriteLine);
         editor.Open();
         string Shot(string name) => Path.Combine(run, name + ".png");
+        // A panel a key opens shows from the next frame on; on a loaded machine the first
+        // settled picture can still be the frame before it, so the picture is taken again.
+        Screenshot ShotUntil(string name, Func<Screenshot, bool> shows)
+        {
+            var shot = editor.Shot(Shot(name));
+            for (var i = 0; i < 10 && !shows(shot); i++)
+            {
+                Thread.Sleep(300);
+                shot = editor.Shot(Shot(name));
+            }
+            return shot;
+        }
 
         // The skin may reach the screen a few frames after the editor said it was ready.
         var start = editor.Shot(Shot("0-start"));
@@ -95,10 +107,10 @@ public sealed class CameraKeysWindowTests(ITestOutputHelper output) : IDisposabl
         Assert.True(face.Count > first.Count * 2, $"F came no closer: {face.Count} figure pixels");
 
         editor.Key("F1", "F1");
-        var help = editor.Shot(Shot("6-help"));
+        var help = ShotUntil("6-help", p => p.Luma(640, 520) < 50);
         Assert.True(help.Luma(640, 520) < 50 && start.Luma(640, 520) > 90, "the help panel does not show in the middle");
         editor.Key("Escape", "Escape");
-        var closed = editor.Shot(Shot("7-help-closed"));
+        var closed = ShotUntil("7-help-closed", p => p.Luma(640, 520) > 90);
         Assert.True(closed.Luma(640, 520) > 90, "Esc left the help open");
 
         // Shift+Tab from nothing goes to the last control (the "?"), then back through the export
@@ -107,7 +119,7 @@ public sealed class CameraKeysWindowTests(ITestOutputHelper output) : IDisposabl
         var panelSpot = new Vector2(1100, 250);
         Assert.True(closed.Luma((int)panelSpot.X, (int)panelSpot.Y) > 90, "a panel was open before Enter");
         editor.Key("Return", "Enter");
-        var load = editor.Shot(Shot("8-load"));
+        var load = ShotUntil("8-load", p => p.Luma((int)panelSpot.X, (int)panelSpot.Y) < 50);
         Assert.True(load.Luma((int)panelSpot.X, (int)panelSpot.Y) < 50, "Enter on the focused Load button did not open its panel");
 
         editor.Key("F12", "F12");
