@@ -57,16 +57,20 @@ public sealed partial class BodyModel
 
     private Vector3 DeltoidRadii => new Vector3(0.05f, 0.078f, 0.058f) * Shape.Limb * (0.85f + 0.25f * M);
 
-    private float NeckRadius => 0.064f * MathF.Sqrt(Shape.Limb) * Shape.Neck;
+    private float NeckRadius => 0.061f * MathF.Pow(Shape.Limb, 0.3f) * Shape.Neck;
+
+    // Where the neck enters the skull: under its back half, behind the jaw, so the throat
+    // leaves room under the chin and the jaw's edge stands clear of the neck.
+    private Vector3 NeckTop => HeadCenter + new Vector3(0, -0.045f, -0.03f) * Shape.HeadSize;
 
     // The neck column from inside the chest to inside the skull.
     private float NeckField(Vector3 p)
     {
         var r = NeckRadius;
-        var f = Sdf.RoundCone(p, new Vector3(0, Level(1.42f), -0.01f), HeadCenter + new Vector3(0, -0.03f, -0.02f) * Shape.HeadSize, r * 1.12f, r * 0.95f);
+        var f = Sdf.RoundCone(p, new Vector3(0, Level(1.42f), -0.015f), NeckTop, r * 1.1f, r * 0.92f);
         // The neck's front muscles run from behind the ears to the collar bones.
         foreach (var x in new[] { 1f, -1f })
-            f = Sdf.SMin(f, Sdf.Capsule(p, new Vector3(x * 0.012f, Level(1.465f), 0.035f), HeadCenter + new Vector3(x * 0.05f, -0.04f, -0.02f) * Shape.HeadSize, 0.016f * Shape.Neck), 0.02f);
+            f = Sdf.SMin(f, Sdf.Capsule(p, new Vector3(x * 0.012f, Level(1.465f), 0.03f), HeadCenter + new Vector3(x * 0.046f, -0.035f, -0.035f) * Shape.HeadSize, 0.013f * Shape.Neck), 0.02f);
         return f;
     }
 
@@ -81,7 +85,10 @@ public sealed partial class BodyModel
     // A point of the face: along the direction of chart (u, v), at a distance from the skull's middle (head units).
     private Vector3 FacePoint(float u, float v, float distance) => HeadCenter + FaceDirection(u, v) * distance * Shape.HeadSize;
 
-    // The head: skull, jaw and chin, cheekbones, brow, nose, lips, eye sockets, and the neck below it.
+    // The head, built as a sculptor blocks it in: the cranium; the mid-face under the eyes;
+    // the lower jaw as a wedge with a flat underside, so its edge runs as a clear line from
+    // the ear to the chin; the chin; cheekbones, brow ridge and eye sockets; the nose from
+    // its own bridge, tip and wings; the lips. Features sit where the face chart puts them.
     private float HeadField(Vector3 p, bool sockets)
     {
         var s = Shape;
@@ -89,37 +96,63 @@ public sealed partial class BodyModel
         var c = HeadCenter;
         Vector3 At(float x, float y, float z) => c + new Vector3(x, y, z) * k;
         var jut = s.JawJut;
-        var f = Sdf.Ellipsoid(p, At(0, 0.012f, -0.006f), new Vector3(0.079f, 0.096f, 0.1f) * k);
-        // The lower face: a mass under the cheeks, narrowed by the race's jaw.
-        f = Sdf.SMin(f, Sdf.Ellipsoid(p, At(0, -0.035f - 0.006f * jut, 0.018f + 0.008f * jut), new Vector3(0.068f * s.Jaw, 0.075f, 0.078f) * k), 0.03f * k);
-        // Jaw line: from below the ears to the chin.
-        var chin = At(0, -0.092f - 0.01f * jut, 0.07f + 0.02f * jut);
+        var jaw = s.Jaw;
+        // The cranium, its sides narrowing below the temples so the face, not the skull, makes the cheeks.
+        var f = Sdf.Ellipsoid(p, At(0, 0.028f, -0.012f), new Vector3(0.075f, 0.086f, 0.097f) * k);
+        // The mid-face: the cheeks and the upper jaw under the eyes.
+        f = Sdf.SMin(f, Sdf.Ellipsoid(p, At(0, -0.024f, 0.022f + 0.01f * jut), new Vector3(0.061f * (0.85f + 0.15f * jaw), 0.048f, 0.064f + 0.004f * jut) * k), 0.035f * k);
+        // The muzzle: the arch of the teeth under the upper lip.
+        f = Sdf.SMin(f, Sdf.Ellipsoid(p, At(0, -0.036f, 0.046f + 0.012f * jut), new Vector3(0.034f, 0.022f, 0.044f) * k), 0.02f * k);
+        // The lower jaw: a rounded mass cut flat underneath by the plane from the chin's
+        // underside back to the jaw's angles below the ears.
+        var chinY = -0.097f - 0.01f * jut - 0.006f * (s.Chin - 1);
+        var chinZ = 0.068f + 0.02f * jut;
+        var under = Vector3.Normalize(new Vector3(0, -(chinZ + 0.02f), -(0.028f + 0.008f * jut)));
+        var mandible = Sdf.Ellipsoid(p, At(0, -0.058f - 0.006f * jut, 0.0f + 0.012f * jut), new Vector3(0.064f * jaw, 0.062f, 0.072f + 0.012f * jut) * k);
+        mandible = Sdf.SMax(mandible, Vector3.Dot(p - At(0, chinY, chinZ), under), 0.012f * k);
+        f = Sdf.SMin(f, mandible, 0.028f * k);
+        // The chin's mound.
+        var chin = At(0, chinY + 0.016f, chinZ + 0.002f);
+        f = Sdf.SMin(f, Sdf.Ellipsoid(p, chin, new Vector3(0.021f * s.Chin, 0.016f, 0.014f) * k), 0.014f * k);
         foreach (var x in new[] { 1f, -1f })
         {
-            var angle = At(x * 0.06f * s.Jaw, -0.058f - 0.008f * jut, -0.012f);
-            f = Sdf.SMin(f, Sdf.RoundCone(p, angle, chin + new Vector3(x * 0.016f * k * s.Chin, 0.004f * k, -0.004f * k), (0.02f + 0.006f * jut) * k, 0.016f * k), 0.025f * k);
-            // Cheekbones under the outer eye corners.
-            f = Sdf.SMin(f, Sdf.Ellipsoid(p, FacePoint(0.5f + x * 0.14f, 0.345f, 0.083f), new Vector3(0.022f, 0.013f, 0.016f) * k * s.Cheeks), 0.02f * k);
+            var angle = At(x * 0.055f * jaw, -0.074f - 0.006f * jut, -0.02f);
+            // The ramus rises from the angle towards the ear.
+            f = Sdf.SMin(f, Sdf.Capsule(p, angle, At(x * 0.058f * jaw, -0.02f, -0.022f), 0.012f * k), 0.03f * k);
+            // Cheekbones under the outer eye corners, sweeping back towards the ears.
+            var bone = At(x * 0.043f, -0.008f, 0.056f);
+            f = Sdf.SMin(f, Sdf.Ellipsoid(p, bone, new Vector3(0.018f, 0.0095f, 0.014f) * k * s.Cheeks), 0.022f * k);
+            f = Sdf.SMin(f, Sdf.Capsule(p, bone, At(x * 0.058f, -0.006f, 0.012f), 0.007f * k * s.Cheeks), 0.022f * k);
         }
-        f = Sdf.SMin(f, Sdf.Sphere(p, chin, 0.019f * k * s.Chin), 0.02f * k);
-        // The brow ridge over both eyes.
-        var brow = 0.006f + 0.005f * s.Brow;
-        f = Sdf.SMin(f, Sdf.Capsule(p, FacePoint(0.5f - 0.13f, FaceLayout.BrowV, 0.088f - brow), FacePoint(0.5f + 0.13f, FaceLayout.BrowV, 0.088f - brow), brow * k * 1.6f), 0.02f * k);
-        // The nose: bridge to tip, with the wings of the nostrils.
-        var nose = s.Nose;
-        var bridge = FacePoint(0.5f, FaceLayout.EyeV + 0.01f, 0.088f);
-        var tip = FacePoint(0.5f, FaceLayout.NoseV, 0.104f + 0.022f * nose) + new Vector3(0, -0.004f, 0) * k;
-        f = Sdf.SMin(f, Sdf.RoundCone(p, bridge, tip, 0.008f * k * s.NoseWidth, 0.0125f * k * MathF.Sqrt(s.NoseWidth)), 0.012f * k);
+        // The brow ridge: from the root of the nose out over each eye, following the forehead.
+        var brow = 0.3f + 0.7f * s.Brow;
+        var glabella = At(0, 0.022f, 0.079f + 0.003f * s.Brow);
         foreach (var x in new[] { 1f, -1f })
-            f = Sdf.SMin(f, Sdf.Sphere(p, FacePoint(0.5f + x * 0.035f * s.NoseWidth, FaceLayout.NoseV - 0.005f, 0.095f), 0.0095f * k * MathF.Sqrt(s.NoseWidth)), 0.01f * k);
+        {
+            var middle = At(x * 0.03f, 0.027f + 0.001f * s.Brow, 0.075f + 0.004f * s.Brow);
+            var outer = At(x * 0.055f, 0.022f, 0.055f + 0.004f * s.Brow);
+            f = Sdf.SMin(f, Sdf.Capsule(p, glabella, middle, 0.0065f * brow * k), 0.02f * k);
+            f = Sdf.SMin(f, Sdf.RoundCone(p, middle, outer, 0.0065f * brow * k, 0.005f * brow * k), 0.02f * k);
+        }
+        // The nose, from its own centre: the bridge from between the eyes to the tip, the tip's
+        // ball, the wings either side of it and the base that meets the upper lip.
+        var nose = s.Nose;
+        var nw = s.NoseWidth;
+        var nasion = At(0, 0.012f, 0.083f);
+        var tip = At(0, -0.02f - 0.002f * (nose - 1), 0.107f + 0.014f * (nose - 1) + 0.004f * jut);
+        f = Sdf.SMin(f, Sdf.RoundCone(p, nasion, tip, 0.0075f * k * nw, 0.0095f * k * MathF.Sqrt(nw) * (0.8f + 0.2f * nose)), 0.012f * k);
+        f = Sdf.SMin(f, Sdf.Sphere(p, tip + new Vector3(0, -0.001f, -0.002f) * k, 0.0115f * k * MathF.Sqrt(nw) * (0.85f + 0.15f * nose)), 0.006f * k);
+        foreach (var x in new[] { 1f, -1f })
+            f = Sdf.SMin(f, Sdf.Ellipsoid(p, tip + new Vector3(x * 0.0135f * nw, -0.004f, -0.012f) * k, new Vector3(0.0075f, 0.007f, 0.0085f) * k * MathF.Sqrt(nw)), 0.008f * k);
+        f = Sdf.SMin(f, Sdf.Ellipsoid(p, tip + new Vector3(0, -0.007f, -0.012f) * k, new Vector3(0.012f * nw, 0.006f, 0.012f) * k), 0.01f * k);
         // Lips, with the line of the mouth between them.
         var lips = s.Lips;
-        var mouth = FacePoint(0.5f, FaceLayout.MouthV, 0.094f + 0.006f * jut);
-        f = Sdf.SMin(f, Sdf.Ellipsoid(p, mouth + new Vector3(0, 0.006f, 0.004f) * k, new Vector3(0.023f, 0.0065f * lips, 0.011f * lips) * k), 0.01f * k);
-        f = Sdf.SMin(f, Sdf.Ellipsoid(p, mouth + new Vector3(0, -0.0065f, 0.003f + 0.004f * jut) * k, new Vector3(0.021f, 0.0075f * lips, 0.011f * lips) * k), 0.01f * k);
+        var mouth = FacePoint(0.5f, FaceLayout.MouthV, 0.092f + 0.01f * jut);
+        f = Sdf.SMin(f, Sdf.Ellipsoid(p, mouth + new Vector3(0, 0.006f, 0.002f) * k, new Vector3(0.023f, 0.0065f * lips, 0.011f * lips) * k), 0.01f * k);
+        f = Sdf.SMin(f, Sdf.Ellipsoid(p, mouth + new Vector3(0, -0.0065f, 0.001f + 0.004f * jut) * k, new Vector3(0.021f, 0.0075f * lips, 0.011f * lips) * k), 0.01f * k);
         // A shallow, soft groove: the grid cannot follow a knife cut between the lips (it showed as
         // jagged facets and a shiny ledge); the skin painter draws the line itself.
-        f = Sdf.SCut(f, Sdf.Ellipsoid(p, mouth + new Vector3(0, 0.0005f, 0.015f) * k, new Vector3(0.022f, 0.0015f, 0.016f) * k), 0.003f * k);
+        f = Sdf.SCut(f, Sdf.Ellipsoid(p, mouth + new Vector3(0, 0.0005f, 0.013f) * k, new Vector3(0.022f, 0.0015f, 0.016f) * k), 0.003f * k);
         if (sockets)
             foreach (var x in new[] { 1, -1 })
             {
@@ -144,7 +177,11 @@ public sealed partial class BodyModel
         var torsoBound = Sdf.Capsule(p, new Vector3(0, Level(0.8f), 0), new Vector3(0, Level(1.47f), 0), 0.42f * Shape.Width * Shape.Shoulders);
         var f = torsoBound > headBound + 0.2f ? float.MaxValue : TorsoField(p);
         f = Sdf.SMin(f, NeckField(p), 0.07f);
-        return headBound > f + 0.035f ? f : Sdf.SMin(f, HeadField(p, sockets), 0.035f);
+        if (headBound > f + 0.035f) return f;
+        // The neck melts into the skull behind, but meets the jaw's underside in a tight fold,
+        // so the jaw's edge reads as a line and the head does not fall into the neck.
+        var t = Math.Clamp(((p.Z - HeadCenter.Z) / k + 0.03f) / 0.06f, 0, 1);
+        return Sdf.SMin(f, HeadField(p, sockets), (0.032f - 0.022f * t * t * (3 - 2 * t)) * k);
     }
 
     // The arm's and hand's bound: shoulder to finger tips.

@@ -59,8 +59,21 @@ public sealed partial class BodyModel
     /// <summary>The outward direction of the head at chart (u, v).</summary>
     public Vector3 HeadNormal(float u, float v) => FaceDirection(u, v);
 
-    /// <summary>The outward normal of the torso, neck and head at a point of their surface.</summary>
-    public Vector3 CoreNormal(Vector3 p) => SurfaceMarch.Normal(q => CoreField(q), p);
+    /// <summary>
+    /// The outward normal of the torso, neck and head at a point of their surface. On the head
+    /// and neck it leans on the normal read over a wider step, which follows the big forms and
+    /// not every small swell: banded light then falls on the face in a few large clean shapes.
+    /// </summary>
+    public Vector3 CoreNormal(Vector3 p)
+    {
+        Func<Vector3, float> field = q => CoreField(q);
+        var n = SurfaceMarch.Normal(field, p);
+        var k = Shape.HeadSize;
+        var broad = Smooth(0.22f * k, 0.15f * k, Vector3.Distance(p, HeadCenter));
+        if (broad <= 0) return n;
+        var wide = SurfaceMarch.Normal(field, p, 0.007f * k);
+        return Vector3.Normalize(n + wide * (2.5f * broad));
+    }
 
     /// <summary>
     /// The body's signed distance at a point: negative inside, the distance to the skin outside
@@ -98,7 +111,11 @@ public sealed partial class BodyModel
             var t = SurfaceMarch.Distance(Distance, p, n, reach);
             if (t < reach) p += n * t;
         }
-        return (p, SurfaceMarch.Normal(Distance, p));
+        var n0 = SurfaceMarch.Normal(Distance, p);
+        var k = Shape.HeadSize;
+        var broad = Smooth(0.22f * k, 0.15f * k, Vector3.Distance(p, HeadCenter));
+        // The head's painted light follows its big forms too, as its normals do (see CoreNormal).
+        return (p, broad <= 0 ? n0 : Vector3.Normalize(n0 + SurfaceMarch.Normal(Distance, p, 0.007f * k) * (2.5f * broad)));
     }
 
     private static SurfacePart OnLimb(string name, BodyRegionKind region, PixelRect chart, Limb limb, int nu, int nv, Func<float, float, Vector3, BoneWeight4> weights)

@@ -45,10 +45,12 @@ public static class SurfaceMarch
         return reach;
     }
 
-    /// <summary>The outward unit normal of the field at a point (central differences).</summary>
-    public static Vector3 Normal(Func<Vector3, float> field, Vector3 p)
+    /// <summary>
+    /// The outward unit normal of the field at a point (central differences over
+    /// <paramref name="e"/> metres either side: a wider step averages out small bumps).
+    /// </summary>
+    public static Vector3 Normal(Func<Vector3, float> field, Vector3 p, float e = 5e-4f)
     {
-        const float e = 5e-4f;
         var g = new Vector3(
             field(p + new Vector3(e, 0, 0)) - field(p - new Vector3(e, 0, 0)),
             field(p + new Vector3(0, e, 0)) - field(p - new Vector3(0, e, 0)),
