@@ -19,7 +19,7 @@ public sealed class CommandLine
     /// <summary>Options that take one value.</summary>
     public static readonly IReadOnlySet<string> KnownOptions = new HashSet<string>(StringComparer.Ordinal)
     {
-        "scene", "frames", "screenshot", "msaa", "shots", "edits", "tap", "out", "json", "data-dir", "content", "ui-map", "config-dir", "ui-scale", "preset", "race", "show-export", "drop", "contact-sheets", "slow-merges",
+        "scene", "frames", "screenshot", "msaa", "shots", "edits", "edit-frames", "tap", "out", "json", "data-dir", "content", "ui-map", "config-dir", "ui-scale", "preset", "race", "show-export", "drop", "contact-sheets", "slow-merges",
     };
 
     // Short forms and the long option they stand for.

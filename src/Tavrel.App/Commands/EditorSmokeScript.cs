@@ -70,14 +70,70 @@ public sealed class EditorSmokeScript(WindowHost host, World world, string? shot
         if (meshes == null) return Fail("--edits needs the editor scene");
         var slots = meshes.GetMeshes().Select(s => s.MeshType).ToArray();
         if (slots.Length == 0) return Fail("the current character has no armour slot to edit");
+        var watch = new EditWatch("armour");
         for (var i = 1; i <= edits; i++)
         {
             meshes.OnNextMesh(new[] { slots[(i - 1) % slots.Length] });
-            host.RunFrame(world);
-            if (!RunUntil(() => meshes.IsReady && meshes.buildCoroutine is null or { IsDone: true }, "an armour edit")) return false;
+            if (!Settle(watch, () => meshes.IsReady && meshes.buildCoroutine is null or { IsDone: true }, "an armour edit")) return false;
             if (i == 1 || i == Math.Min(100, edits) || i == edits) PrintMemory(i);
         }
+        watch.Print();
         return Shot($"edits-{edits}");
+    }
+
+    /// <summary>
+    /// Times the three edits a person makes most, <paramref name="rounds"/> of each in turn: a
+    /// skin layer stepped to its next variant, an armour slot stepped to its next piece, and
+    /// Randomise clicked. Each edit runs frames until the new look is drawn; per kind it prints
+    /// "edit_frames: KIND edits N longest_frame_ms T look_frames_max F look_frames_median M",
+    /// T the longest single frame of any of its edits and F the most frames from the click to
+    /// the frame that drew the new look (1: the frame of the click itself).
+    /// </summary>
+    public bool EditFrames(int rounds)
+    {
+        var meshes = Meshes;
+        var textures = world.FindAll<TextureManager>().FirstOrDefault();
+        var random = world.FindAll<RandomBtn>().FirstOrDefault();
+        if (meshes == null || textures == null || random == null) return Fail("--edit-frames needs the editor scene");
+        var slots = meshes.GetMeshes().Select(s => s.MeshType).ToArray();
+        TextureType[] layers = [TextureType.Hair, TextureType.Beard, TextureType.Eyebrow, TextureType.Scar];
+        var kinds = new (EditWatch Watch, Action<int> Edit)[]
+        {
+            (new EditWatch("texture"), i => textures.OnNextTexture(new[] { layers[i % layers.Length] }, null)),
+            (new EditWatch("armour"), i => meshes.OnNextMesh(new[] { slots[i % Math.Max(slots.Length, 1)] })),
+            (new EditWatch("randomise"), _ => random.OnPointerClick(new Engine.UI.PointerClick(random.SceneObject, default, 0))),
+        };
+        bool Done() => textures.IsReady && meshes.IsReady && meshes.buildCoroutine is null or { IsDone: true }
+            && textures.currentCharacterTextures.Values.All(s => s.IsReady);
+        for (var i = 0; i < rounds; i++)
+        {
+            foreach (var (watch, edit) in kinds)
+            {
+                edit(i);
+                if (!Settle(watch, Done, $"a {watch.Kind} edit")) return false;
+                // A frame or two of the finished look before the next click, as a person's pace gives.
+                for (var f = 0; f < 2; f++) host.RunFrame(world);
+            }
+        }
+        foreach (var (watch, _) in kinds) watch.Print();
+        return Shot("edit-frames");
+    }
+
+    // Runs timed frames from an edit until it is done, the frame that finds it done being the
+    // one that draws the new look; false when it never finished.
+    private bool Settle(EditWatch watch, Func<bool> done, string what)
+    {
+        var longest = 0.0;
+        for (var frames = 1; ; frames++)
+        {
+            if (frames > FramesPerStepLimit || host.CloseRequested) return Fail($"{what} did not finish within {FramesPerStepLimit} frames");
+            var start = Stopwatch.GetTimestamp();
+            host.RunFrame(world);
+            longest = Math.Max(longest, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (!done()) continue;
+            watch.Add(longest, frames);
+            return true;
+        }
     }
 
     /// <summary>Prints the memory in use now: the working set and the managed heap, after a full collection.</summary>

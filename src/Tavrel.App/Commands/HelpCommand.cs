@@ -23,6 +23,8 @@ public sealed class HelpCommand(SceneCatalog scenes) : ICommand
           --cycle                        with --smoke: every character forwards, then back
           --edits N                      with --smoke: N armour edits, with the memory in use after
                                          the first, the 100th and the last
+          --edit-frames N                with --smoke: N texture steps, armour steps and Randomise
+                                         clicks, with each kind's longest frame and frames to look
           --dressed                      with --smoke: dress the first character fully through the
                                          panel's buttons (every armour slot, effects, long robe and
                                          cloak) before the measured frames

@@ -18,6 +18,8 @@ namespace Tavrel.App.Commands;
 /// was logged. For the editor, <c>--shots DIR</c> keeps a picture of each loading step and of
 /// each character, <c>--cycle</c> steps through every character forwards and back, and
 /// <c>--edits N</c> makes N armour edits and prints the memory after the first, the 100th and the last,
+/// <c>--edit-frames N</c> times N texture steps, armour steps and Randomise clicks (the longest
+/// frame and the frames until the new look, per kind),
 /// <c>--dressed</c> dresses the first character fully through the panel's buttons before the measured frames,
 /// and <c>--presets</c> saves the dressed character through the preset panels, undresses it
 /// and loads it back, and <c>--walk</c> walks the character with the keys, jumps and walks it
@@ -38,7 +40,7 @@ public sealed class SmokeCommand(SceneCatalog scenes) : ICommand
     /// <inheritdoc />
     public int Run(CommandLine line)
     {
-        var unknown = line.UnknownOptions("smoke", "scene", "frames", "screenshot", "stats", "msaa", "shots", "cycle", "edits", "presets", "walk", "tap", "ui-scale", "dressed", "drop").ToList();
+        var unknown = line.UnknownOptions("smoke", "scene", "frames", "screenshot", "stats", "msaa", "shots", "cycle", "edits", "edit-frames", "presets", "walk", "tap", "ui-scale", "dressed", "drop").ToList();
         if (unknown.Count > 0 || line.Words.Count > 0)
         {
             Console.Error.WriteLine($"tavrel: unexpected {string.Join(", ", unknown.Concat(line.Words))} (try --help)");
@@ -48,17 +50,18 @@ public sealed class SmokeCommand(SceneCatalog scenes) : ICommand
         var scene = scenes.Create(line.Option("scene"));
         var msaa = line.OnOff("msaa", true, out var msaaProblem);
         var edits = line.Integer("edits", 0, 1, 1_000_000, out var editsProblem);
+        var editFrames = line.Integer("edit-frames", 0, 1, 10_000, out var editFramesProblem);
         var taps = Taps(line.Option("tap"), out var tapProblem);
         var uiScale = line.Integer("ui-scale", UserSettings.DefaultUiScale, UserSettings.MinUiScale, UserSettings.MaxUiScale, out var scaleProblem);
-        if (frames == null || scene == null || msaa == null || edits == null || taps == null || uiScale == null)
+        if (frames == null || scene == null || msaa == null || edits == null || editFrames == null || taps == null || uiScale == null)
         {
-            Console.Error.WriteLine($"tavrel: {problem ?? msaaProblem ?? editsProblem ?? tapProblem ?? scaleProblem ?? $"unknown scene \"{line.Option("scene")}\"; choose one of {string.Join(", ", scenes.Names)}"}");
+            Console.Error.WriteLine($"tavrel: {problem ?? msaaProblem ?? editsProblem ?? editFramesProblem ?? tapProblem ?? scaleProblem ?? $"unknown scene \"{line.Option("scene")}\"; choose one of {string.Join(", ", scenes.Names)}"}");
             return ExitCodes.Usage;
         }
         AppLog.Open();
         using var errors = Log.Capture();
         var options = new WindowOptions { VSync = false, TargetFps = 0, Msaa = msaa.Value, Title = AppVersion.WindowTitle };
-        var run = new SmokeRun(frames.Value, line.Option("screenshot"), line.Has("stats"), line.Option("shots"), line.Has("cycle"), edits.Value, line.Has("presets"), line.Has("walk"), taps, uiScale.Value, line.Has("dressed"), Drops(line.Option("drop")));
+        var run = new SmokeRun(frames.Value, line.Option("screenshot"), line.Has("stats"), line.Option("shots"), line.Has("cycle"), edits.Value, editFrames.Value, line.Has("presets"), line.Has("walk"), taps, uiScale.Value, line.Has("dressed"), Drops(line.Option("drop")));
         int result;
         try
         {
@@ -78,7 +81,7 @@ public sealed class SmokeCommand(SceneCatalog scenes) : ICommand
     }
 
     // What one smoke run was asked to do.
-    private sealed record SmokeRun(int Frames, string? Screenshot, bool Stats, string? Shots, bool Cycle, int Edits, bool Presets, bool Walk, IReadOnlyList<Key> Taps, int UiScale, bool Dressed, IReadOnlyList<string> Drops);
+    private sealed record SmokeRun(int Frames, string? Screenshot, bool Stats, string? Shots, bool Cycle, int Edits, int EditFrames, bool Presets, bool Walk, IReadOnlyList<Key> Taps, int UiScale, bool Dressed, IReadOnlyList<string> Drops);
 
     // The paths of --drop, separated as in PATH (":" here, ";" on Windows).
     private static IReadOnlyList<string> Drops(string? paths) => paths == null
@@ -129,6 +132,7 @@ public sealed class SmokeCommand(SceneCatalog scenes) : ICommand
         if (run.Shots != null && !script.Shot("ready")) return ExitCodes.Failure;
         if (run.Cycle && !script.CycleCharacters()) return ExitCodes.Failure;
         if (run.Dressed && !new DressedSmoke(host, world).Run()) return ExitCodes.Failure;
+        if (run.EditFrames > 0 && !script.EditFrames(run.EditFrames)) return ExitCodes.Failure;
         if (run.Edits > 0 && !script.ArmourEdits(run.Edits)) return ExitCodes.Failure;
         if (run.Presets && !new PresetSmokeJourney(host, world, run.Shots).Run()) return ExitCodes.Failure;
         if (run.Walk && !new PlayerSmokeJourney(host, world, run.Shots).Run()) return ExitCodes.Failure;

@@ -12,8 +12,10 @@ namespace Tavrel.App.Developer;
 /// loading panel gone) and whether the map of the visible controls is the same as the frame
 /// before. When both hold (the first for three frames in a row) and a click came since the
 /// last report (or none was made yet), it prints "editor: ready clicks N map S
-/// longest_frame_ms T": N primary-button releases handled so
-/// far, S the serial number of the map written, T the longest frame since the last report.
+/// longest_frame_ms T look_frames L": N primary-button releases handled so
+/// far, S the serial number of the map written, T the longest frame since the last report,
+/// L the frames from the last release to the first frame of the idle run that ended in the
+/// report (1: the frame of the release itself), that is, when the new look was drawn.
 /// Each release is also told at once, "editor: click N", so a driver knows its click arrived
 /// (a press and release within one frame never reach the window), and "editor: kept N" when
 /// the number of clicks kept while the editor is busy grows to N, and "editor: history undo U
@@ -39,6 +41,7 @@ public sealed class EditorProbe : Behaviour
     private int _kept;
     private (int, int) _history;
     private int _idleFrames;
+    private int _idleSince;
 
     // Frames in a row the editor must be idle before a ready line.
     private const int IdleFramesNeeded = 3;
@@ -83,9 +86,10 @@ public sealed class EditorProbe : Behaviour
         // Idle for a few frames in a row: a step the click queue runs starts its loads a frame
         // later, and in between every manager looks idle.
         _idleFrames = EditorIdle() ? _idleFrames + 1 : 0;
+        if (_idleFrames == 1) _idleSince = _framesSinceRelease;
         if (!printReady || !settled || _framesSinceRelease < 2 || _reportedClicks == _clicks || _idleFrames < IdleFramesNeeded) return;
         _reportedClicks = _clicks;
-        Print(string.Format(CultureInfo.InvariantCulture, "editor: ready clicks {0} map {1} longest_frame_ms {2:0.0}", _clicks, _serial, _longest));
+        Print(string.Format(CultureInfo.InvariantCulture, "editor: ready clicks {0} map {1} longest_frame_ms {2:0.0} look_frames {3}", _clicks, _serial, _longest, Math.Max(_idleSince, 0) + 1));
         _longest = 0;
     }
 

@@ -3,8 +3,12 @@ namespace Engine.Rendering;
 /// <summary>
 /// A texture with its pixels in CPU memory as <see cref="Color32"/>, row 0 at the bottom
 /// of the image. A texture read from a bundle may hold its encoded PNG bytes and decode
-/// on first need. <see cref="Apply"/> marks the pixels for upload; the renderer uploads
-/// lazily when the texture is first drawn after that.
+/// on first need; it keeps the bytes after that, so that its pixels can be let go again
+/// (<see cref="ReleasePixels"/>, which <see cref="DecodedTextures"/> does to keep the decoded
+/// images within a budget) and decoded anew when next needed. Writing its pixels through
+/// the texture's own operations, or <see cref="Apply"/>, makes them its only copy. <see cref="Apply"/>
+/// marks the pixels for upload; the renderer uploads lazily when the texture is first drawn
+/// after that.
 /// </summary>
 public sealed class Texture2D
 {
@@ -76,7 +80,26 @@ public sealed class Texture2D
     internal object? GpuData { get; set; }
 
     /// <summary>True when the pixels are in memory (not only the encoded bytes).</summary>
-    public bool IsDecoded => _pixels != null;
+    public bool IsDecoded => Volatile.Read(ref _pixels) != null;
+
+    /// <summary>True when the texture holds its encoded bytes, so its pixels can be let go and decoded again.</summary>
+    public bool CanReleasePixels => Volatile.Read(ref _encoded) != null;
+
+    /// <summary>
+    /// Lets the decoded pixels go when the encoded bytes are kept (the next read decodes them
+    /// again); does nothing otherwise. Arrays already handed out stay valid for their holders.
+    /// Any thread may call it.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        var bytes = Volatile.Read(ref _encoded);
+        if (bytes == null) return;
+        lock (bytes)
+        {
+            if (Volatile.Read(ref _encoded) == null) return;
+            Volatile.Write(ref _pixels, null);
+        }
+    }
 
     /// <summary>Creates a texture from PNG bytes, decoding at once. Null when the bytes are not a readable PNG.</summary>
     public static Texture2D? FromPng(byte[] png, string name = "Texture")
@@ -100,38 +123,65 @@ public sealed class Texture2D
     }
 
     /// <summary>The pixel array itself (decoded on first need); callers may read and write it, then <see cref="Apply"/>.</summary>
-    public Color32[] Pixels => _pixels ?? DecodeOnce();
+    public Color32[] Pixels => Volatile.Read(ref _pixels) ?? DecodeOnce();
 
     /// <summary>
     /// Decodes the PNG bytes now, unless that was done. Any thread may call it, also several
     /// at once: a texture is decoded once. Callers that decode many textures spread them
     /// over threads this way and read the pixels afterwards.
     /// </summary>
-    public void Decode() => _ = _pixels ?? DecodeOnce();
+    public void Decode() => _ = Volatile.Read(ref _pixels) ?? DecodeOnce();
 
     private Color32[] DecodeOnce()
     {
-        // The encoded bytes are the lock: they exist until the pixels are in place.
+        // The encoded bytes are the lock: they stay as long as the pixels may be let go.
         var bytes = Volatile.Read(ref _encoded);
-        if (bytes == null) return _pixels ??= new Color32[Width * Height];
+        if (bytes == null) return Volatile.Read(ref _pixels) ?? InterlockedFirst(new Color32[Width * Height]);
+        Color32[] pixels;
         lock (bytes)
         {
-            if (_pixels != null) return _pixels;
+            if (Volatile.Read(ref _pixels) is { } ready) return ready;
             var decoded = PngCodec.Decode(bytes);
-            Color32[] pixels;
-            if (decoded == null || decoded.Value.Width != Width || decoded.Value.Height != Height)
+            var failed = decoded == null || decoded.Value.Width != Width || decoded.Value.Height != Height;
+            if (failed)
             {
                 Services.Log.Error($"Texture \"{Name}\" could not be decoded; it is shown blank.");
                 pixels = new Color32[Width * Height];
             }
             else
             {
-                pixels = decoded.Value.Pixels;
+                pixels = decoded!.Value.Pixels;
             }
             Volatile.Write(ref _pixels, pixels);
-            Volatile.Write(ref _encoded, null);
-            return pixels;
+            // Bytes that do not decode are not kept: the blank stands, and is logged once.
+            if (failed) Volatile.Write(ref _encoded, null);
         }
+        // Outside the lock: keeping to the budget may take other textures' locks.
+        if (CanReleasePixels) DecodedTextures.Add(this, 4L * pixels.Length);
+        return pixels;
+    }
+
+    // Pixels for a texture that had none: the first array set wins.
+    private Color32[] InterlockedFirst(Color32[] pixels) => Interlocked.CompareExchange(ref _pixels, pixels, null) ?? pixels;
+
+    // The pixels are about to change: from now on they are the only copy, never let go.
+    private Color32[] Owned()
+    {
+        var pixels = Pixels;
+        if (Volatile.Read(ref _encoded) is { } bytes)
+            lock (bytes)
+            {
+                pixels = Volatile.Read(ref _pixels) ?? pixels;
+                Volatile.Write(ref _pixels, pixels);
+                Volatile.Write(ref _encoded, null);
+            }
+        return pixels;
+    }
+
+    /// <summary>Marks the texture as just used, so the decoded-image budget lets it go last.</summary>
+    public void Touch()
+    {
+        if (CanReleasePixels) DecodedTextures.Touch(this);
     }
 
     /// <summary>A copy of all pixels.</summary>
@@ -142,7 +192,7 @@ public sealed class Texture2D
     {
         if (pixels.Length != Width * Height)
             throw new ArgumentException($"expected {Width * Height} pixels, got {pixels.Length}", nameof(pixels));
-        Array.Copy(pixels, Pixels, pixels.Length);
+        Array.Copy(pixels, Owned(), pixels.Length);
     }
 
     /// <summary>Writes a block of w × h pixels (rows bottom-up) with its lower-left corner at (x, y).</summary>
@@ -151,7 +201,7 @@ public sealed class Texture2D
         if (x < 0 || y < 0 || w < 0 || h < 0 || x + w > Width || y + h > Height)
             throw new ArgumentOutOfRangeException(nameof(x), $"block {x},{y} {w}×{h} lies outside {Width}×{Height}");
         if (block.Length < w * h) throw new ArgumentException("the block holds fewer than w × h pixels", nameof(block));
-        var dst = Pixels;
+        var dst = Owned();
         for (var row = 0; row < h; row++)
             block.Slice(row * w, w).CopyTo(dst.AsSpan((y + row) * Width + x, w));
     }
@@ -172,10 +222,14 @@ public sealed class Texture2D
     public Color32 GetPixel(int x, int y) => Pixels[y * Width + x];
 
     /// <summary>Sets the pixel at (x, y), y counted from the bottom.</summary>
-    public void SetPixel(int x, int y, Color32 c) => Pixels[y * Width + x] = c;
+    public void SetPixel(int x, int y, Color32 c) => Owned()[y * Width + x] = c;
 
-    /// <summary>Marks the pixels as changed so the GPU copy is refreshed.</summary>
-    public void Apply() => Version++;
+    /// <summary>Marks the pixels as changed so the GPU copy is refreshed; they become the texture's only copy.</summary>
+    public void Apply()
+    {
+        if (Volatile.Read(ref _encoded) != null) Owned();
+        Version++;
+    }
 
     /// <summary>The image as PNG bytes (rows top-down, as PNG stores them).</summary>
     public byte[] EncodeToPng() => PngCodec.Encode(Pixels, Width, Height);

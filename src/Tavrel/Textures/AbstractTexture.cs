@@ -7,7 +7,10 @@ namespace Tavrel;
 /// A texture slot: for one character and one kind of texture, the table of texture
 /// variants (each with its colour variants) and the current choice. The chosen texture
 /// is loaded lazily through the texture loader; the four neighbouring choices are asked
-/// for ahead of time, and every texture and pixel array obtained is kept for good.
+/// for ahead of time, and every texture obtained is kept for good. Pixels are read from the
+/// texture itself, not copied: a texture that came from a bundle keeps its encoded image
+/// and may let its decoded pixels go under the decoded-image budget, so a long session of
+/// edits does not hold every image it ever visited decoded (twice, as a copy per path did).
 /// </summary>
 public abstract class AbstractTexture
 {
@@ -47,8 +50,8 @@ public abstract class AbstractTexture
     /// <summary>The path whose arrival makes the slot ready (null when the slot has no path at all).</summary>
     protected internal string? lastLoadPath;
 
-    /// <summary>Pixel arrays read so far, by path.</summary>
-    protected internal readonly Dictionary<string, Color32[]> cache;
+    /// <summary>Paths whose pixels were read so far (the loader is told after each first read).</summary>
+    protected internal readonly HashSet<string> readPaths = new(StringComparer.Ordinal);
 
     /// <summary>Textures loaded so far, by path. An answer without a texture never enters it.</summary>
     protected internal readonly Dictionary<string, Texture2D> textureCache;
@@ -64,7 +67,6 @@ public abstract class AbstractTexture
     /// <summary>The common part of every construction: caches, loader, race and size; loads nothing.</summary>
     protected AbstractTexture(ITextureLoader loader, string characterRace, int width, int height)
     {
-        cache = new Dictionary<string, Color32[]>();
         textureCache = new Dictionary<string, Texture2D>();
         textureLoader = loader;
         CharacterRace = characterRace;
@@ -137,14 +139,10 @@ public abstract class AbstractTexture
     }
 
     /// <summary>
-    /// The texture <see cref="GetPixels32"/> would read now, or null when it would serve
-    /// its cache (or has nothing to read).
+    /// The texture <see cref="GetPixels32"/> would have to decode now, or null when its
+    /// pixels are in memory (or it has nothing to read).
     /// </summary>
-    internal Texture2D? TextureToRead()
-    {
-        var p = PathOf(_selectedTexture, _selectedColor);
-        return p == null || cache.ContainsKey(p) ? null : Current;
-    }
+    internal Texture2D? TextureToRead() => Current is { IsDecoded: false } current ? current : null;
 
     /// <summary>The slot's authoring folder.</summary>
     public abstract string? GetFolderPath();
@@ -180,20 +178,16 @@ public abstract class AbstractTexture
     public void ShuffleColor() => SelectedColor = RandomSource.Range(0, ColorCount(_selectedTexture));
 
     /// <summary>
-    /// The pixel array of the current choice, read from its texture once per path and
-    /// then served from the cache (callers only read it). Null when the current choice
-    /// has no loaded texture.
+    /// The pixel array of the current choice: its texture's own pixels, decoded on first
+    /// need (callers only read it). Null when the current choice has no loaded texture.
     /// </summary>
     public Color32[]? GetPixels32()
     {
         var p = PathOf(_selectedTexture, _selectedColor);
-        if (p == null) return null;
-        if (cache.TryGetValue(p, out var pixels)) return pixels;
-        var current = Current;
-        if (current == null) return null;
-        pixels = current.GetPixels32();
-        cache[p] = pixels;
-        textureLoader.UnloadTextures();
+        if (p == null || !textureCache.TryGetValue(p, out var current)) return null;
+        var pixels = current.Pixels;
+        current.Touch();
+        if (readPaths.Add(p)) textureLoader.UnloadTextures();
         return pixels;
     }
 

@@ -68,6 +68,7 @@ public class EditorWindowTests(SmallPackEditorRun run) : IClassFixture<SmallPack
     {
         run.RequireSuccess();
         Assert.Single(run.Lines("memory_after_edits:"));
+        Assert.Single(run.Lines("edit_frames: armour edits 1 "));
         // The helm sits on the top bone, above the middle of the screen; before the edit nothing is worn.
         var before = run.Shot("ready");
         var after = run.Shot("edits-1");

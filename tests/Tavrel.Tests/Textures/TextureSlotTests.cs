@@ -159,13 +159,14 @@ public class TextureSlotTests
     }
 
     [Fact]
-    public void PixelsAreReadOncePerPathAndServedFromTheCache()
+    public void PixelsAreReadOncePerPathFromTheTextureItself()
     {
         var (loader, slot) = LoadedSlot(TextureType.Hair, 2, 1);
         var first = slot.GetPixels32();
         var second = slot.GetPixels32();
         Assert.NotNull(first);
         Assert.Same(first, second);
+        Assert.Same(slot.Current!.Pixels, first); // no copy per path: one image in memory, not two
         Assert.Equal(1, loader.Unloads);
         slot.MoveNext();
         Assert.NotSame(first, slot.GetPixels32());
