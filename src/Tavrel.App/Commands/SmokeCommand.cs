@@ -142,13 +142,15 @@ public sealed class SmokeCommand(SceneCatalog scenes) : ICommand
         host.ClearFrameTimes();
 
         var saved = true;
+        var cpuBefore = ProcessorTime();
         for (var i = 0; i < run.Frames; i++)
             saved &= host.RunFrame(world, i == run.Frames - 1 ? run.Screenshot : null);
+        var cpuPerFrame = (ProcessorTime() - cpuBefore).TotalMilliseconds / Math.Max(1, run.Frames);
         AppWiring.FinishSaves(world);
         if (run.Stats)
         {
             if (prepareSeconds != null) Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "content_build_s: {0:0.00}", prepareSeconds));
-            PrintStats(host, readySeconds.Value, peakAfterStart);
+            PrintStats(host, readySeconds.Value, peakAfterStart, cpuPerFrame);
         }
         if (!host.RendererReady) return ExitCodes.Failure;
         return saved ? ExitCodes.Ok : ExitCodes.Failure;
@@ -247,7 +249,14 @@ public sealed class SmokeCommand(SceneCatalog scenes) : ICommand
         return process.PeakWorkingSet64 / (1024.0 * 1024.0);
     }
 
-    private static void PrintStats(WindowHost host, double readySeconds, double peakAfterStart)
+    // Processor time of every thread of the process (the driver's rasteriser threads too).
+    private static TimeSpan ProcessorTime()
+    {
+        using var process = Process.GetCurrentProcess();
+        return process.TotalProcessorTime;
+    }
+
+    private static void PrintStats(WindowHost host, double readySeconds, double peakAfterStart, double cpuPerFrame)
     {
         var c = CultureInfo.InvariantCulture;
         var times = host.FrameTimes;
@@ -260,6 +269,8 @@ public sealed class SmokeCommand(SceneCatalog scenes) : ICommand
         Console.WriteLine(string.Format(c, "scene_ms_median: {0:0.00}", host.SceneTimes.Median));
         Console.WriteLine(string.Format(c, "ui_ms_median: {0:0.00}", host.UiTimes.Median));
         Console.WriteLine(string.Format(c, "present_ms_median: {0:0.00}", host.PresentTimes.Median));
+        // The work a frame costs on all cores; it varies less with a busy machine than the wall times.
+        Console.WriteLine(string.Format(c, "cpu_ms_per_frame: {0:0.00}", cpuPerFrame));
         Console.WriteLine(string.Format(c, "peak_memory_mb: {0:0.0}", PeakMegabytes()));
         Console.WriteLine(string.Format(c, "peak_memory_after_start_mb: {0:0.0}", peakAfterStart));
         Console.WriteLine(string.Format(c, "ready_s: {0:0.00}", readySeconds));
