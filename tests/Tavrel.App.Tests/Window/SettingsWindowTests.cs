@@ -35,12 +35,15 @@ public sealed class SettingsWindowTests(ITestOutputHelper output) : IDisposable
             Assert.Equal("human", Shown(first, "first.png"));
             designed = first.Control("CharacterSwitch/NextCharacter", "Button").Rect.Width;
             // A key pressed and released within one of the window's frames does not reach it:
-            // pressed again when the editor does not tell of the new scale, as a person would.
-            for (var attempt = 0; attempt < 4 && !first.Errors.Contains("UI scale 110 %"); attempt++)
+            // pressed again, held longer each time, when the editor does not tell of the new
+            // scale, as a person would. Frames of a loaded machine can last longer than a tap.
+            for (var attempt = 1; attempt <= 5 && !first.Errors.Contains("UI scale 110 %"); attempt++)
             {
-                first.Key("ctrl+equal");
+                if (attempt > 1) output.WriteLine($"Ctrl+= did not reach the window; again (try {attempt})");
+                first.Key("ctrl+equal", 1 << attempt);
                 WaitFor(() => first.Errors.Contains("UI scale 110 %"), TimeSpan.FromSeconds(3));
             }
+            Assert.True(first.Errors.Contains("UI scale 110 %"), "the window never took Ctrl+= to 110 %");
             first.Press("CharacterSwitch/NextCharacter", "Button");
             first.Choose("ShaderSelector", "Toon");
             first.Press("Rows/Content/Body", "PanelGroup");
