@@ -30,7 +30,7 @@ public sealed partial class ArmourModel
             var s = limb.Section(t);
             var edge = MathF.Min(v, 1 - v) * (v1 - v0);
             var g = grow * (0.45f + 0.55f * Smooth(0, 0.035f, edge)) + (flare?.Invoke(u, v) ?? 0);
-            return limb.Center(t) + new CrossSection(s.Side + g, s.Front + g, s.Back + g, s.Exponent).Offset(u, limb.Side, limb.Front);
+            return limb.Place(t, new CrossSection(s.Side + g, s.Front + g, s.Back + g, s.Exponent).Offset(u, limb.Side, limb.Front));
         }
         return Part(name, bandChart ? ArmourCharts.Band : ArmourCharts.Main, RingSegments(limb), Math.Max(4, (int)MathF.Ceiling((v1 - v0) * 22)), At, limb.Center((v0 + v1) / 2));
     }
@@ -50,9 +50,9 @@ public sealed partial class ArmourModel
     private SurfacePart LimbRing(string name, Limb limb, float v, float grow, float r1, float r2, PixelRect? chart = null)
     {
         var ring = limb.Stretch(v, v, grow);
-        var centre = limb.Center(v);
-        return Ring(name, chart ?? ArmourCharts.Band, u => ring(u, 0) + Vector3.Normalize(ring(u, 0) - centre) * r1 * 0.6f,
-            u => Vector3.Normalize(ring(u, 0) - centre), limb.Axis, r1, r2, RingSegments(limb));
+        // Outward along the ray that found the ring's point (it rises over the torso's top).
+        Vector3 Out(float u) => Vector3.Normalize(ring(u, 0) - limb.Ray(u, v).Origin);
+        return Ring(name, chart ?? ArmourCharts.Band, u => ring(u, 0) + Out(u) * r1 * 0.6f, Out, limb.Axis, r1, r2, RingSegments(limb));
     }
 
     // Segments round a limb: the torso is wide enough to need more than an arm or a leg.

@@ -45,6 +45,7 @@ public sealed partial class ArmourModel
         const float r = 0.006f;
         var axis = limb.Axis;
         var ring = limb.Stretch(v, v, grow + 0.002f);
+        Vector3 Origin(float u) => limb.Ray(u, v).Origin;
         return new SurfacePart
         {
             Name = "Rim",
@@ -55,7 +56,7 @@ public sealed partial class ArmourModel
             Surface = (u, w) =>
             {
                 var c = ring(u, 0);
-                var radial = Vector3.Normalize(c - limb.Center(v));
+                var radial = Vector3.Normalize(c - Origin(u));
                 return c + r * (MathF.Cos(w * MathF.Tau) * radial + MathF.Sin(w * MathF.Tau) * axis);
             },
             FrontDirection = (u, _) => ring(u, 0) - limb.Center(v),
@@ -221,9 +222,20 @@ public sealed partial class ArmourModel
     private Limb Collar()
     {
         var torso = _body.Torso;
-        var top = torso.Section(1f);
-        var foot = torso.Section(0.95f);
-        var start = torso.Center(0.95f);
+        // The torso's rays rise over its top, so the collar reads its sizes off the surface
+        // points themselves: their distances out from the axis, and the height of its foot.
+        CrossSection Level(float v)
+        {
+            float Out(float u)
+            {
+                var q = torso.At(u, v) - torso.Center(v);
+                return new Vector2(q.X, q.Z).Length();
+            }
+            return new CrossSection(Out(0.25f), Out(0.5f), Out(0f));
+        }
+        var top = Level(1f);
+        var foot = Level(0.95f);
+        var start = new Vector3(torso.End.X, torso.At(0.5f, 0.95f).Y, torso.End.Z);
         var end = torso.End + Vector3.UnitY * 0.045f * _body.Shape.Height;
         return new Limb(start, end, Vector3.UnitX, Vector3.UnitZ, v =>
         {

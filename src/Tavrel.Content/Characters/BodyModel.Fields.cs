@@ -45,17 +45,26 @@ public sealed partial class BodyModel
             // Shoulder blades and the slope of the trapezius to the shoulder.
             f = Sdf.SMin(f, Sdf.Ellipsoid(p, new Vector3(x * 0.075f * chest, Level(1.33f), -0.06f * d), new Vector3(0.07f * chest, 0.09f * up, 0.045f * d)), 0.05f);
             var joint = x > 0 ? ShoulderJoint.L : ShoulderJoint.R;
-            // Its top meets the neck at the neck's base, so the torso's top ring stays on the neck.
-            var trap = 0.034f * MathF.Sqrt(s.Neck);
-            f = Sdf.SMin(f, Sdf.RoundCone(p, new Vector3(x * 0.035f, Level(1.47f) - trap - 0.014f, -0.022f * d), joint + new Vector3(-x * 0.03f, -0.012f, -0.01f), trap, 0.038f * s.Limb), 0.05f);
-            // The deltoid caps the shoulder; the arm's own tube starts under it.
+            // It slopes from high on the neck's side down to the top of the shoulder, so the
+            // shoulders fall away from the neck instead of standing out as a shelf.
+            var trap = 0.032f * MathF.Sqrt(s.Neck);
+            f = Sdf.SMin(f, Sdf.RoundCone(p, new Vector3(x * 0.03f, Level(1.47f) + 0.012f - trap, -0.026f * d), joint + new Vector3(-x * 0.035f, 0.002f - 0.026f * s.Limb, -0.012f), trap, 0.03f * s.Limb), 0.05f);
+            // The deltoid caps the shoulder, its top just over the joint; the arm's own tube starts under it.
             var arm = Arms((int)x);
-            f = Sdf.SMin(f, Sdf.Ellipsoid(p, joint + arm.Out * 0.008f + arm.Down * 0.03f, arm.Out, arm.Down, DeltoidRadii), 0.05f);
+            f = Sdf.SMin(f, Sdf.Ellipsoid(p, DeltoidCenter((int)x), arm.Out, arm.Down, DeltoidRadii), 0.05f);
         }
         return f;
     }
 
-    private Vector3 DeltoidRadii => new Vector3(0.05f, 0.078f, 0.058f) * Shape.Limb * (0.85f + 0.25f * M);
+    // Heavy arms get a thicker cap, not a much longer one: it still ends well above the elbow.
+    private Vector3 DeltoidRadii => new Vector3(0.05f * Shape.Limb, 0.058f * MathF.Pow(Shape.Limb, 0.7f), 0.056f * Shape.Limb) * (0.85f + 0.25f * M);
+
+    // The deltoid's middle: under the joint by as much as its top stands just over it.
+    private Vector3 DeltoidCenter(int side)
+    {
+        var arm = Arms(side);
+        return arm.Joint + arm.Out * 0.01f + arm.Down * (DeltoidRadii.Y - 0.024f);
+    }
 
     private float NeckRadius => 0.061f * MathF.Pow(Shape.Limb, 0.3f) * Shape.Neck;
 

@@ -165,10 +165,11 @@ public sealed partial class BodyModel
             Chart = SkinAtlas.Neck,
             SegmentsU = TorsoRing,
             SegmentsV = 4,
-            // Rays turn from the torso's top ring to the head's lowest, so both seams are met exactly.
+            // Rays turn from the torso's top ring to the head's lowest, so both seams are met exactly
+            // (the torso's top ring is where the level ray from its end meets the neck).
             Surface = (u, v) =>
             {
-                var (o0, d0) = Torso.Ray(u, 1);
+                var (o0, d0) = (Torso.End, Torso.RingDirection(u));
                 var (o1, d1) = HeadRay(u, 0);
                 var o = Vector3.Lerp(o0, o1, v);
                 var d = Vector3.Normalize(Vector3.Lerp(d0, d1, v));
@@ -207,7 +208,7 @@ public sealed partial class BodyModel
         var blended = BoneRamp.Blend(w, Skeleton.On($"Shoulder.{s}"), lift);
         // The deltoid goes with the arm it caps.
         var joint = p.X > 0 ? ShoulderJoint.L : ShoulderJoint.R;
-        var cap = Smooth(0.09f * Shape.Limb, 0.03f * Shape.Limb, Vector3.Distance(p, joint + Arms(p.X > 0 ? 1 : -1).Down * 0.03f)) * 0.7f;
+        var cap = Smooth(0.09f * Shape.Limb, 0.03f * Shape.Limb, Vector3.Distance(p, DeltoidCenter(p.X > 0 ? 1 : -1))) * 0.7f;
         return cap > 0 ? BoneRamp.Blend(blended, Skeleton.On($"UpperArm.{s}"), cap) : blended;
     }
 
@@ -391,7 +392,7 @@ public sealed partial class BodyModel
         var handRamp = new BoneRamp((0, wristKey), (0.15f, sk.On($"Hand.{s}")));
         var upperPart = OnLimb($"UpperArm.{s}", BodyRegionKind.UpperArm, side > 0 ? SkinAtlas.UpperArmL : SkinAtlas.UpperArmR, upper, ArmRing, 10, upperRamp.AsWeights());
         // Where the arm comes out from under the deltoid it shades as the shoulder does, so the line where the two meet does not show.
-        var cap = Arms(side).Joint + Arms(side).Down * 0.03f;
+        var cap = DeltoidCenter(side);
         yield return new SurfacePart
         {
             Name = upperPart.Name,

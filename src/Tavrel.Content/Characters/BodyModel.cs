@@ -100,7 +100,11 @@ public sealed partial class BodyModel
     public float TorsoV(float y) => (y - Torso.Start.Y) / (Torso.End.Y - Torso.Start.Y);
 
     private Limb MakeTorso() => Limb.OnField(new Vector3(0, Level(0.84f), 0), new Vector3(0, Level(1.47f), 0), Vector3.UnitX, Vector3.UnitZ,
-        p => CoreField(p), 0.14f, 0, 0.45f);
+        p => CoreField(p), 0.14f, 0, 0.45f, tiltStart: ShoulderTiltStart);
+
+    // Over the top of the chest the torso's rays rise towards the neck, so they sweep across the
+    // shoulders' slope from the deltoid to the trapezius instead of skimming over it.
+    private const float ShoulderTiltStart = 0.66f;
 
     private Limb MakeLeg(int side)
     {

@@ -31,11 +31,64 @@ public sealed record Limb(Vector3 Start, Vector3 End, Vector3 Side, Vector3 Fron
     /// </summary>
     public float Aspect { get; init; } = 1f;
 
+    /// <summary>
+    /// The v from which the rays rise towards the end (1: they never do). Above it every ray
+    /// leaves the axis at this v and turns up, evenly with v, until at the end it meets the
+    /// point that the level ray from the end meets: a surface that slopes up towards the end
+    /// (the shoulders' top rising to the neck) is met across, not along, and the end's ring
+    /// stays where it is on a limb without tilt.
+    /// </summary>
+    public float TiltStart { get; init; } = 1f;
+
+    private bool Tilted(float v) => Field != null && TiltStart < 1 && v > TiltStart;
+
+    private const int EndSamples = 128;
+    private float[]? _endAngles;
+
+    // The rise of the ray that meets, from the tilt's origin, the end ring's point at u.
+    private float EndAngle(float u)
+    {
+        var table = _endAngles;
+        if (table == null)
+        {
+            table = new float[EndSamples + 1];
+            var height = Vector3.Distance(Center(TiltStart), End);
+            for (var i = 0; i <= EndSamples; i++)
+            {
+                var ring = RingDirection((float)i / EndSamples);
+                table[i] = MathF.Atan2(height, SurfaceMarch.Distance(Field!, End, ring, Reach));
+            }
+            _endAngles = table;
+        }
+        var x = (u - MathF.Floor(u)) * EndSamples;
+        var k = Math.Min((int)x, EndSamples - 1);
+        return table[k] + (table[k + 1] - table[k]) * (x - k);
+    }
+
+    // The rise of the rays at (u, v) on the tilted stretch.
+    private float TiltAngle(float u, float v) => EndAngle(u) * (v - TiltStart) / (1 - TiltStart);
+
+    /// <summary>The level direction out from the axis at the angle u (0 the back, 0.25 the side axis, 0.5 the front).</summary>
+    public Vector3 RingDirection(float u)
+    {
+        var theta = u * MathF.Tau;
+        return Vector3.Normalize(Side * MathF.Sin(theta) - Front * (MathF.Cos(theta) * Aspect));
+    }
+
     /// <summary>A limb on a field; its cross-section is measured on the surface.</summary>
-    public static Limb OnField(Vector3 start, Vector3 end, Vector3 side, Vector3 front, Func<Vector3, float> field, float startCap, float endCap, float reach, float aspect = 1f)
+    public static Limb OnField(Vector3 start, Vector3 end, Vector3 side, Vector3 front, Func<Vector3, float> field, float startCap, float endCap, float reach,
+        float aspect = 1f, float tiltStart = 1f)
     {
         Limb? self = null;
-        self = new Limb(start, end, side, front, v => self!.Measured(v)) { Field = field, StartCap = startCap, EndCap = endCap, Reach = reach, Aspect = aspect };
+        self = new Limb(start, end, side, front, v => self!.Measured(v))
+        {
+            Field = field,
+            StartCap = startCap,
+            EndCap = endCap,
+            Reach = reach,
+            Aspect = aspect,
+            TiltStart = tiltStart,
+        };
         return self;
     }
 
@@ -60,8 +113,7 @@ public sealed record Limb(Vector3 Start, Vector3 End, Vector3 Side, Vector3 Fron
     /// </summary>
     public (Vector3 Origin, Vector3 Dir) Ray(float u, float v)
     {
-        var theta = u * MathF.Tau;
-        var ring = Vector3.Normalize(Side * MathF.Sin(theta) - Front * (MathF.Cos(theta) * Aspect));
+        var ring = RingDirection(u);
         if (StartCap > 0 && v < StartCap)
         {
             var a = v / StartCap * MathF.PI / 2;
@@ -72,7 +124,31 @@ public sealed record Limb(Vector3 Start, Vector3 End, Vector3 Side, Vector3 Fron
             var a = (1 - v) / EndCap * MathF.PI / 2;
             return (Center(1 - EndCap), Vector3.Normalize(ring * MathF.Sin(a) + Axis * MathF.Cos(a)));
         }
+        if (Tilted(v))
+        {
+            var a = TiltAngle(u, v);
+            return (Center(TiltStart), Vector3.Normalize(ring * MathF.Cos(a) + Axis * MathF.Sin(a)));
+        }
         return (Center(v), ring);
+    }
+
+    /// <summary>
+    /// A point given by its offset from the axis at v, as a cross-section gives it: where the
+    /// rays rise (see <see cref="TiltStart"/>) the offset turns up with them from their origin,
+    /// so a shell drawn from the measured cross-section lies over the surface it was measured on.
+    /// </summary>
+    public Vector3 Place(float v, Vector3 offset)
+    {
+        if (!Tilted(v)) return Center(v) + offset;
+        var axis = Axis;
+        var along = Vector3.Dot(offset, axis);
+        var across = offset - axis * along;
+        var length = across.Length();
+        if (length < 1e-9f) return Center(v) + offset;
+        var d = across / length;
+        var u = MathF.Atan2(Vector3.Dot(d, Side), -Vector3.Dot(d, Front) / Aspect) / MathF.Tau;
+        var a = TiltAngle(u, v);
+        return Center(TiltStart) + (d * MathF.Cos(a) + axis * MathF.Sin(a)) * length + axis * along;
     }
 
     /// <summary>The outward normal of the field at a point (the axis-to-point direction on a plain tube).</summary>
