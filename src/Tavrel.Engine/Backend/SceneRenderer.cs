@@ -331,6 +331,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Front to back, and surfaces that fade into the sky (grounds) last: the depth
             // test then skips the pixels hidden behind nearer surfaces before shading them.
             _pass.Sort(_frontToBack);
+            // Opaque surfaces leave alpha one, so blending them gives the very same pixels;
+            // but a software rasteriser would read every sample back to blend it.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
         }
         foreach (var item in _pass)
         {
@@ -341,6 +345,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (additive) Raylib.EndBlendMode();
         }
         if (transparent) Rlgl.EnableDepthMask();
+        else Rlgl.EnableColorBlend();
     }
 
     private void DrawItemWithOutline(DrawItem item)

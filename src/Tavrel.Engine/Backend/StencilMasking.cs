@@ -125,6 +125,8 @@ internal sealed class StencilMasking
         if (writeDepth) Rlgl.EnableDepthMask();
         else Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        // The fill is opaque: without blending the rasteriser need not read the samples back.
+        Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(program.Shader);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
@@ -138,6 +140,8 @@ internal sealed class StencilMasking
         Rlgl.Vertex3f(-1, 1, 0);
         Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Rlgl.EnableDepthTest();
