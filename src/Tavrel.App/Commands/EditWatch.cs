@@ -9,7 +9,7 @@ namespace Tavrel.App.Commands;
 public sealed class EditWatch(string kind)
 {
     private readonly List<int> _lookFrames = new();
-    private double _longest;
+    private readonly List<double> _longestFrames = new();
 
     /// <summary>The kind of edit ("texture", "armour", "randomise").</summary>
     public string Kind => kind;
@@ -17,16 +17,21 @@ public sealed class EditWatch(string kind)
     /// <summary>Adds one edit: its longest frame in milliseconds and its frames until the new look.</summary>
     public void Add(double longestMs, int lookFrames)
     {
-        _longest = Math.Max(_longest, longestMs);
+        _longestFrames.Add(longestMs);
         _lookFrames.Add(lookFrames);
     }
 
-    /// <summary>Prints "edit_frames: KIND edits N longest_frame_ms T look_frames_max F look_frames_median M".</summary>
+    /// <summary>
+    /// Prints "edit_frames: KIND edits N longest_frame_ms T longest_frame_ms_median U
+    /// look_frames_max F look_frames_median M": T the longest frame of all the edits, U the
+    /// median of each edit's longest frame (steadier between runs than the one worst frame).
+    /// </summary>
     public void Print()
     {
         if (_lookFrames.Count == 0) return;
-        var sorted = _lookFrames.Order().ToArray();
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "edit_frames: {0} edits {1} longest_frame_ms {2:0.0} look_frames_max {3} look_frames_median {4}",
-            kind, sorted.Length, _longest, sorted[^1], sorted[sorted.Length / 2]));
+        var look = _lookFrames.Order().ToArray();
+        var longest = _longestFrames.Order().ToArray();
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "edit_frames: {0} edits {1} longest_frame_ms {2:0.0} longest_frame_ms_median {3:0.0} look_frames_max {4} look_frames_median {5}",
+            kind, look.Length, longest[^1], longest[longest.Length / 2], look[^1], look[look.Length / 2]));
     }
 }

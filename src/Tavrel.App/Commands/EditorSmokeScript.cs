@@ -85,7 +85,7 @@ public sealed class EditorSmokeScript(WindowHost host, World world, string? shot
     /// Times the three edits a person makes most, <paramref name="rounds"/> of each in turn: a
     /// skin layer stepped to its next variant, an armour slot stepped to its next piece, and
     /// Randomise clicked. Each edit runs frames until the new look is drawn; per kind it prints
-    /// "edit_frames: KIND edits N longest_frame_ms T look_frames_max F look_frames_median M",
+    /// "edit_frames: KIND edits N longest_frame_ms T longest_frame_ms_median U look_frames_max F look_frames_median M",
     /// T the longest single frame of any of its edits and F the most frames from the click to
     /// the frame that drew the new look (1: the frame of the click itself).
     /// </summary>
