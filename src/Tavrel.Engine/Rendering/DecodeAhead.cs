@@ -13,17 +13,21 @@ namespace Engine.Rendering;
 /// </summary>
 public static class DecodeAhead
 {
-    private static readonly ConcurrentQueue<WeakReference<Texture2D>> Queue = new();
+    private static readonly ConcurrentQueue<(WeakReference<Texture2D> Texture, Action<Texture2D>? Then)> Queue = new();
     private static int s_draining;
 
     /// <summary>Textures waiting for their turn (for tests and figures).</summary>
     public static int Pending => Queue.Count;
 
-    /// <summary>Queues a texture for decoding; one already decoded is left alone.</summary>
-    public static void Enqueue(Texture2D? texture)
+    /// <summary>
+    /// Queues a texture for decoding; one already decoded is left alone unless there is
+    /// <paramref name="then"/>, work on its pixels that runs on the same thread once they are
+    /// decoded (whatever the frame thread would otherwise read them for first).
+    /// </summary>
+    public static void Enqueue(Texture2D? texture, Action<Texture2D>? then = null)
     {
-        if (texture == null || texture.IsDecoded) return;
-        Queue.Enqueue(new WeakReference<Texture2D>(texture));
+        if (texture == null || (texture.IsDecoded && then == null)) return;
+        Queue.Enqueue((new WeakReference<Texture2D>(texture), then));
         if (Interlocked.CompareExchange(ref s_draining, 1, 0) == 0) _ = BackgroundWork.Run(Drain);
     }
 
@@ -33,7 +37,11 @@ public static class DecodeAhead
         while (true)
         {
             while (Queue.TryDequeue(out var entry))
-                if (entry.TryGetTarget(out var texture)) texture.Decode();
+            {
+                if (!entry.Texture.TryGetTarget(out var texture)) continue;
+                texture.Decode();
+                entry.Then?.Invoke(texture);
+            }
             Volatile.Write(ref s_draining, 0);
             if (Queue.IsEmpty || Interlocked.CompareExchange(ref s_draining, 1, 0) != 0) return;
         }

@@ -45,11 +45,14 @@ public class TextureLoader : ITextureLoader
             }
             yield return (object?)StartCoroutine(BundleSource.Wait(load)) ?? load;
             textures[i] = load.GetAsset<Texture2D>();
-            // Decoded in the background now, so the merge that first blends it need not.
-            DecodeAhead.Enqueue(textures[i]);
+            // Decoded in the background now, so the merge that first blends it need not, and
+            // its colour read there too, so the appearance panel that shows it need not.
+            DecodeAhead.Enqueue(textures[i], ReadColour);
         }
         callback(textures, paths);
     }
+
+    private static readonly Action<Texture2D> ReadColour = t => ChoiceColour.Of(t);
 
     private static string[][]? Parse(AbstractTexture texture)
     {

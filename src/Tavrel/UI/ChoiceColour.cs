@@ -7,7 +7,9 @@ namespace Tavrel;
 /// The colour a person sees in a texture: the most common colour among its opaque pixels
 /// (colours are grouped in steps of 16 per channel and the biggest group's mean is taken), so
 /// a patterned tunic shows its cloth and not a muddy average. A fully transparent texture
-/// (an empty layer) has none. Each texture is read once; the answer is kept with it.
+/// (an empty layer) has none. Each texture is read once; the answer is kept with it. Any
+/// thread may ask: the texture loader has each texture's colour read in the background as
+/// it arrives, so the panel's rows seldom read pixels on the frame thread.
 /// </summary>
 public static class ChoiceColour
 {
@@ -16,8 +18,10 @@ public static class ChoiceColour
 
     private static readonly ConditionalWeakTable<Texture2D, StrongBox<Color32?>> Known = new();
 
-    /// <summary>How many textures have been read so far (each at most once).</summary>
-    public static int Reads { get; private set; }
+    private static int s_reads;
+
+    /// <summary>How many textures have been read so far (each at most once, unless two threads ask at the same time).</summary>
+    public static int Reads => Volatile.Read(ref s_reads);
 
     /// <summary>The colour of a texture, or null when it has no opaque pixel (or there is none).</summary>
     public static Color32? Of(Texture2D? texture)
@@ -26,7 +30,7 @@ public static class ChoiceColour
         if (Known.TryGetValue(texture, out var known)) return known.Value;
         var colour = Dominant(texture.Pixels);
         Known.AddOrUpdate(texture, new StrongBox<Color32?>(colour));
-        Reads++;
+        Interlocked.Increment(ref s_reads);
         return colour;
     }
 

@@ -20,4 +20,23 @@ public sealed class DecodeAheadTests
         Assert.All(textures, t => Assert.True(t.IsDecoded, $"{t.Name} was not decoded in the background"));
         Assert.All(textures, t => Assert.Equal(pixels, t.Pixels));
     }
+
+    [Fact]
+    public void Work_queued_with_a_texture_runs_in_the_background_on_its_decoded_pixels_even_when_already_decoded()
+    {
+        var pixels = Enumerable.Range(0, 16 * 16).Select(i => new Color32((byte)i, 1, 2, 255)).ToArray();
+        var png = PngCodec.Encode(pixels, 16, 16);
+        var lazy = Texture2D.FromPngLazy(png, "lazy")!;
+        var decoded = Texture2D.FromPng(png, "decoded")!;
+        var frameThread = Environment.CurrentManagedThreadId;
+        var seen = new System.Collections.Concurrent.ConcurrentDictionary<string, (bool Decoded, bool Background)>();
+
+        foreach (var t in new[] { lazy, decoded })
+            DecodeAhead.Enqueue(t, x => seen[x.Name] = (x.IsDecoded, Environment.CurrentManagedThreadId != frameThread));
+
+        var clock = Stopwatch.StartNew();
+        while (seen.Count < 2 && clock.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(1);
+        Assert.Equal((true, true), seen["lazy"]);
+        Assert.Equal((true, true), seen["decoded"]);
+    }
 }
