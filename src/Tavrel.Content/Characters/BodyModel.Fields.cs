@@ -111,25 +111,25 @@ public sealed partial class BodyModel
         // The mid-face: the cheeks and the upper jaw under the eyes.
         f = Sdf.SMin(f, Sdf.Ellipsoid(p, At(0, -0.024f, 0.022f + 0.01f * jut), new Vector3(0.061f * (0.85f + 0.15f * jaw), 0.048f, 0.064f + 0.004f * jut) * k), 0.035f * k);
         // The muzzle: the arch of the teeth under the upper lip.
-        f = Sdf.SMin(f, Sdf.Ellipsoid(p, At(0, -0.036f, 0.046f + 0.012f * jut), new Vector3(0.034f, 0.022f, 0.044f) * k), 0.02f * k);
+        f = Sdf.SMin(f, Sdf.Ellipsoid(p, At(0, -0.036f, 0.046f + 0.012f * jut), new Vector3(0.038f, 0.022f, 0.044f) * k), 0.03f * k);
         // The lower jaw: a rounded mass cut flat underneath by the plane from the chin's
         // underside back to the jaw's angles below the ears.
-        var chinY = -0.097f - 0.01f * jut - 0.006f * (s.Chin - 1);
-        var chinZ = 0.068f + 0.02f * jut;
+        var chinY = -0.097f - 0.01f * jut - 0.012f * (s.Chin - 1);
+        var chinZ = 0.068f + 0.02f * jut + 0.01f * (s.Chin - 1);
         var under = Vector3.Normalize(new Vector3(0, -(chinZ + 0.02f), -(0.028f + 0.008f * jut)));
         var mandible = Sdf.Ellipsoid(p, At(0, -0.058f - 0.006f * jut, 0.0f + 0.012f * jut), new Vector3(0.064f * jaw, 0.062f, 0.072f + 0.012f * jut) * k);
         mandible = Sdf.SMax(mandible, Vector3.Dot(p - At(0, chinY, chinZ), under), 0.012f * k);
         f = Sdf.SMin(f, mandible, 0.028f * k);
         // The chin's mound.
         var chin = At(0, chinY + 0.016f, chinZ + 0.002f);
-        f = Sdf.SMin(f, Sdf.Ellipsoid(p, chin, new Vector3(0.021f * s.Chin, 0.016f, 0.014f) * k), 0.014f * k);
+        f = Sdf.SMin(f, Sdf.Ellipsoid(p, chin, new Vector3(0.021f * s.Chin, 0.016f, 0.014f) * k), 0.02f * k);
         foreach (var x in new[] { 1f, -1f })
         {
             var angle = At(x * 0.055f * jaw, -0.074f - 0.006f * jut, -0.02f);
             // The ramus rises from the angle towards the ear.
             f = Sdf.SMin(f, Sdf.Capsule(p, angle, At(x * 0.058f * jaw, -0.02f, -0.022f), 0.012f * k), 0.03f * k);
             // Cheekbones under the outer eye corners, sweeping back towards the ears.
-            var bone = At(x * 0.043f, -0.008f, 0.056f);
+            var bone = At(x * 0.043f, -0.008f + 0.01f * (s.Cheeks - 1), 0.056f);
             f = Sdf.SMin(f, Sdf.Ellipsoid(p, bone, new Vector3(0.018f, 0.0095f, 0.014f) * k * s.Cheeks), 0.022f * k);
             f = Sdf.SMin(f, Sdf.Capsule(p, bone, At(x * 0.058f, -0.006f, 0.012f), 0.007f * k * s.Cheeks), 0.022f * k);
         }
@@ -190,7 +190,7 @@ public sealed partial class BodyModel
         // The neck melts into the skull behind, but meets the jaw's underside in a tight fold,
         // so the jaw's edge reads as a line and the head does not fall into the neck.
         var t = Math.Clamp(((p.Z - HeadCenter.Z) / k + 0.03f) / 0.06f, 0, 1);
-        return Sdf.SMin(f, HeadField(p, sockets), (0.032f - 0.022f * t * t * (3 - 2 * t)) * k);
+        return Sdf.SMin(f, HeadField(p, sockets), (0.032f - 0.017f * t * t * (3 - 2 * t)) * k);
     }
 
     // The arm's and hand's bound: shoulder to finger tips.

@@ -118,9 +118,11 @@ public sealed partial class BodyModel
         return (p, broad <= 0 ? n0 : Vector3.Normalize(n0 + SurfaceMarch.Normal(Distance, p, 0.007f * k) * (2.5f * broad)));
     }
 
-    private static SurfacePart OnLimb(string name, BodyRegionKind region, PixelRect chart, Limb limb, int nu, int nv, Func<float, float, Vector3, BoneWeight4> weights)
+    private static SurfacePart OnLimb(string name, BodyRegionKind region, PixelRect chart, Limb limb, int nu, int nv, Func<float, float, Vector3, BoneWeight4> weights,
+        Func<float, float>? rowAt = null)
         => new()
         {
+            RowAt = rowAt,
             Name = name,
             Region = region,
             Chart = chart,
@@ -276,12 +278,12 @@ public sealed partial class BodyModel
 
             if (!Shape.Tusks) continue;
             // Rooted in the jaw under the lower lip, wide at the mouth's corners, standing clear of the lips.
-            var tu = 0.5f + side * 0.07f;
+            var tu = 0.5f + side * 0.078f;
             var tuskBase = HeadAt(tu, FaceLayout.MouthV - 0.05f) - HeadNormal(tu, FaceLayout.MouthV - 0.05f) * 0.004f;
             // A tusk rises from the lower jaw in front of the upper lip and curves out and back as it tapers to a blunt point;
             // its section is an oval, flatter towards the lip.
             var length = 0.058f * k;
-            var up = Vector3.Normalize(new Vector3(side * 0.15f, 1f, 0.42f));
+            var up = Vector3.Normalize(new Vector3(side * 0.15f, 1f, 0.5f));
             var outward = new Vector3(side, 0, 0);
             Func<float, Vector3> tuskPath = t => tuskBase + up * length * t + (outward * 0.4f - Vector3.UnitZ * 0.08f) * length * t * t;
             var tusk = Tube.Swept(tuskPath, outward, t => new CrossSection(0.0095f * k, 0.0078f * k, 0.0078f * k, 2.2f)
@@ -411,7 +413,7 @@ public sealed partial class BodyModel
             },
         };
         yield return OnLimb($"Forearm.{s}", BodyRegionKind.Forearm, side > 0 ? SkinAtlas.ForearmL : SkinAtlas.ForearmR, fore, ArmRing, 8, foreRamp.AsWeights());
-        yield return OnLimb($"Hand.{s}", BodyRegionKind.Palm, side > 0 ? SkinAtlas.HandL : SkinAtlas.HandR, hand, HandRing, HandRows, handRamp.AsWeights());
+        yield return OnLimb($"Hand.{s}", BodyRegionKind.Palm, side > 0 ? SkinAtlas.HandL : SkinAtlas.HandR, hand, HandRing, HandRows, handRamp.AsWeights(), TipRows(hand));
         var a = Arms(side);
         var handBone = (Func<float, float, Vector3, BoneWeight4>)((_, _, _) => sk.On($"Hand.{s}"));
         var (root, _, _, tip) = a.ThumbJoints();
@@ -419,15 +421,19 @@ public sealed partial class BodyModel
         var thumbSide = Vector3.Normalize(Vector3.Cross(thumbDir, a.Out));
         var thumb = Limb.OnField(root, tip + thumbDir * 0.009f * a.HandScale, thumbSide, Vector3.Normalize(Vector3.Cross(thumbSide, thumbDir)),
             p => ThumbField(side, p), 0.1f, 0.16f, 0.04f * a.HandScale);
-        yield return OnLimb($"Thumb.{s}", BodyRegionKind.Finger, side > 0 ? SkinAtlas.ThumbL : SkinAtlas.ThumbR, thumb, FingerRing, FingerRows, handBone);
+        yield return OnLimb($"Thumb.{s}", BodyRegionKind.Finger, side > 0 ? SkinAtlas.ThumbL : SkinAtlas.ThumbR, thumb, FingerRing, FingerRows, handBone, TipRows(thumb));
         var (_, indexTip) = a.FingerJoints(0);
         var knuckle = a.Knuckle(0);
         var indexDir = Vector3.Normalize(indexTip - knuckle);
         // The finger starts inside the palm with a closed end, so no open ring shows at the knuckle.
         var index = Limb.OnField(knuckle - indexDir * 0.014f * a.HandScale, indexTip + indexDir * a.FingerRadius(0) * 0.8f, Vector3.UnitZ,
             Vector3.Normalize(Vector3.Cross(Vector3.UnitZ, indexDir)), p => FingerField(side, 0, p), 0.12f, 0.16f, 0.03f * a.HandScale);
-        yield return OnLimb($"Index.{s}", BodyRegionKind.Finger, side > 0 ? SkinAtlas.IndexL : SkinAtlas.IndexR, index, FingerRing, FingerRows, handBone);
+        yield return OnLimb($"Index.{s}", BodyRegionKind.Finger, side > 0 ? SkinAtlas.IndexL : SkinAtlas.IndexR, index, FingerRing, FingerRows, handBone, TipRows(index));
     }
+
+    // A finger's grid crowds its rows into the dome that closes its tip, so the tip is round,
+    // not a cone drawn by the last two rings.
+    private static Func<float, float> TipRows(Limb finger) => RowSpacing.Dense(1 - finger.EndCap * 0.4f, finger.EndCap * 0.8f, 4f);
 
     private List<SurfacePart> MakeRobe(string name, float hemY, PixelRect chart, int rows)
     {
