@@ -62,6 +62,8 @@ public sealed class EditorProbe : Behaviour
         {
             _clicks++;
             _framesSinceRelease = 0;
+            // The idle run that tells when the new look is drawn starts after the release.
+            _idleFrames = 0;
             if (printReady) Print($"editor: click {_clicks}");
         }
         // Clicks the editor keeps while it is busy, told as their number grows.
