@@ -147,8 +147,7 @@ public sealed class MeshBuilder
         var keys = new Dictionary<(int, int, int), int>();
         for (var i = 0; i < positions.Length; i++)
         {
-            var p = positions[i] * 20000f;
-            var key = ((int)MathF.Round(p.X), (int)MathF.Round(p.Y), (int)MathF.Round(p.Z));
+            var key = WeldKey(positions[i]);
             if (!keys.TryGetValue(key, out var k)) keys[key] = k = keys.Count;
             keyOf[i] = k;
         }
@@ -189,16 +188,19 @@ public sealed class MeshBuilder
 
     private static Vector3 Normalised(Vector3 n) => n.LengthSquared() > 1e-24f ? Vector3.Normalize(n) : Vector3.UnitY;
 
+    // Vertices closer than 1/20000 of a unit (0.05 mm) are one point of the surface.
+    private static (int, int, int) WeldKey(Vector3 position)
+    {
+        var p = position * 20000f;
+        return ((int)MathF.Round(p.X), (int)MathF.Round(p.Y), (int)MathF.Round(p.Z));
+    }
+
     /// <summary>Area-weighted normals shared by every vertex at the same (rounded) position.</summary>
     public static Vector3[] WeldedNormals(Vector3[] positions, IReadOnlyList<int> triangles)
     {
         var keyOf = new (int, int, int)[positions.Length];
         var sums = new Dictionary<(int, int, int), Vector3>();
-        for (var i = 0; i < positions.Length; i++)
-        {
-            var p = positions[i] * 20000f;
-            keyOf[i] = ((int)MathF.Round(p.X), (int)MathF.Round(p.Y), (int)MathF.Round(p.Z));
-        }
+        for (var i = 0; i < positions.Length; i++) keyOf[i] = WeldKey(positions[i]);
         for (var t = 0; t + 2 < triangles.Count; t += 3)
         {
             int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
@@ -207,11 +209,7 @@ public sealed class MeshBuilder
                 sums[k] = sums.GetValueOrDefault(k) + face;
         }
         var normals = new Vector3[positions.Length];
-        for (var i = 0; i < positions.Length; i++)
-        {
-            var n = sums.GetValueOrDefault(keyOf[i]);
-            normals[i] = n.LengthSquared() > 1e-24f ? Vector3.Normalize(n) : Vector3.UnitY;
-        }
+        for (var i = 0; i < positions.Length; i++) normals[i] = Normalised(sums.GetValueOrDefault(keyOf[i]));
         return normals;
     }
 }
