@@ -59,6 +59,8 @@ public sealed class ContentCommand : ICommand
         Directory.CreateDirectory(dir);
         var (tex, tw, th) = ContactSheet.Textures();
         File.WriteAllBytes(Path.Combine(dir, "textures.png"), PngCodec.Encode(tex, tw, th));
+        var (faces, fw, fh) = ContactSheet.Faces();
+        File.WriteAllBytes(Path.Combine(dir, "faces.png"), PngCodec.Encode(faces, fw, fh));
         foreach (var race in RaceShape.All)
         {
             foreach (var (name, pixels, w, h) in ContactSheet.Race(race))

@@ -111,7 +111,7 @@ public sealed partial class BodyModel
         // The mid-face: the cheeks and the upper jaw under the eyes.
         f = Sdf.SMin(f, Sdf.Ellipsoid(p, At(0, -0.024f, 0.022f + 0.01f * jut), new Vector3(0.061f * (0.85f + 0.15f * jaw), 0.048f, 0.064f + 0.004f * jut) * k), 0.035f * k);
         // The muzzle: the arch of the teeth under the upper lip.
-        f = Sdf.SMin(f, Sdf.Ellipsoid(p, At(0, -0.036f, 0.046f + 0.012f * jut), new Vector3(0.038f, 0.022f, 0.044f) * k), 0.03f * k);
+        f = Sdf.SMin(f, Sdf.Ellipsoid(p, At(0, -0.042f, 0.037f + 0.012f * jut), new Vector3(0.037f, 0.026f, 0.044f) * k), 0.03f * k);
         // The lower jaw: a rounded mass cut flat underneath by the plane from the chin's
         // underside back to the jaw's angles below the ears.
         var chinY = -0.097f - 0.01f * jut - 0.012f * (s.Chin - 1);
@@ -154,14 +154,7 @@ public sealed partial class BodyModel
         foreach (var x in new[] { 1f, -1f })
             f = Sdf.SMin(f, Sdf.Ellipsoid(p, tip + new Vector3(x * 0.0135f * nw, -0.004f, -0.012f) * k, new Vector3(0.0075f, 0.007f, 0.0085f) * k * MathF.Sqrt(nw)), 0.008f * k);
         f = Sdf.SMin(f, Sdf.Ellipsoid(p, tip + new Vector3(0, -0.007f, -0.012f) * k, new Vector3(0.012f * nw, 0.006f, 0.012f) * k), 0.01f * k);
-        // Lips, with the line of the mouth between them.
-        var lips = s.Lips;
-        var mouth = FacePoint(0.5f, FaceLayout.MouthV, 0.092f + 0.01f * jut);
-        f = Sdf.SMin(f, Sdf.Ellipsoid(p, mouth + new Vector3(0, 0.006f, 0.002f) * k, new Vector3(0.023f, 0.0065f * lips, 0.011f * lips) * k), 0.01f * k);
-        f = Sdf.SMin(f, Sdf.Ellipsoid(p, mouth + new Vector3(0, -0.0065f, 0.001f + 0.004f * jut) * k, new Vector3(0.021f, 0.0075f * lips, 0.011f * lips) * k), 0.01f * k);
-        // A shallow, soft groove: the grid cannot follow a knife cut between the lips (it showed as
-        // jagged facets and a shiny ledge); the skin painter draws the line itself.
-        f = Sdf.SCut(f, Sdf.Ellipsoid(p, mouth + new Vector3(0, 0.0005f, 0.013f) * k, new Vector3(0.022f, 0.0015f, 0.016f) * k), 0.003f * k);
+        f = Lips(p, f);
         if (sockets)
             foreach (var x in new[] { 1, -1 })
             {
@@ -173,6 +166,52 @@ public sealed partial class BodyModel
                 var lids = Sdf.SMax(Sdf.Sphere(p, eye, EyeRadius * 1.2f), -slit, 0.003f * k);
                 f = Sdf.SMin(f, lids, 0.004f * k);
             }
+        return f;
+    }
+
+    // The front of the line where the lips meet, in head units from the skull's middle: where
+    // the chart's mouth row meets the face, so the painted lips and their line fall on the shaped ones.
+    private Vector3 Stomion => (FacePoint(0.5f, FaceLayout.MouthV, 0.101f + 0.008f * Shape.JawJut) - HeadCenter) / Shape.HeadSize;
+
+    // The lips on the face field f. Each lip is a roll that follows the arch of the teeth, its
+    // corners drawn back and in, so the mouth wraps round the muzzle instead of lying on it
+    // as a flat strip. The upper lip's edge rises in two peaks over a dip (the bow), with the
+    // philtrum's two ridges running up from the peaks to the nose; the lower lip is fuller,
+    // a little behind the upper one, over the fold above the chin.
+    private float Lips(Vector3 p, float f)
+    {
+        var s = Shape;
+        var k = s.HeadSize;
+        var lips = s.Lips;
+        var l = (p - HeadCenter) / k;
+        var m = Stomion;
+        // Bend the space round the arch: the farther out across the mouth, the farther back.
+        const float arch = 26f;
+        Vector3 Arched(Vector3 c) => new(l.X - c.X, l.Y - c.Y, l.Z - c.Z + arch * l.X * l.X);
+        const float half = 0.0205f;
+        var ax = MathF.Min(1, MathF.Abs(l.X) / half);
+        var taper = MathF.Sqrt(MathF.Max(0, 1 - ax * ax));
+        // Upper lip: the bow raises the edge either side of the middle and dips it between.
+        var bow = 0.0011f * Gauss((MathF.Abs(l.X) - 0.0055f) / 0.004f) - 0.0007f * Gauss(l.X / 0.0028f);
+        var upperH = (0.0035f * lips + bow) * (0.45f + 0.55f * taper);
+        var q = Arched(m + new Vector3(0, 0.003f * lips + 0.5f * bow, 0.002f * lips - 0.0065f));
+        // The upper lip leans forward over the lower one: its roll is sheared down at the front.
+        q.Y += 0.25f * q.Z;
+        var upper = Sdf.Ellipsoid(q, Vector3.Zero, new Vector3(half, upperH, 0.0066f * lips * (0.4f + 0.6f * taper)));
+        // Lower lip: two soft lobes either side of the middle.
+        var lobes = 1 + 0.1f * Gauss((MathF.Abs(l.X) - 0.007f) / 0.005f);
+        q = Arched(m + new Vector3(0, -0.0048f * lips, 0.0008f * lips - 0.0065f));
+        q.Y -= 0.2f * q.Z;
+        var lower = Sdf.Ellipsoid(q, Vector3.Zero, new Vector3(half * 0.93f, 0.0052f * lips * (0.4f + 0.6f * taper), 0.0068f * lips * lobes * (0.3f + 0.7f * taper)));
+        var mouth = Sdf.SMin(upper, lower, 0.002f);
+        f = Sdf.SMin(f, mouth * k, 0.004f * k);
+        // The philtrum's ridges, from the bow's peaks up to the base of the nose.
+        var nostrilBase = new Vector3(0, m.Y + 0.019f + 0.004f * (s.Nose - 1), m.Z + 0.0045f);
+        foreach (var x in new[] { 1f, -1f })
+            f = Sdf.SMin(f, Sdf.Capsule(l, m + new Vector3(x * 0.0052f, 0.0062f * lips, 0.0052f * lips - 0.0065f), nostrilBase + new Vector3(x * 0.0035f, 0, -0.002f), 0.0016f) * k, 0.004f * k);
+        // A shallow groove along the line between the lips, bent round the arch into the corners:
+        // the grid cannot follow a knife cut (it showed as jagged facets); the painter draws the line.
+        f = Sdf.SCut(f, Sdf.Ellipsoid(Arched(m + new Vector3(0, 0.0003f, 0.0045f)), Vector3.Zero, new Vector3(0.021f, 0.0011f, 0.012f)) * k, 0.002f * k);
         return f;
     }
 

@@ -14,7 +14,7 @@ public sealed partial class BodyModel
     private const int HeadRing = 64;
     private const int HeadRows = 36;
     // The head's rows crowd round the mouth and nose, so lips, nostrils and the line between the lips take shape.
-    private static readonly Func<float, float> HeadRowSpacing = RowSpacing.Dense(0.27f, 0.12f, 1.6f);
+    private static readonly Func<float, float> HeadRowSpacing = RowSpacing.Dense(0.245f, 0.12f, 1.7f);
     private const int LegRing = 16;
     private const int ArmRing = 14;
     // Enough points round the hand to shape three fingers with the grooves between them.
@@ -68,11 +68,23 @@ public sealed partial class BodyModel
     {
         Func<Vector3, float> field = q => CoreField(q);
         var n = SurfaceMarch.Normal(field, p);
-        var k = Shape.HeadSize;
-        var broad = Smooth(0.22f * k, 0.15f * k, Vector3.Distance(p, HeadCenter));
+        var broad = Broadness(p);
         if (broad <= 0) return n;
+        var k = Shape.HeadSize;
         var wide = SurfaceMarch.Normal(field, p, 0.007f * k);
         return Vector3.Normalize(n + wide * (2.5f * broad));
+    }
+
+    // How much a point's normal leans on the wide one: fully on the head, not at all below the
+    // neck; round the mouth hardly, so the lips' own roll catches the light and shade.
+    private float Broadness(Vector3 p)
+    {
+        var k = Shape.HeadSize;
+        var broad = Smooth(0.22f * k, 0.15f * k, Vector3.Distance(p, HeadCenter));
+        if (broad <= 0) return 0;
+        var m = HeadCenter + Stomion * k;
+        var q = (p - m) / k;
+        return broad * (1 - 0.85f * Gauss(MathF.Sqrt(q.X * q.X / 0.0006f + q.Y * q.Y / 0.00018f + q.Z * q.Z / 0.0004f)));
     }
 
     /// <summary>
@@ -113,7 +125,7 @@ public sealed partial class BodyModel
         }
         var n0 = SurfaceMarch.Normal(Distance, p);
         var k = Shape.HeadSize;
-        var broad = Smooth(0.22f * k, 0.15f * k, Vector3.Distance(p, HeadCenter));
+        var broad = Broadness(p);
         // The head's painted light follows its big forms too, as its normals do (see CoreNormal).
         return (p, broad <= 0 ? n0 : Vector3.Normalize(n0 + SurfaceMarch.Normal(Distance, p, 0.007f * k) * (2.5f * broad)));
     }
@@ -279,10 +291,10 @@ public sealed partial class BodyModel
             if (!Shape.Tusks) continue;
             // Rooted in the jaw under the lower lip, wide at the mouth's corners, standing clear of the lips.
             var tu = 0.5f + side * 0.078f;
-            var tuskBase = HeadAt(tu, FaceLayout.MouthV - 0.05f) - HeadNormal(tu, FaceLayout.MouthV - 0.05f) * 0.004f;
+            var tuskBase = HeadAt(tu, FaceLayout.MouthV - 0.04f) - HeadNormal(tu, FaceLayout.MouthV - 0.04f) * 0.004f;
             // A tusk rises from the lower jaw in front of the upper lip and curves out and back as it tapers to a blunt point;
             // its section is an oval, flatter towards the lip.
-            var length = 0.058f * k;
+            var length = 0.054f * k;
             var up = Vector3.Normalize(new Vector3(side * 0.15f, 1f, 0.5f));
             var outward = new Vector3(side, 0, 0);
             Func<float, Vector3> tuskPath = t => tuskBase + up * length * t + (outward * 0.4f - Vector3.UnitZ * 0.08f) * length * t * t;

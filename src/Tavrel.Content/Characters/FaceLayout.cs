@@ -16,7 +16,7 @@ public static class FaceLayout
     /// <summary>Nose tip height.</summary>
     public const float NoseV = 0.305f;
     /// <summary>Mouth height.</summary>
-    public const float MouthV = 0.215f;
+    public const float MouthV = 0.19f;
     /// <summary>Chin height.</summary>
     public const float ChinV = 0.11f;
     /// <summary>Hairline height at the forehead.</summary>

@@ -200,12 +200,12 @@ public static class SkinPainter
     {
         if (adu > 0.09f || dv > 0.08f || dv < -0.1f) return col;
         var mask = LipMask(adu, dv, size);
-        var rose = col.Mix(new Rgba(0.8f, 0.4f, 0.4f), 0.3f).Mix(warm, 0.1f);
+        var rose = col.Mix(new Rgba(0.8f, 0.4f, 0.4f), 0.36f).Mix(warm, 0.1f);
         var lip = dv >= 0 ? rose.Shade(0.9f + 0.05f * Smooth(0.02f * size, 0, dv)) : rose.Shade(1.02f + 0.08f * Gauss((dv + 0.016f * size) / 0.008f) * Gauss(adu / 0.03f));
         col = col.Mix(lip, 0.85f * mask);
         // The line between the lips: thin in the middle, longer and darker at the corners.
         var line = Gauss((dv - 0.001f) / (0.0028f + 0.0012f * Smooth(0, 0.05f, adu))) * Smooth(0.068f, 0.05f, adu);
-        col = col.Mix(new Rgba(0.32f, 0.13f, 0.12f), 0.7f * line);
+        col = col.Mix(new Rgba(0.36f, 0.15f, 0.13f), 0.55f * line);
         col = col.Shade(1 - 0.22f * Gauss((adu - 0.06f) / 0.008f) * Gauss((dv - 0.002f) / 0.008f));
         // The philtrum's two ridges catch a little light; the chin's fold under the lower lip is in shade.
         col = col.Shade(1 + 0.05f * Gauss((adu - 0.012f) / 0.006f) * Smooth(0.03f, 0.045f, dv) * Smooth(0.085f, 0.06f, dv));

@@ -36,6 +36,40 @@ public static class ContactSheet
         return (sheet, width, height);
     }
 
+    /// <summary>
+    /// The bare heads of every race, one row each: painted from the front, at three quarters
+    /// and in profile, then in plain clay from the front and in profile, so the form shows
+    /// without the light the skin has painted in. <paramref name="span"/> metres fit across a
+    /// cell, centred <paramref name="drop"/> metres under the head's middle and
+    /// <paramref name="ahead"/> in front of it (a close look at the mouth: 0.12, 0.04, 0.08).
+    /// </summary>
+    public static (Color32[] Pixels, int Width, int Height) Faces(float span = 0.3f, float drop = 0.03f, float ahead = 0)
+    {
+        const int cellW = 256, cellH = 300;
+        var yaws = new[] { 0f, -0.8f, -MathF.PI / 2, 0f, -MathF.PI / 2 };
+        var races = RaceShape.All;
+        var width = cellW * yaws.Length;
+        var height = cellH * races.Length;
+        var sheet = new Color32[width * height];
+        var clay = Enumerable.Repeat(new Color32(190, 180, 170, 255), 4).ToArray();
+        Parallel.For(0, races.Length, row =>
+        {
+            var body = new BodyModel(races[row]);
+            var mesh = new MeshBuilder().AddRange(body.Body).Build("Body", body.Skeleton.BindPoses());
+            var skin = AtlasComposer.Compose(SkinPainter.Paint(body, 0, 1), Array.Empty<(TextureType, Color32[])>());
+            for (var i = 0; i < yaws.Length; i++)
+            {
+                var view = new SoftwareView(cellW, cellH, new Color32(40, 44, 52, 255));
+                var painted = i < 3;
+                view.Draw(mesh, painted ? skin : clay, painted ? 1024 : 2, painted ? 1024 : 2, Matrix4x4.Identity, yaws[i], body.HeadCenter + new Vector3(0, -drop, ahead), cellW / span);
+                var y0 = height - (row + 1) * cellH;
+                for (var y = 0; y < cellH; y++)
+                    Array.Copy(view.Pixels, y * cellW, sheet, (y0 + y) * width + i * cellW, cellW);
+            }
+        });
+        return (sheet, width, height);
+    }
+
     /// <summary>One race: bare, in clothes, in a robe and cloak; front and three-quarter views.</summary>
     public static List<(string Name, Color32[] Pixels, int Width, int Height)> Race(RaceShape shape)
     {
