@@ -88,6 +88,18 @@ public sealed partial class BodyModel
     }
 
     /// <summary>
+    /// How clear of the body the toon ink pushed out by <paramref name="width"/> from a skin
+    /// point stays, in widths (see <see cref="InkWidth"/>). The eyes and the lids round them
+    /// draw none: the balls sit in their sockets, and a line there only frays the lids' edge.
+    /// </summary>
+    public float InkClearance(Vector3 p, Vector3 n, float width)
+    {
+        foreach (var eye in _eyes)
+            if (Vector3.Distance(p, eye) < EyeRadius * 1.6f) return 0;
+        return InkWidth.Clearance(Distance, p, n, width);
+    }
+
+    /// <summary>
     /// The body's signed distance at a point: negative inside, the distance to the skin outside
     /// (roughly: smooth unions shrink it a little). Ambient occlusion and cavity are read off it.
     /// </summary>

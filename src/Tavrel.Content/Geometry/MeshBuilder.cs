@@ -189,7 +189,7 @@ public sealed class MeshBuilder
     private static Vector3 Normalised(Vector3 n) => n.LengthSquared() > 1e-24f ? Vector3.Normalize(n) : Vector3.UnitY;
 
     // Vertices closer than 1/20000 of a unit (0.05 mm) are one point of the surface.
-    private static (int, int, int) WeldKey(Vector3 position)
+    internal static (int, int, int) WeldKey(Vector3 position)
     {
         var p = position * 20000f;
         return ((int)MathF.Round(p.X), (int)MathF.Round(p.Y), (int)MathF.Round(p.Z));

@@ -19,6 +19,7 @@ public sealed class RaceContent
         var bind = Body.Skeleton.BindPoses();
         // Skin and cloth shade smoothly: their normals are blended twice with their neighbours'.
         BodyMesh = new MeshBuilder().AddRange(Body.Body).Build($"{shape.Key}Body", bind, BodySmoothing);
+        InkWidth.Bake(BodyMesh, (p, n) => Body.InkClearance(p, n, InkReach));
         ShortRobeMesh = new MeshBuilder().AddRange(Body.ShortRobe).Build($"{shape.Key}RobeShort", bind, BodySmoothing);
         LongRobeMesh = new MeshBuilder().AddRange(Body.LongRobe).Build($"{shape.Key}RobeLong", bind, BodySmoothing);
         CloakMesh = new MeshBuilder().AddRange(Body.Cloak).Build($"{shape.Key}Cloak", bind, BodySmoothing);
@@ -28,6 +29,9 @@ public sealed class RaceContent
 
     /// <summary>How many times the normals of the body, robes and cloak are blended with their neighbours'.</summary>
     public const int BodySmoothing = 2;
+
+    /// <summary>How far the toon ink pass pushes the skin out (the body material's outline width).</summary>
+    public const float InkReach = 0.006f;
 
     /// <summary>The race.</summary>
     public RaceShape Shape { get; }

@@ -5,7 +5,8 @@ namespace Engine.Backend;
 /// <summary>
 /// GLSL 330 sources of the shader families. One vertex shader serves every family: its
 /// skinned variants blend one, two or four bone matrices per vertex, its outline variant pushes
-/// the surface out along the normal (the toon ink pass). Lighting runs in linear light and
+/// the surface out along the normal (the toon ink pass) by the material's width times the
+/// normal's length, at most one, so a mesh can thin its line per vertex. Lighting runs in linear light and
 /// is tone-mapped back to display colours; unlit surfaces show their texture as it is.
 /// </summary>
 internal static class ShaderSources
@@ -125,7 +126,8 @@ internal static class ShaderSources
             vec4 world = matModel * position;
             vec3 worldNormal = normalize(mat3(matNormal) * normal);
         #ifdef OUTLINE
-            world.xyz += worldNormal * outlineWidth;
+            // A normal shorter than one carries a thinner line (none in the skin's tight folds).
+            world.xyz += worldNormal * outlineWidth * min(length(vertexNormal), 1.0);
         #endif
             fragPosition = world.xyz;
             fragTexCoord = textureRect.xy + vertexTexCoord * textureRect.zw;
