@@ -18,6 +18,12 @@ public sealed class OwnArmourTextures : Behaviour
         foreach (var slot in meshes.GetMeshes())
         {
             if (slot.GetMesh() is not { } worn || slot.Texture?.Current is not { } own) continue;
+            // Drawn for good here, not just until the atlas replaces it: with mipmaps, as the atlas is.
+            if (!own.MipMaps)
+            {
+                own.MipMaps = true;
+                own.Apply();
+            }
             foreach (var renderer in worn.GetComponentsInChildren<Renderer>())
             {
                 if (renderer.Material is not { } material) continue;

@@ -439,7 +439,48 @@ public partial class MeshManager : Behaviour
     private void OnChangeMesh()
     {
         if (buildCoroutine is { IsDone: false }) StopTask(buildCoroutine);
+        buildCoroutine = null;
+        if (_buildsHeld > 0)
+        {
+            _buildWanted = true;
+            return;
+        }
         buildCoroutine = StartBuild();
+    }
+
+    private int _buildsHeld;
+    private bool _buildWanted;
+
+    /// <summary>
+    /// Holds back the atlas builds of the operations made until the returned scope ends, and
+    /// then starts one build for all of them (when any asked for one). A caller making several
+    /// armour operations in a row (the randomiser's mesh step: shuffle, effects, colours) gets
+    /// the atlas the last of them would have built, without composing and discarding one per
+    /// operation within the same frame.
+    /// </summary>
+    internal IDisposable HoldBuilds()
+    {
+        _buildsHeld++;
+        return new BuildHold(this);
+    }
+
+    private void ReleaseBuilds()
+    {
+        if (_buildsHeld == 0 || --_buildsHeld > 0 || !_buildWanted) return;
+        _buildWanted = false;
+        OnChangeMesh();
+    }
+
+    private sealed class BuildHold(MeshManager owner) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            owner.ReleaseBuilds();
+        }
     }
 
     private TaskHandle StartBuild()

@@ -247,6 +247,7 @@ public abstract class AbstractTexture
             {
                 textureCache[path] = texture;
                 _answeredNone.Remove(path);
+                PrepareLayer(texture);
             }
             else if (!textureCache.ContainsKey(path))
             {
@@ -257,6 +258,22 @@ public abstract class AbstractTexture
         IsReady = true;
         OnTextureLoaded?.Invoke(this, EventArgs.Empty);
     }
+
+    // A skin layer's span index (which parts of each row it paints) is built on the
+    // background decoder as soon as its texture arrives, so the merge that first blends it
+    // finds it ready instead of scanning every pixel on the frame thread. Mesh textures are
+    // copied whole into the armour atlas and need none.
+    private void PrepareLayer(Texture2D texture)
+    {
+        // A mesh's own texture is drawn only in the frame or two before the armour atlas that
+        // holds it takes its place, so it goes to the GPU without mipmaps: building them costs
+        // several times the upload on a software rasteriser, for nothing the user sees.
+        if (Type == 0) texture.MipMaps = false;
+        if (Type == 0 || texture.Width != width || texture.Height != height) return;
+        Engine.Rendering.DecodeAhead.Enqueue(texture, LayerSpanBuilder);
+    }
+
+    private static readonly Action<Texture2D> LayerSpanBuilder = t => Textures.LayerSpans.Of(t.Pixels, t.Width);
 
     // The path of variant t in colour c. A variant with fewer colours than c offers its
     // colour wrapped into range instead, so stepping between variants of uneven colour

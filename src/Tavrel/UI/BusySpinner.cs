@@ -12,8 +12,12 @@ namespace Tavrel;
 /// </summary>
 public class BusySpinner : UiElement
 {
-    /// <summary>How long the editor must be busy before the ring shows.</summary>
-    public const double ShowAfterSeconds = 0.08;
+    /// <summary>
+    /// How long the editor must be busy before the ring shows: longer than a Randomise takes
+    /// on a software rasteriser (about seven frames), since a turning ring redraws the whole
+    /// UI picture on every frame it shows, which would add to the very frames of the edit.
+    /// </summary>
+    public const double ShowAfterSeconds = 0.3;
 
     private const int Dashes = 10;
     private double? _busySince;

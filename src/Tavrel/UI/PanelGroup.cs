@@ -42,7 +42,30 @@ public sealed class PanelGroup : Behaviour, IPointerClickHandler
     protected override void OnStart() => ShowChevron();
 
     /// <inheritdoc />
-    protected override void OnLateFrame() => Refresh();
+    protected override void OnLateFrame()
+    {
+        if (!RowsMayChange()) return;
+        Refresh();
+    }
+
+    private Engine.Rendering.Texture2D? _skinAtlasSeen;
+    private Engine.Rendering.Texture2D? _armourAtlasSeen;
+
+    // The rows follow an edit once it is over, all in one frame, rather than one row at a
+    // time as its texture arrives: every change of a row redraws the whole panel, and a
+    // Randomise changes rows on four different frames. They also wait out the frame that
+    // first draws a new atlas, since uploading it already makes that the longest frame
+    // of the edit.
+    private bool RowsMayChange()
+    {
+        if (!EditorActionQueue.EditorIdle()) return false;
+        var skin = TextureManager.Instance?.GetMergedTexture();
+        var armour = MeshManager.Instance?.GetMergedTexture();
+        if (ReferenceEquals(skin, _skinAtlasSeen) && ReferenceEquals(armour, _armourAtlasSeen)) return true;
+        _skinAtlasSeen = skin;
+        _armourAtlasSeen = armour;
+        return false;
+    }
 
     /// <summary>Reads every row and rewrites the count.</summary>
     public void Refresh()

@@ -328,6 +328,8 @@ public class RandomBtn : Behaviour, IPointerClickHandler
         {
             if (MeshManager.Instance is not { } meshes) return;
             using var scope = RandomSource.Use(Generator);
+            // One armour atlas for the whole step, built once its last colour is set.
+            using var hold = meshes.HoldBuilds();
             meshes.OnRandom(Meshes, SameMeshes, SameColours.Length == 0);
             meshes.OnRandomFX(Fx);
             var follow = Array.Empty<MeshType>();

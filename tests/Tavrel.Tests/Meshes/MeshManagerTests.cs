@@ -62,6 +62,34 @@ public sealed class MeshManagerTests
     }
 
     [Fact]
+    public void OperationsInABuildHoldMakeOneAtlasOfTheirLastChoicesWhenItEnds()
+    {
+        _f.Apply(_f.Character("Human", MeshType.Torso, MeshType.Helm));
+        var before = _f.Manager.GetMergedTexture();
+        using (_f.Manager.HoldBuilds())
+        {
+            _f.Manager.OnNextMesh(new[] { MeshType.Torso });
+            _f.Manager.SetMeshColor(new[] { MeshType.Torso }, 1);
+            _f.Manager.OnNextMesh(new[] { MeshType.Helm });
+            Assert.Same(before, _f.Manager.GetMergedTexture());
+            Assert.Null(_f.Manager.buildCoroutine);
+        }
+        Assert.NotNull(_f.Manager.buildCoroutine);
+        _f.StepUntil(() => _f.Manager.buildCoroutine!.IsDone);
+
+        var atlas = _f.Manager.GetMergedTexture()!;
+        Assert.NotSame(before, atlas);
+        Assert.Equal(_f.Textures.TextureFor(ArmourFixture.PathOf(MeshType.Torso, 0, 0, 1))!.GetPixel(0, 0), atlas.GetPixel(1024, 1536));
+        Assert.Equal(_f.Textures.TextureFor(ArmourFixture.PathOf(MeshType.Helm, 0, 0, 0))!.GetPixel(0, 0), atlas.GetPixel(1536, 1024));
+        Assert.Equal(new[] { _f.Slot(MeshType.Torso), _f.Slot(MeshType.Helm) }, _f.Manager.SelectedMeshes);
+
+        // A hold in which nothing asks for a build starts none.
+        var built = _f.Manager.buildCoroutine;
+        using (_f.Manager.HoldBuilds()) { }
+        Assert.Same(built, _f.Manager.buildCoroutine);
+    }
+
+    [Fact]
     public void ASlotClearedWhileTheBuildWaitsGetsAnEmptyBlock()
     {
         // Mesh 1's last variant is left out of its look-ahead answer, so wearing it waits.

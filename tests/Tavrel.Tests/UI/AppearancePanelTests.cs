@@ -62,6 +62,27 @@ public sealed class AppearancePanelTests : IDisposable
     }
 
     [Fact]
+    public void Rows_keep_the_last_look_until_the_edit_is_over_and_change_together_a_frame_after_it_shows()
+    {
+        var before = PanelText();
+        _ui.Random.Randomise(4711);
+        var frames = 0;
+        do
+        {
+            _f.Step();
+            // Also the frame that finds the edit over: it is the one that first draws the new atlases.
+            Assert.True(before == PanelText(), $"frame {++frames}: the rows moved before the edit was over and drawn");
+        }
+        while (!(_f.Idle && _f.Meshes.buildCoroutine is null or { IsDone: true }));
+        _f.Step();
+        var after = PanelText();
+        Assert.NotEqual(before, after);
+        // They show the new look itself, row for row.
+        Refresh();
+        Assert.Equal(PanelText(), after);
+    }
+
+    [Fact]
     public void Group_headers_count_filled_rows_and_fold_their_rows_through_the_folds()
     {
         // Of the body rows the elf has (skin, eyebrows, hair, beard), skin and eyebrows are filled.
@@ -212,6 +233,19 @@ public sealed class AppearancePanelTests : IDisposable
         _f.Step();
         _f.StepUntil(() => _f.Idle && _f.Meshes.buildCoroutine is null or { IsDone: true });
         Refresh();
+    }
+
+    // What every row and group header shows now.
+    private string PanelText()
+    {
+        var text = new StringBuilder();
+        foreach (var name in _ui.Folds.Groups)
+        {
+            var group = Group(name);
+            text.Append(group.Title).Append(": ");
+            foreach (var row in group.rows) text.Append($"{row.caption} {row.StyleText} {row.ColourText} {row.SwatchColour}; ");
+        }
+        return text.ToString();
     }
 
     private RowChoice Row(string caption) => _ui.Rows.Content!.Transform.Find(caption)!.SceneObject.GetComponent<RowChoice>()!;
