@@ -191,6 +191,23 @@ public abstract class AbstractTexture
         return pixels;
     }
 
+    /// <summary>
+    /// Asks ahead for the texture of variant <paramref name="variant"/> in colour
+    /// <paramref name="colour"/> (wrapped as the setters wrap them) when it is neither loaded
+    /// nor asked for already: for a caller that knows which choice comes next, so that the
+    /// slot is ready at once when it is made. Changes no choice and no readiness.
+    /// </summary>
+    internal void AskAhead(int variant, int colour)
+    {
+        var t = GetTextureNumber(variant);
+        var p = PathOf(t, Wrap(colour, ColorCount(t)));
+        if (p == null || textureCache.ContainsKey(p) || _answeredNone.Contains(p) || !_askedAhead.Add(p)) return;
+        textureLoader.LoadTexture(new[] { p }, loadCallback);
+    }
+
+    // Paths asked for by AskAhead and not answered yet.
+    private readonly HashSet<string> _askedAhead = new(StringComparer.Ordinal);
+
     /// <summary>A variant index wrapped into range: at or past the count gives 0, below 0 gives the last.</summary>
     protected int GetTextureNumber(int value) => Wrap(value, textures.Length);
 
@@ -243,6 +260,7 @@ public abstract class AbstractTexture
         {
             var path = paths[i];
             if (path == null) continue;
+            _askedAhead.Remove(path);
             if (loaded[i] is { } texture)
             {
                 textureCache[path] = texture;

@@ -176,7 +176,7 @@ public class RandomBtn : Behaviour, IPointerClickHandler
     {
         LastSeed = seed;
         OnSeedDrawn?.Invoke(seed);
-        var pick = new Pick(this, new Random(seed), only);
+        var pick = new Pick(this, new SeededDraws(seed), only);
         var textures = TextureManager.Instance;
         if (textures != null) textures.OnTextureChanged -= TextureChangeHandler;
         updateMeshCalback = pick.UpdateMeshes;
@@ -191,6 +191,28 @@ public class RandomBtn : Behaviour, IPointerClickHandler
             ShuffleSkinendMesh(pick);
             textures.OnRandom(pick.Textures, pick.SameColours, ignoreTextureTypes);
         }
+        AskAheadForArmour(pick);
+    }
+
+    private Engine.Tasks.TaskHandle? _askingAhead;
+
+    // The armour the mesh step will wear is asked for while the skin merges, so that its
+    // textures are there when the merge ends and the atlas is built in that same frame. The
+    // requests wait until the skin layers have arrived: they would only slow those down.
+    private void AskAheadForArmour(Pick pick)
+    {
+        if (_askingAhead is { IsDone: false }) StopTask(_askingAhead);
+        _askingAhead = null;
+        if (pick.Generator is not SeededDraws draws || MeshManager.Instance is not { } meshes) return;
+        var worn = ArmourForecast.Wear(meshes, draws.Twin(), pick.Meshes, pick.SameMeshes, pick.Fx,
+            pick.FollowColour(), pick.MeshColours, drawMeshColors);
+        if (worn.Count > 0 && SceneObject.ActiveInHierarchy) _askingAhead = StartTask(AskAhead(worn));
+    }
+
+    private static System.Collections.IEnumerator AskAhead(List<(AbstractTexture Texture, int Variant, int Colour)> worn)
+    {
+        while (TextureManager.Instance is { } textures && !textures.currentCharacterTextures.Values.All(s => s.IsReady)) yield return null;
+        foreach (var (texture, variant, colour) in worn) texture.AskAhead(variant, colour);
     }
 
     /// <summary>
@@ -322,6 +344,12 @@ public class RandomBtn : Behaviour, IPointerClickHandler
         public FXType[] Fx { get; }
         public MeshType[] MeshColours { get; }
 
+        // The colour the mesh step gives the armour that follows the texture colour: the
+        // leading colour slot's, or none when the character lacks it.
+        public int? FollowColour() =>
+            SameColours.Length > 0 && TextureManager.Instance?.currentCharacterTextures.GetValueOrDefault(SameColours[0]) is { } slot
+                ? slot.SelectedColor : null;
+
         // The mesh step: armour and effects, then the colours that follow the hair, then (when
         // the button draws them) the other armour colours, one per matching group.
         public void UpdateMeshes()
@@ -334,9 +362,9 @@ public class RandomBtn : Behaviour, IPointerClickHandler
             meshes.OnRandomFX(Fx);
             var follow = Array.Empty<MeshType>();
             // A character without the leading colour slot has no colour to copy; its armour keeps the shuffled colours.
-            if (SameColours.Length > 0 && TextureManager.Instance?.currentCharacterTextures.TryGetValue(SameColours[0], out var slot) == true)
+            if (FollowColour() is { } colour)
             {
-                meshes.SetMeshColor(MeshColours, slot.SelectedColor);
+                meshes.SetMeshColor(MeshColours, colour);
                 follow = MeshColours;
             }
             if (_owner.drawMeshColors) DrawMeshColours(meshes, follow);

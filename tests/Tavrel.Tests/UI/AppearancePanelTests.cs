@@ -83,6 +83,25 @@ public sealed class AppearancePanelTests : IDisposable
     }
 
     [Fact]
+    public void A_randomise_builds_the_armour_atlas_in_the_frame_its_skin_merge_ends()
+    {
+        // Seeds that between them put on and take off pieces, share group choices and draw colours.
+        foreach (var seed in new[] { 4711, 1, 2, 3, 99, 777, 12345, 31337 })
+        {
+            _ui.Random.Randomise(seed);
+            for (var frames = 0; !_f.Textures.IsReady; frames++)
+            {
+                Assert.True(frames < 200, $"seed {seed}: the merge did not end");
+                _f.Step();
+            }
+            // The merge ended in this frame and ran the mesh step: every piece it put on had its texture already.
+            Assert.True(_f.Meshes.buildCoroutine is null or { IsDone: true }, $"seed {seed}: the armour atlas waited for its textures");
+            Assert.All(_f.Meshes.GetMeshes(), s => Assert.True(s.GetMesh() == null || s.IsReady, $"seed {seed}: {s.MeshType} is still loading"));
+            Settle();
+        }
+    }
+
+    [Fact]
     public void Group_headers_count_filled_rows_and_fold_their_rows_through_the_folds()
     {
         // Of the body rows the elf has (skin, eyebrows, hair, beard), skin and eyebrows are filled.
