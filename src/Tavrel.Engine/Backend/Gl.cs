@@ -53,6 +53,29 @@ internal static unsafe class Gl
     private static readonly delegate* unmanaged<int, int, int, int, int, void> GlRenderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)Export("glRenderbufferStorageMultisample");
     private static readonly delegate* unmanaged<int, int, int, uint, void> GlFramebufferRenderbuffer = (delegate* unmanaged<int, int, int, uint, void>)Export("glFramebufferRenderbuffer");
     private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> GlBlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Export("glBlitFramebuffer");
+    private static readonly delegate* unmanaged<int, uint, void> GlBindTexture = (delegate* unmanaged<int, uint, void>)Export("glBindTexture");
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> GlTexImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Export("glTexImage2D");
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> GlTexSubImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Export("glTexSubImage2D");
+    private const int Texture2D = 0x0DE1;
+    private const int Rgba = 0x1908;
+    private const int UnsignedByte = 0x1401;
+
+    /// <summary>True when the entry points for writing texture levels were found.</summary>
+    public static bool TextureLevelsAvailable => GlBindTexture != null && GlTexImage2D != null && GlTexSubImage2D != null;
+
+    /// <summary>
+    /// Writes level <paramref name="level"/> of texture <paramref name="texture"/> from RGBA8
+    /// pixels, <paramref name="width"/> × <paramref name="height"/>; with <paramref name="define"/>
+    /// the level is made (a texture that has only its top level), otherwise overwritten.
+    /// Leaves no texture bound.
+    /// </summary>
+    public static void WriteTextureLevel(uint texture, int level, int width, int height, void* pixels, bool define)
+    {
+        GlBindTexture(Texture2D, texture);
+        if (define) GlTexImage2D(Texture2D, level, Rgba8, width, height, 0, Rgba, UnsignedByte, pixels);
+        else GlTexSubImage2D(Texture2D, level, 0, 0, width, height, Rgba, UnsignedByte, pixels);
+        GlBindTexture(Texture2D, 0);
+    }
 
     /// <summary>True when every entry point was found.</summary>
     public static bool Available => GlEnable != null && GlDisable != null && GlClear != null && GlClearStencil != null

@@ -151,11 +151,31 @@ internal sealed unsafe class GpuTexture : IGpuResource
     private void FinishLevels(EngineTexture texture)
     {
         var rl = Texture;
-        if (texture.MipMaps) Raylib.GenTextureMipmaps(ref rl);
+        if (texture.MipMaps && !WriteLevels(ref rl, texture)) Raylib.GenTextureMipmaps(ref rl);
         var filter = !texture.Smooth ? TextureFilter.Point : rl.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear;
         Raylib.SetTextureFilter(rl, filter);
         // Set either way: a reused texture object keeps whatever its last texture had.
         if (rl.Mipmaps > 1) Rlgl.TextureParameters(rl.Id, Rlgl.TEXTURE_FILTER_ANISOTROPIC, texture.Smooth && texture.Anisotropic ? Anisotropy : 1);
         Texture = rl;
+    }
+
+    // Writes the levels the texture was handed over with, instead of having the GPU make
+    // them: on a software rasteriser that takes the threads that draw the frame, about
+    // 7 ms for a 2048 × 2048 atlas. False when the texture has none (or none of its size).
+    private static bool WriteLevels(ref RlTexture rl, EngineTexture texture)
+    {
+        var levels = texture.MipLevels;
+        if (levels == null || levels.Length != MipChain.LevelsBelow(texture.Width, texture.Height) || !Gl.TextureLevelsAvailable) return false;
+        // A texture object made with its levels keeps them; one made with its top level only gets them now.
+        var define = rl.Mipmaps <= 1;
+        for (var i = 0; i < levels.Length; i++)
+        {
+            var (w, h) = MipChain.SizeOf(texture.Width, texture.Height, i + 1);
+            if (levels[i].Length != w * h) return false;
+            fixed (Color32* p = levels[i])
+                Gl.WriteTextureLevel(rl.Id, i + 1, w, h, p, define);
+        }
+        rl.Mipmaps = levels.Length + 1;
+        return true;
     }
 }

@@ -228,8 +228,23 @@ public sealed class Texture2D
     public void Apply()
     {
         if (Volatile.Read(ref _encoded) != null) Owned();
+        MipLevels = null;
         Version++;
     }
+
+    /// <summary>
+    /// <see cref="Apply"/>, handing over the smaller levels of the new pixels as well
+    /// (<see cref="MipChain"/>: level 1 first, down to 1 × 1), so that the GPU copy is given
+    /// them instead of making them. Levels of the wrong number or size are not used.
+    /// </summary>
+    public void ApplyWithLevels(Color32[][] levels)
+    {
+        Apply();
+        MipLevels = levels;
+    }
+
+    /// <summary>The levels handed over with the last <see cref="ApplyWithLevels"/>; null after a plain <see cref="Apply"/>.</summary>
+    public Color32[][]? MipLevels { get; private set; }
 
     /// <summary>The image as PNG bytes (rows top-down, as PNG stores them).</summary>
     public byte[] EncodeToPng() => PngCodec.Encode(Pixels, Width, Height);

@@ -149,8 +149,8 @@ public partial class MeshManager : Behaviour
 
         var atlas = NextAtlas();
         // Handed out only once written, so a build that fails keeps the atlas the armour shows.
-        WriteBlocks(atlas);
-        atlas.Apply();
+        if (WriteBlocks(atlas) is { } levels) atlas.ApplyWithLevels(levels);
+        else atlas.Apply();
         armorTexture = atlas;
         if (SelectedMeshes.Count > 0)
         {
@@ -194,10 +194,15 @@ public partial class MeshManager : Behaviour
 
     // Blocks nobody wears are made transparent, since a recycled or uncleared atlas would
     // show whatever it held; when the blocks do not tile the atlas the rest is cleared first.
-    private void WriteBlocks(Texture2D atlas)
+    // Blocks of a power-of-two size tile every smaller level of the atlas too: each block's
+    // levels (made once per texture, see MipChain.Of) are copied in beside its pixels, and
+    // the atlas's levels returned; null when the blocks do not tile it so.
+    private Color32[][]? WriteBlocks(Texture2D atlas)
     {
         var perRow = AtlasSize / meshTextureWidth;
         var tiles = meshTextureWidth == meshTexturHeight && perRow * meshTextureWidth == AtlasSize;
+        var levels = tiles && System.Numerics.BitOperations.IsPow2(meshTextureWidth) ? MipChain.Allocate(AtlasSize, AtlasSize, atlas.MipLevels) : null;
+        var blockLevels = levels == null ? 0 : MipChain.LevelsBelow(meshTextureWidth, meshTexturHeight);
         if (!tiles) Array.Clear(atlas.Pixels);
         var blocks = new Dictionary<int, Color32[]>();
         if (tiles)
@@ -211,10 +216,26 @@ public partial class MeshManager : Behaviour
         {
             var (x, y) = BlockOrigin(work[i].Key);
             atlas.SetPixels32(x, y, meshTextureWidth, meshTexturHeight, work[i].Value);
+            if (levels == null) return;
+            var own = MipChain.Of(work[i].Value, meshTextureWidth, meshTexturHeight);
+            for (var k = 1; k <= blockLevels; k++)
+            {
+                var (side, width) = (meshTextureWidth >> k, AtlasSize >> k);
+                for (var row = 0; row < side; row++)
+                    own[k - 1].AsSpan(row * side, side).CopyTo(levels[k - 1].AsSpan(((y >> k) + row) * width + (x >> k), side));
+            }
         }
         // Blocks of other sizes may overlap or leave the atlas; those are written in order.
         if (tiles) ParallelBands.Shared.Run(work.Length, Copy);
         else for (var i = 0; i < work.Length; i++) Copy(i);
+        if (levels == null) return null;
+        // The levels smaller than a block mix blocks: they are halved from the last block level.
+        for (var k = blockLevels + 1; k <= levels.Length; k++)
+        {
+            var (above, below) = (AtlasSize >> (k - 1), Math.Max(1, AtlasSize >> k));
+            MipChain.Halve(levels[k - 2], above, above, levels[k - 1], below, 0, below);
+        }
+        return levels;
     }
 
     /// <summary>The lower-left corner of block <paramref name="order"/>, rows counted from the bottom.</summary>

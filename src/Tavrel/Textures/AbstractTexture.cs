@@ -286,12 +286,21 @@ public abstract class AbstractTexture
         // A mesh's own texture is drawn only in the frame or two before the armour atlas that
         // holds it takes its place, so it goes to the GPU without mipmaps: building them costs
         // several times the upload on a software rasteriser, for nothing the user sees.
-        if (Type == 0) texture.MipMaps = false;
-        if (Type == 0 || texture.Width != width || texture.Height != height) return;
+        // Its smaller levels are made on the background decoder too, for the atlas to copy in
+        // with its pixels (MipChain.Of keeps them with the pixel array).
+        if (Type == 0)
+        {
+            texture.MipMaps = false;
+            Engine.Rendering.DecodeAhead.Enqueue(texture, BlockLevelBuilder);
+            return;
+        }
+        if (texture.Width != width || texture.Height != height) return;
         Engine.Rendering.DecodeAhead.Enqueue(texture, LayerSpanBuilder);
     }
 
     private static readonly Action<Texture2D> LayerSpanBuilder = t => Textures.LayerSpans.Of(t.Pixels, t.Width);
+
+    private static readonly Action<Texture2D> BlockLevelBuilder = t => MipChain.Of(t.Pixels, t.Width, t.Height);
 
     // The path of variant t in colour c. A variant with fewer colours than c offers its
     // colour wrapped into range instead, so stepping between variants of uneven colour

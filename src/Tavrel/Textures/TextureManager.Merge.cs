@@ -130,7 +130,9 @@ public partial class TextureManager
         var atlas = new Texture2D(atlasBase.width, atlasBase.height, characterRace + " skin atlas");
         var n = Math.Min(atlas.Pixels.Length, changedPixels.Length);
         changedPixels.AsSpan(0, n).CopyTo(atlas.Pixels);
-        atlas.Apply();
+        // Its smaller levels are made here on all cores, which costs less than the GPU's
+        // making them on a software rasteriser in the frame that first draws the atlas.
+        atlas.ApplyWithLevels(MipChain.Build(atlas.Pixels, atlas.Width, atlas.Height, onAllCores: true));
         return atlas;
     }
 }

@@ -90,6 +90,23 @@ public sealed class MeshManagerTests
     }
 
     [Fact]
+    public void EveryAtlasComesWithTheLevelsOfItsPixels()
+    {
+        _f.Apply(_f.Character("Human", MeshType.Torso, MeshType.Helm, MeshType.HandLeft));
+        // Builds past the first recycle an earlier atlas and its level arrays.
+        foreach (var type in new[] { MeshType.Torso, MeshType.Helm, MeshType.Torso, MeshType.HandLeft, MeshType.Helm })
+        {
+            _f.Manager.OnNextMesh(new[] { type });
+            _f.StepUntil(() => _f.Manager.buildCoroutine!.IsDone);
+            var atlas = _f.Manager.GetMergedTexture()!;
+            var expected = MipChain.Build(atlas.Pixels, atlas.Width, atlas.Height);
+            Assert.Equal(expected.Length, atlas.MipLevels!.Length);
+            for (var i = 0; i < expected.Length; i++)
+                Assert.True(expected[i].AsSpan().SequenceEqual(atlas.MipLevels[i]), $"after {type}: level {i + 1} differs");
+        }
+    }
+
+    [Fact]
     public void ASlotClearedWhileTheBuildWaitsGetsAnEmptyBlock()
     {
         // Mesh 1's last variant is left out of its look-ahead answer, so wearing it waits.
