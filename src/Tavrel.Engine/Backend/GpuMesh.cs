@@ -16,6 +16,10 @@ namespace Engine.Backend;
 internal sealed unsafe class GpuMesh : IGpuResource
 {
     private RlMesh _mesh;
+    // The subset whose order the index buffer holds (kept triangles first), or null when it
+    // holds the mesh's own order.
+    private TriangleSubset? _order;
+    private int _orderCount;
 
     private GpuMesh(RlMesh mesh, int version, bool skinned, int influences, (Vector3 Min, Vector3 Max) bounds)
     {
@@ -70,6 +74,37 @@ internal sealed unsafe class GpuMesh : IGpuResource
         mesh.GpuData = gpu;
         UnusedAssets.TrackUpload(mesh);
         return gpu;
+    }
+
+    /// <summary>
+    /// The raylib mesh to draw for <paramref name="subset"/> (null: the whole mesh): the index
+    /// buffer is rewritten with the subset's triangles first when the subset changed, and the
+    /// copy returned draws only those. A subset that does not fit the mesh draws it whole.
+    /// Call between draws (it binds the index buffer).
+    /// </summary>
+    public RlMesh For(EngineMesh source, TriangleSubset? subset)
+    {
+        if (subset != null && !subset.Fits(source)) subset = null;
+        if (!ReferenceEquals(subset, _order))
+        {
+            var indices = subset?.KeptFirstOrder() ?? source.Triangles;
+            WriteIndices(indices);
+            _order = subset;
+            _orderCount = subset?.KeptCount ?? 0;
+        }
+        if (_order == null) return _mesh;
+        var part = _mesh;
+        part.TriangleCount = _orderCount;
+        return part;
+    }
+
+    private void WriteIndices(int[] indices)
+    {
+        var n = Math.Min(indices.Length, _mesh.TriangleCount * 3);
+        for (var i = 0; i < n; i++) _mesh.Indices[i] = (ushort)indices[i];
+        // A vertex array left bound would take the index buffer as its own.
+        Rlgl.DisableVertexArray();
+        Rlgl.UpdateVertexBufferElements(_mesh.VboId[RlMesh.VboIdIndexIndices], _mesh.Indices, n * sizeof(ushort), 0);
     }
 
     /// <summary>Writes a bone palette (System.Numerics matrices, mesh space to world) for the next draw.</summary>

@@ -21,6 +21,8 @@ namespace Engine.Backend;
 /// masked layers are drawn under a scissor box around the mask surfaces (a doorway), and
 /// rigid surfaces outside that box are left out: the stencil would reject all their
 /// pixels, but a software rasteriser pays for every triangle and every sample it tests.
+/// For the same reason a renderer may draw only part of its mesh
+/// (<see cref="Renderer.DrawnTriangles"/>, the skin that worn pieces always cover left out).
 /// </para>
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
@@ -418,9 +420,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             transform = Matrix4x4.Identity;
         }
         program.SetTextureRect(item.Renderer.TextureRect);
-        Raylib.DrawMesh(item.Gpu.Mesh, program.Material, Matrix4x4.Transpose(transform));
+        var mesh = item.Gpu.For(item.Mesh, item.Renderer.DrawnTriangles);
+        Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Transpose(transform));
         Stats.DrawCalls++;
-        Stats.Triangles += item.Mesh.TriangleCount;
+        Stats.Triangles += mesh.TriangleCount;
     }
 
     // Bone i maps mesh space to world: its bind pose (mesh to bone at binding) then the

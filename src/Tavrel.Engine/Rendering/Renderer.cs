@@ -58,6 +58,13 @@ public abstract class Renderer : Behaviour
     /// </summary>
     public Vector4 TextureRect { get; set; } = WholeTexture;
 
+    /// <summary>
+    /// The triangles to draw when not all of the mesh is to be drawn (parts that other
+    /// surfaces always cover), or null for the whole mesh. A subset made for another mesh or
+    /// an older version of it is ignored.
+    /// </summary>
+    public TriangleSubset? DrawnTriangles { get; set; }
+
     /// <summary>Whether this renderer casts into the ink outline pass of toon materials.</summary>
     public bool DrawOutline { get; set; } = true;
 

@@ -11,13 +11,15 @@ namespace Tavrel;
 public static class EditorMeshSetup
 {
     /// <summary>
-    /// Adds the mesh manager on its own object. With a <paramref name="previewParent"/> (a UI
+    /// Adds the mesh manager on its own object, with the body drawn without the skin its worn
+    /// pieces cover (<see cref="Tavrel.Mesh.CoveredSkin"/>). With a <paramref name="previewParent"/> (a UI
     /// object under the editor canvas) the atlas preview is added there too.
     /// </summary>
     public static MeshManager AddMeshManager(Transform? previewParent)
     {
         var preview = previewParent != null ? AddArmourPreview(previewParent) : null;
         var host = new SceneObject("MeshManager");
+        host.AddComponent<Tavrel.Mesh.CoveredSkin>();
         return host.AddComponent<MeshManager>(m =>
         {
             m.meshTextureWidth = 512;
