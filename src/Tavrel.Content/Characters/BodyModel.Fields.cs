@@ -45,25 +45,28 @@ public sealed partial class BodyModel
             // Shoulder blades and the slope of the trapezius to the shoulder.
             f = Sdf.SMin(f, Sdf.Ellipsoid(p, new Vector3(x * 0.075f * chest, Level(1.33f), -0.06f * d), new Vector3(0.07f * chest, 0.09f * up, 0.045f * d)), 0.05f);
             var joint = x > 0 ? ShoulderJoint.L : ShoulderJoint.R;
-            // It slopes from high on the neck's side down to the top of the shoulder, so the
-            // shoulders fall away from the neck instead of standing out as a shelf.
-            var trap = 0.032f * MathF.Sqrt(s.Neck);
-            f = Sdf.SMin(f, Sdf.RoundCone(p, new Vector3(x * 0.03f, Level(1.47f) + 0.012f - trap, -0.026f * d), joint + new Vector3(-x * 0.035f, 0.002f - 0.026f * s.Limb, -0.012f), trap, 0.03f * s.Limb), 0.05f);
-            // The deltoid caps the shoulder, its top just over the joint; the arm's own tube starts under it.
             var arm = Arms((int)x);
-            f = Sdf.SMin(f, Sdf.Ellipsoid(p, DeltoidCenter((int)x), arm.Out, arm.Down, DeltoidRadii), 0.05f);
+            // It slopes from high on the neck's side down to the top of the shoulder, so the
+            // shoulders fall away from the neck instead of standing out as a shelf; a heavy
+            // build's is thicker, a woman's slighter.
+            var trap = 0.032f * MathF.Sqrt(s.Neck) * (0.8f + 0.4f * M);
+            var trapEnd = joint + new Vector3(-x * 0.04f, 0.004f - 0.02f * s.Limb, -0.012f);
+            f = Sdf.SMin(f, Sdf.RoundCone(p, new Vector3(x * 0.03f, Level(1.47f) + 0.012f - trap, -0.026f * d), trapEnd, trap, 0.03f * s.Limb), 0.05f);
+            // The deltoid caps the shoulder, its top a little over the joint and its fullest part
+            // below it, melted into the trapezius so the line from the neck rounds over the cap.
+            f = Sdf.SMin(f, Sdf.Ellipsoid(p, DeltoidCenter((int)x), arm.Out, arm.Down, DeltoidRadii), 0.07f);
         }
         return f;
     }
 
     // Heavy arms get a thicker cap, not a much longer one: it still ends well above the elbow.
-    private Vector3 DeltoidRadii => new Vector3(0.05f * Shape.Limb, 0.058f * MathF.Pow(Shape.Limb, 0.7f), 0.056f * Shape.Limb) * (0.85f + 0.25f * M);
+    private Vector3 DeltoidRadii => new Vector3(0.05f * Shape.Limb, 0.07f * MathF.Pow(Shape.Limb, 0.7f), 0.056f * Shape.Limb) * (0.85f + 0.25f * M);
 
-    // The deltoid's middle: under the joint by as much as its top stands just over it.
+    // The deltoid's middle: its top 1.2 cm over the joint, so it reaches down a third of the upper arm.
     private Vector3 DeltoidCenter(int side)
     {
         var arm = Arms(side);
-        return arm.Joint + arm.Out * 0.01f + arm.Down * (DeltoidRadii.Y - 0.024f);
+        return arm.Joint + arm.Out * 0.012f + arm.Down * (DeltoidRadii.Y - 0.012f);
     }
 
     private float NeckRadius => 0.061f * MathF.Pow(Shape.Limb, 0.3f) * Shape.Neck;
@@ -183,6 +186,8 @@ public sealed partial class BodyModel
         var s = Shape;
         var k = s.HeadSize;
         var lips = s.Lips;
+        // Fuller lips grow taller far more than they stand out: scaled alike, they pout.
+        var depth = MathF.Sqrt(lips);
         var l = (p - HeadCenter) / k;
         var m = Stomion;
         // Bend the space round the arch: the farther out across the mouth, the farther back.
@@ -194,24 +199,24 @@ public sealed partial class BodyModel
         // Upper lip: the bow raises the edge either side of the middle and dips it between.
         var bow = 0.0011f * Gauss((MathF.Abs(l.X) - 0.0055f) / 0.004f) - 0.0007f * Gauss(l.X / 0.0028f);
         var upperH = (0.0035f * lips + bow) * (0.45f + 0.55f * taper);
-        var q = Arched(m + new Vector3(0, 0.003f * lips + 0.5f * bow, 0.002f * lips - 0.0065f));
+        var q = Arched(m + new Vector3(0, 0.003f * lips + 0.5f * bow, 0.002f * depth - 0.0065f));
         // The upper lip leans forward over the lower one: its roll is sheared down at the front.
         q.Y += 0.25f * q.Z;
-        var upper = Sdf.Ellipsoid(q, Vector3.Zero, new Vector3(half, upperH, 0.0066f * lips * (0.4f + 0.6f * taper)));
+        var upper = Sdf.Ellipsoid(q, Vector3.Zero, new Vector3(half, upperH, 0.0066f * depth * (0.4f + 0.6f * taper)));
         // Lower lip: two soft lobes either side of the middle.
         var lobes = 1 + 0.1f * Gauss((MathF.Abs(l.X) - 0.007f) / 0.005f);
-        q = Arched(m + new Vector3(0, -0.0048f * lips, 0.0008f * lips - 0.0065f));
+        q = Arched(m + new Vector3(0, -0.0048f * lips, 0.0008f * depth - 0.0065f));
         q.Y -= 0.2f * q.Z;
-        var lower = Sdf.Ellipsoid(q, Vector3.Zero, new Vector3(half * 0.93f, 0.0052f * lips * (0.4f + 0.6f * taper), 0.0068f * lips * lobes * (0.3f + 0.7f * taper)));
+        var lower = Sdf.Ellipsoid(q, Vector3.Zero, new Vector3(half * 0.93f, 0.0052f * lips * (0.4f + 0.6f * taper), 0.0068f * depth * lobes * (0.3f + 0.7f * taper)));
         var mouth = Sdf.SMin(upper, lower, 0.002f);
         f = Sdf.SMin(f, mouth * k, 0.004f * k);
         // The philtrum's ridges, from the bow's peaks up to the base of the nose.
         var nostrilBase = new Vector3(0, m.Y + 0.019f + 0.004f * (s.Nose - 1), m.Z + 0.0045f);
         foreach (var x in new[] { 1f, -1f })
-            f = Sdf.SMin(f, Sdf.Capsule(l, m + new Vector3(x * 0.0052f, 0.0062f * lips, 0.0052f * lips - 0.0065f), nostrilBase + new Vector3(x * 0.0035f, 0, -0.002f), 0.0016f) * k, 0.004f * k);
+            f = Sdf.SMin(f, Sdf.Capsule(l, m + new Vector3(x * 0.0052f, 0.0062f * lips, 0.0052f * depth - 0.0065f), nostrilBase + new Vector3(x * 0.0035f, 0, -0.002f), 0.0016f) * k, 0.004f * k);
         // A shallow groove along the line between the lips, bent round the arch into the corners:
         // the grid cannot follow a knife cut (it showed as jagged facets); the painter draws the line.
-        f = Sdf.SCut(f, Sdf.Ellipsoid(Arched(m + new Vector3(0, 0.0003f, 0.0045f)), Vector3.Zero, new Vector3(0.021f, 0.0011f, 0.012f)) * k, 0.002f * k);
+        f = Sdf.SCut(f, Sdf.Ellipsoid(Arched(m + new Vector3(0, 0.0003f, 0.0045f)), Vector3.Zero, new Vector3(0.0195f, 0.0011f, 0.012f)) * k, 0.002f * k);
         return f;
     }
 
@@ -255,7 +260,7 @@ public sealed partial class BodyModel
         var l = Shape.Limb;
         var m = 0.7f + 0.5f * M;
         var f = Sdf.RoundCone(p, a.Joint, a.Elbow, 0.044f * l, 0.034f * l);
-        f = Sdf.SMin(f, Sdf.Ellipsoid(p, a.Joint + a.Down * 0.075f, a.Out, a.Down, DeltoidRadii * 0.62f), 0.03f);
+        f = Sdf.SMin(f, Sdf.Ellipsoid(p, DeltoidCenter(side) + a.Down * 0.02f, a.Out, a.Down, DeltoidRadii * 0.8f), 0.03f);
         f = Sdf.SMin(f, Sdf.Ellipsoid(p, Vector3.Lerp(a.Joint, a.Elbow, 0.55f) + Vector3.UnitZ * 0.012f * l, a.Out, a.Down, new Vector3(0.036f, 0.085f, 0.036f * m) * l), 0.03f);
         f = Sdf.SMin(f, Sdf.Ellipsoid(p, Vector3.Lerp(a.Joint, a.Elbow, 0.42f) - Vector3.UnitZ * 0.014f * l, a.Out, a.Down, new Vector3(0.037f, 0.09f, 0.035f * m) * l), 0.03f);
         f = Sdf.SMin(f, Sdf.Sphere(p, a.Elbow - Vector3.UnitZ * 0.018f * l, 0.027f * l), 0.03f);

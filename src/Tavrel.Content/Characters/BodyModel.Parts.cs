@@ -247,7 +247,7 @@ public sealed partial class BodyModel
     }
 
     /// <summary>The eyeball radius.</summary>
-    public float EyeRadius => 0.0125f * Shape.HeadSize;
+    public float EyeRadius => 0.0125f * Shape.HeadSize * Shape.EyeSize;
 
     /// <summary>The middle of an eyeball (side +1 left, −1 right).</summary>
     public Vector3 EyeCenter(int side) => _eyes[side > 0 ? 0 : 1];

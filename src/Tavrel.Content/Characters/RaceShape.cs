@@ -57,6 +57,10 @@ public sealed record RaceShape
     public float NoseWidth { get; init; } = 1f;
     /// <summary>Lip fullness factor.</summary>
     public float Lips { get; init; } = 1f;
+    /// <summary>Eyeball size factor.</summary>
+    public float EyeSize { get; init; } = 1f;
+    /// <summary>How much of a woman's face is painted on (0 none, 1 a woman's): darker, winged lashes, thin arched brows, shaded lids, rosy lips and cheeks.</summary>
+    public float Feminine { get; init; }
     /// <summary>Ear length in metres.</summary>
     public float EarLength { get; init; } = 0.055f;
     /// <summary>How far the ear tip leans back (0 up, 1 straight back).</summary>
@@ -84,7 +88,7 @@ public sealed record RaceShape
         SkinTones = new[] { (0.93f, 0.76f, 0.64f), (0.80f, 0.60f, 0.45f), (0.58f, 0.40f, 0.28f), (0.38f, 0.25f, 0.17f) },
     };
 
-    /// <summary>A human woman: narrower shoulders and waist, wider hips, a bust, finer face and fuller lips.</summary>
+    /// <summary>A human woman: narrower shoulders and waist, wider hips, a bust, a slender neck; a finer face with a smooth brow, larger eyes, a small nose and full lips.</summary>
     public static RaceShape HumanFemale => new()
     {
         Key = "HumanFemale",
@@ -100,15 +104,17 @@ public sealed record RaceShape
         Muscle = 0.2f,
         HandSize = 0.95f,
         FootSize = 0.92f,
-        Neck = 0.86f,
+        Neck = 0.8f,
         HeadSize = 1.04f,
-        Jaw = 0.8f,
-        Brow = 0.35f,
-        Cheeks = 1.1f,
-        Chin = 0.8f,
-        Nose = 0.78f,
-        NoseWidth = 0.85f,
-        Lips = 1.35f,
+        Jaw = 0.78f,
+        Brow = 0.15f,
+        Cheeks = 0.95f,
+        Chin = 0.72f,
+        Nose = 0.68f,
+        NoseWidth = 0.78f,
+        Lips = 1.5f,
+        EyeSize = 1.12f,
+        Feminine = 1f,
         EarLength = 0.05f,
         SkinTones = new[] { (0.95f, 0.79f, 0.68f), (0.84f, 0.64f, 0.50f), (0.62f, 0.43f, 0.31f), (0.40f, 0.27f, 0.19f) },
     };

@@ -55,7 +55,7 @@ public static class SkinPainter
         return Canvas.Paint(SkinAtlas.SlotRect(TextureType.Skin), SkinAtlas.BodyCharts, (c, u, v) =>
         {
             var p = positions.At(c, u, v);
-            var col = Skin(c, u, v, p, baseTone, detail, seed, body.Shape.Lips);
+            var col = Skin(c, u, v, p, baseTone, detail, seed, body.Shape);
             if (c.Region is BodyRegionKind.Eye or BodyRegionKind.Tusk) return col;
             var sample = light.At(c.Name, u, v);
             if (occlude != null) sample = occlude(c, u, v, sample);
@@ -81,7 +81,7 @@ public static class SkinPainter
 
     private static string ChartKey(string part) => part.StartsWith("Eye.", StringComparison.Ordinal) ? "Eye" : part.StartsWith("Tusk.", StringComparison.Ordinal) ? "Tusks" : part;
 
-    private static Rgba Skin(ChartInfo c, float u, float v, Vector3 p, Rgba tone, int detail, int seed, float lipSize)
+    private static Rgba Skin(ChartInfo c, float u, float v, Vector3 p, Rgba tone, int detail, int seed, RaceShape shape)
     {
         if (c.Region == BodyRegionKind.Eye) return DefaultEye(u, v);
         if (c.Region == BodyRegionKind.Tusk) return Tusk(u, v, seed);
@@ -91,7 +91,7 @@ public static class SkinPainter
         switch (c.Region)
         {
             case BodyRegionKind.Head:
-                col = Face(col, u, v, detail, seed, warm, lipSize);
+                col = Face(col, u, v, detail, seed, warm, shape);
                 break;
             case BodyRegionKind.Ear:
                 col = col.Mix(warm, 0.08f);
@@ -140,24 +140,36 @@ public static class SkinPainter
         _ => 0f,
     };
 
-    private static Rgba Face(Rgba col, float u, float v, int detail, int seed, Rgba warm, float lipSize)
+    private static Rgba Face(Rgba col, float u, float v, int detail, int seed, Rgba warm, RaceShape shape)
     {
         var du = u - 0.5f;
         var adu = MathF.Abs(du);
-        col = Lips(col, adu, v - FaceLayout.MouthV, lipSize, warm);
+        var lipSize = shape.Lips;
+        var fem = shape.Feminine;
+        var eye = shape.EyeSize;
+        col = Lips(col, adu, v - FaceLayout.MouthV, lipSize, warm, fem);
         // Nostrils and the shadow under the nose.
         col = col.Shade(1 - 0.5f * Gauss((adu - 0.017f) / 0.008f) * Gauss((v - 0.292f) / 0.008f));
         // Lids: darker rims around the eyes, lighter lid creases above.
-        var er = MathF.Sqrt(MathF.Pow((adu - FaceLayout.EyeDu) / 0.05f, 2) + MathF.Pow((v - FaceLayout.EyeV) / 0.032f, 2));
+        var er = MathF.Sqrt(MathF.Pow((adu - FaceLayout.EyeDu) / (0.05f * eye), 2) + MathF.Pow((v - FaceLayout.EyeV) / (0.032f * eye), 2));
         col = col.Shade(1 - 0.28f * Gauss((er - 0.9f) / 0.25f));
-        // Lashes: a dark line along the upper lid, thicker towards the outer corner.
+        // A woman's upper lids are shaded a soft mauve up to the crease.
+        var lid = Smooth(FaceLayout.EyeV - 0.004f, FaceLayout.EyeV + 0.01f, v) * Smooth(1.75f, 1.1f, er) * Smooth(0.85f, 1.05f, er);
+        col = col.Mix(new Rgba(0.5f, 0.33f, 0.36f), 0.22f * fem * lid);
+        // Lashes: a dark line along the upper lid, thicker towards the outer corner; a woman's
+        // darker and fuller, flicked up past the corner in a little wing.
         var upper = Smooth(FaceLayout.EyeV - 0.005f, FaceLayout.EyeV + 0.012f, v);
-        col = col.Mix(new Rgba(0.12f, 0.08f, 0.07f), 0.75f * upper * Gauss((er - 1.0f) / (0.1f + 0.06f * Smooth(0, 0.05f, adu - FaceLayout.EyeDu))));
-        // Cheeks.
-        col = col.Mix(warm, 0.1f * Gauss((adu - 0.15f) / 0.05f) * Gauss((v - 0.33f) / 0.05f));
-        // Faint natural brows so the bare face is not blank.
-        var browV = FaceLayout.BrowV + 0.012f * (1 - MathF.Pow((adu - FaceLayout.EyeDu) / 0.06f, 2));
-        col = col.Shade(1 - 0.2f * Band(adu - FaceLayout.EyeDu, 0.055f, 0.01f) * Band(v - browV, 0.006f, 0.004f));
+        var outer = adu - FaceLayout.EyeDu;
+        col = col.Mix(new Rgba(0.12f, 0.08f, 0.07f), (0.75f + 0.2f * fem) * upper * Gauss((er - 1.0f) / ((0.1f + 0.06f * Smooth(0, 0.05f, outer)) * (1 + 0.5f * fem))));
+        var wing = Smooth(0.035f, 0.045f, outer / eye) * Smooth(0.07f, 0.055f, outer / eye) * Gauss((v - FaceLayout.EyeV - 0.004f - 0.45f * (outer - 0.04f * eye)) / 0.0035f);
+        col = col.Mix(new Rgba(0.1f, 0.06f, 0.06f), 0.8f * fem * wing);
+        // Cheeks, rosier on a woman.
+        col = col.Mix(warm, (0.1f + 0.08f * fem) * Gauss((adu - 0.15f) / 0.05f) * Gauss((v - 0.33f) / 0.05f));
+        // Faint natural brows so the bare face is not blank; a woman's thin, darker and arched,
+        // highest two thirds of the way out.
+        var across = (adu - FaceLayout.EyeDu) / 0.06f;
+        var browV = FaceLayout.BrowV + 0.012f * (1 - across * across) + 0.008f * fem * Gauss((across - 0.3f) / 0.45f);
+        col = col.Shade(1 - (0.2f + 0.3f * fem) * Band(adu - FaceLayout.EyeDu, 0.055f, 0.01f) * Band(v - browV, 0.006f - 0.002f * fem * Smooth(0f, 0.06f, adu - FaceLayout.EyeDu), 0.004f));
         if (detail == 2)
         {
             col = col.Mix(new Rgba(0.3f, 0.3f, 0.33f), 0.12f * Smooth(0.3f, 0.15f, v) * Gauss(du / 0.2f) * (1 - LipMask(adu, v - FaceLayout.MouthV, lipSize)));
@@ -196,11 +208,11 @@ public static class SkinPainter
     // Lips: rosier than the skin round them, the upper one in its own shade, the lower one
     // catching the light in its middle, a dark line between them deepening into the corners,
     // and a soft shade under the lower lip.
-    private static Rgba Lips(Rgba col, float adu, float dv, float size, Rgba warm)
+    private static Rgba Lips(Rgba col, float adu, float dv, float size, Rgba warm, float fem)
     {
         if (adu > 0.09f || dv > 0.08f || dv < -0.1f) return col;
         var mask = LipMask(adu, dv, size);
-        var rose = col.Mix(new Rgba(0.8f, 0.4f, 0.4f), 0.36f).Mix(warm, 0.1f);
+        var rose = col.Mix(new Rgba(0.8f, 0.4f - 0.06f * fem, 0.4f - 0.02f * fem), 0.36f + 0.1f * fem).Mix(warm, 0.1f);
         var lip = dv >= 0 ? rose.Shade(0.9f + 0.05f * Smooth(0.02f * size, 0, dv)) : rose.Shade(1.02f + 0.08f * Gauss((dv + 0.016f * size) / 0.008f) * Gauss(adu / 0.03f));
         col = col.Mix(lip, 0.85f * mask);
         // The line between the lips: thin in the middle, longer and darker at the corners.
