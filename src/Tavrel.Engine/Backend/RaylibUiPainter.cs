@@ -37,6 +37,9 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     /// <summary>Frames whose UI was drawn afresh into the kept picture.</summary>
     public int CacheRedraws => _cache.Redraws;
 
+    /// <summary>Of <see cref="CacheRedraws"/>, those that drew only the part where draws changed.</summary>
+    public int CachePartialRedraws => _cache.PartialRedraws;
+
     /// <inheritdoc />
     public int ScreenWidth => Raylib.GetScreenWidth();
     /// <inheritdoc />
@@ -125,7 +128,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         var area = rect.Inset(-m);
         var texture = _shadow.Texture;
         Record(UiPaintKind.Shadow, rect, new Vector4(radius, spread, 0, 0), color);
-        _batcher.Add(texture.Id, _clip, area, () =>
+        Queue(texture.Id, area, () =>
             Raylib.DrawTextureNPatch(texture, UiShadowTexture.Patch, ToRl(area), Vector2.Zero, 0, ToRl(color)));
     }
 
@@ -169,7 +172,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         var measured = Raylib.MeasureTextEx(font, text, px, 0);
         var bounds = new ScreenRect(at.X, at.Y, measured.X, measured.Y).Inset(-px * 0.25f);
         Record(UiPaintKind.Text, bounds, new Vector4(at, px, (float)face), color, text: text, texture: font.Texture.Id);
-        _batcher.Add(font.Texture.Id, _clip, bounds, () => Raylib.DrawTextEx(font, text, at, px, 0, ToRl(color)));
+        Queue(font.Texture.Id, bounds, () => Raylib.DrawTextEx(font, text, at, px, 0, ToRl(color)));
     }
 
     /// <inheritdoc />
@@ -182,7 +185,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         var source = new Rectangle(uv.X * texture.Width, uv.Y * texture.Height,
             uv.Width * texture.Width, -uv.Height * texture.Height);
         Record(UiPaintKind.Texture, dest, new Vector4(uv.X, uv.Y, uv.Width, uv.Height), tint, texture: gpu.Id, version: texture.Version);
-        _batcher.Add(gpu.Id, _clip, dest, () => Raylib.DrawTexturePro(gpu, source, ToRl(dest), Vector2.Zero, 0, ToRl(tint)));
+        Queue(gpu.Id, dest, () => Raylib.DrawTexturePro(gpu, source, ToRl(dest), Vector2.Zero, 0, ToRl(tint)));
     }
 
     /// <inheritdoc />
@@ -212,28 +215,44 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         else
         {
             var covered = UiCoverage.Rectangles(_batcher.Count, _batcher.BoundsOf, width, height);
-            if (!_cache.BeginRedraw(width, height, _samples.Value))
+            // Only the part of the picture where draws changed is drawn again, when that is small.
+            var changed = _cache.ChangedRegion(width, height, _samples.Value);
+            if (!_cache.BeginRedraw(width, height, _samples.Value, changed, ApplyClip))
             {
                 _samples = -1;
                 _cache.Forget();
                 _batcher.Flush(ApplyClip);
                 return;
             }
-            _batcher.Flush(ApplyClip);
-            _cache.EndRedraw(covered);
+            if (changed is { } region) _batcher.Flush(clip => ApplyClip(clip is { } c ? c.Intersect(region) : region), b => Overlaps(b, region));
+            else _batcher.Flush(ApplyClip);
+            _cache.EndRedraw(covered, changed, ApplyClip);
         }
         _cache.Composite();
     }
 
+    // Describes the draw about to be queued; Queue notes it with the part of the screen it covers.
     private void Record(UiPaintKind kind, ScreenRect geometry, Vector4 extra, EngineColor32 color,
         EngineColor32 color2 = default, string? text = null, uint texture = 0, int version = 0)
     {
         if (CacheFrames)
-            _cache.Record(new UiPaintKey(kind, new Vector4(geometry.X, geometry.Y, geometry.Width, geometry.Height),
-                extra, color, color2, text, texture, version, _clip));
+            _pending = new UiPaintKey(kind, new Vector4(geometry.X, geometry.Y, geometry.Width, geometry.Height),
+                extra, color, color2, text, texture, version, _clip);
     }
 
-    private void Shape(ScreenRect bounds, Action draw) => _batcher.Add(Raylib.GetShapesTexture().Id, _clip, bounds, draw);
+    private UiPaintKey? _pending;
+
+    private void Shape(ScreenRect bounds, Action draw) => Queue(Raylib.GetShapesTexture().Id, bounds, draw);
+
+    private void Queue(uint texture, ScreenRect bounds, Action draw)
+    {
+        if (_pending is { } key)
+        {
+            _cache.Record(key, _clip is { } c ? c.Intersect(bounds) : bounds);
+            _pending = null;
+        }
+        _batcher.Add(texture, _clip, bounds, draw);
+    }
 
     private void ApplyClip(ScreenRect? clip)
     {
@@ -244,6 +263,9 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         var y = (int)MathF.Floor(c.Y);
         Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(c.Right) - x), Math.Max(0, (int)MathF.Ceiling(c.Bottom) - y));
     }
+
+    private static bool Overlaps(ScreenRect a, ScreenRect b) =>
+        a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     private static float Roundness(ScreenRect rect, float radius)
     {

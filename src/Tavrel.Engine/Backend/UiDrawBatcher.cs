@@ -53,19 +53,24 @@ internal sealed class UiDrawBatcher
         _planned = false;
     }
 
-    /// <summary>Runs every queued draw, batch by batch, setting each batch's clip; then forgets them.</summary>
-    public void Flush(Action<ScreenRect?> setClip)
+    /// <summary>
+    /// Runs every queued draw, batch by batch, setting each batch's clip; then forgets them.
+    /// With <paramref name="keep"/> only the draws whose bounds it keeps run, in the same order.
+    /// </summary>
+    public void Flush(Action<ScreenRect?> setClip, Func<ScreenRect, bool>? keep = null)
     {
         Plan();
         ScreenRect? current = null;
         foreach (var batch in _batches)
         {
+            if (keep != null && !keep(batch.Bounds)) continue;
             if (batch.Clip != current)
             {
                 setClip(batch.Clip);
                 current = batch.Clip;
             }
-            foreach (var item in batch.Items) _queued[item].Draw();
+            foreach (var item in batch.Items)
+                if (keep == null || keep(_queued[item].Bounds)) _queued[item].Draw();
         }
         if (current != null) setClip(null);
         Discard();

@@ -88,16 +88,27 @@ public static class MipChain
         var dst = MemoryMarshal.Cast<Color32, uint>(below.AsSpan());
         // An odd or single row or column is averaged with itself.
         var dx = width > 1 ? 1 : 0;
+        // Columns whose two sources both lie inside the row (all of them when the width is even).
+        var inside = Math.Min(belowWidth, width / 2);
         for (var y = fromRow; y < toRow; y++)
         {
-            var r0 = Math.Min(2 * y, height - 1) * width;
-            var r1 = Math.Min(2 * y + 1, height - 1) * width;
+            var r0 = src.Slice(Math.Min(2 * y, height - 1) * width, width);
+            var r1 = src.Slice(Math.Min(2 * y + 1, height - 1) * width, width);
             var row = dst.Slice(y * belowWidth, belowWidth);
-            for (var x = 0; x < row.Length; x++)
+            for (var x = 0; x < inside; x++)
+            {
+                // The mean of four pixels, two channels at a time in 16-bit lanes (written out
+                // here rather than called: this loop runs for every pixel of every level).
+                uint a = r0[2 * x], b = r0[2 * x + 1], c = r1[2 * x], d = r1[2 * x + 1];
+                var even = (a & EvenChannels) + (b & EvenChannels) + (c & EvenChannels) + (d & EvenChannels) + 0x00020002u;
+                var odd = ((a >> 8) & EvenChannels) + ((b >> 8) & EvenChannels) + ((c >> 8) & EvenChannels) + ((d >> 8) & EvenChannels) + 0x00020002u;
+                row[x] = ((even >> 2) & EvenChannels) | (((odd >> 2) & EvenChannels) << 8);
+            }
+            for (var x = inside; x < row.Length; x++)
             {
                 var c = Math.Min(2 * x, width - 1);
                 var c1 = Math.Min(c + dx, width - 1);
-                row[x] = Mean(src[r0 + c], src[r0 + c1], src[r1 + c], src[r1 + c1]);
+                row[x] = Mean(r0[c], r0[c1], r1[c], r1[c1]);
             }
         }
     }

@@ -47,6 +47,12 @@ public sealed class UiFrameCacheWindowTests(WindowFixture window) : IClassFixtur
             parts.Save.Interactable = false;
             AssertChangeShows(world, fresh, "a button switched off");
             Assert.Equal(2, kept.CacheRedraws);
+            // A change in one corner redraws that corner only; the rest of the picture stays.
+            Assert.Equal(1, kept.CachePartialRedraws);
+            var shown = window.Frame(world);
+            parts.Save.SceneObject.SetActive(false);
+            AssertChangeShows(world, shown, "a button taken away");
+            Assert.Equal(2, kept.CachePartialRedraws);
 
             // Same texture object, same place: only its version says the pixels changed.
             var atlas = world.FindAll<RawImage>().Select(r => r.Texture).OfType<Texture2D>().First();
