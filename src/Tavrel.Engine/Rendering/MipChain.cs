@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Engine.Tasks;
 
 namespace Engine.Rendering;
@@ -82,33 +81,43 @@ public static class MipChain
     /// <paramref name="below"/>, <paramref name="belowWidth"/> wide. Disjoint row ranges may be
     /// written on different threads at once.
     /// </summary>
-    public static void Halve(Color32[] above, int width, int height, Color32[] below, int belowWidth, int fromRow, int toRow)
+    public static unsafe void Halve(Color32[] above, int width, int height, Color32[] below, int belowWidth, int fromRow, int toRow)
     {
-        var src = MemoryMarshal.Cast<Color32, uint>(above.AsSpan());
-        var dst = MemoryMarshal.Cast<Color32, uint>(below.AsSpan());
+        if (fromRow < 0 || toRow * belowWidth > below.Length || width * height > above.Length)
+            throw new ArgumentOutOfRangeException(nameof(toRow), "the rows lie outside the levels");
         // An odd or single row or column is averaged with itself.
         var dx = width > 1 ? 1 : 0;
         // Columns whose two sources both lie inside the row (all of them when the width is even).
         var inside = Math.Min(belowWidth, width / 2);
-        for (var y = fromRow; y < toRow; y++)
+        // Pointers rather than spans: this loop runs for every pixel of every level, and it
+        // runs unoptimised in a debug build too.
+        fixed (Color32* s = above)
+        fixed (Color32* t = below)
         {
-            var r0 = src.Slice(Math.Min(2 * y, height - 1) * width, width);
-            var r1 = src.Slice(Math.Min(2 * y + 1, height - 1) * width, width);
-            var row = dst.Slice(y * belowWidth, belowWidth);
-            for (var x = 0; x < inside; x++)
+            var src = (uint*)s;
+            var dst = (uint*)t;
+            for (var y = fromRow; y < toRow; y++)
             {
-                // The mean of four pixels, two channels at a time in 16-bit lanes (written out
-                // here rather than called: this loop runs for every pixel of every level).
-                uint a = r0[2 * x], b = r0[2 * x + 1], c = r1[2 * x], d = r1[2 * x + 1];
-                var even = (a & EvenChannels) + (b & EvenChannels) + (c & EvenChannels) + (d & EvenChannels) + 0x00020002u;
-                var odd = ((a >> 8) & EvenChannels) + ((b >> 8) & EvenChannels) + ((c >> 8) & EvenChannels) + ((d >> 8) & EvenChannels) + 0x00020002u;
-                row[x] = ((even >> 2) & EvenChannels) | (((odd >> 2) & EvenChannels) << 8);
-            }
-            for (var x = inside; x < row.Length; x++)
-            {
-                var c = Math.Min(2 * x, width - 1);
-                var c1 = Math.Min(c + dx, width - 1);
-                row[x] = Mean(r0[c], r0[c1], r1[c], r1[c1]);
+                var r0 = src + Math.Min(2 * y, height - 1) * width;
+                var r1 = src + Math.Min(2 * y + 1, height - 1) * width;
+                var row = dst + y * belowWidth;
+                for (var x = 0; x < inside; x++)
+                {
+                    uint a = r0[0], b = r0[1], c = r1[0], d = r1[1];
+                    r0 += 2;
+                    r1 += 2;
+                    var even = (a & EvenChannels) + (b & EvenChannels) + (c & EvenChannels) + (d & EvenChannels) + 0x00020002u;
+                    var odd = ((a >> 8) & EvenChannels) + ((b >> 8) & EvenChannels) + ((c >> 8) & EvenChannels) + ((d >> 8) & EvenChannels) + 0x00020002u;
+                    row[x] = ((even >> 2) & EvenChannels) | (((odd >> 2) & EvenChannels) << 8);
+                }
+                r0 -= 2 * inside;
+                r1 -= 2 * inside;
+                for (var x = inside; x < belowWidth; x++)
+                {
+                    var c = Math.Min(2 * x, width - 1);
+                    var c1 = Math.Min(c + dx, width - 1);
+                    row[x] = Mean(r0[c], r0[c1], r1[c], r1[c1]);
+                }
             }
         }
     }
