@@ -18,7 +18,7 @@ namespace Tavrel.Content.Pack;
 public sealed class ContentPackBuilder
 {
     /// <summary>Bumped whenever the generator's output changes, so older packs are rebuilt.</summary>
-    public const int GeneratorVersion = 16;
+    public const int GeneratorVersion = 17;
 
     /// <summary>The file (below Resources) that records which generator version built a pack.</summary>
     public const string VersionFile = "contentVersion.txt";
