@@ -21,6 +21,12 @@ public sealed class EditWatch(string kind)
         _lookFrames.Add(lookFrames);
     }
 
+    /// <summary>Counts one more frame of the last edit (one drawn after its new look) in its longest frame.</summary>
+    public void Extend(double frameMs)
+    {
+        if (_longestFrames.Count > 0) _longestFrames[^1] = Math.Max(_longestFrames[^1], frameMs);
+    }
+
     /// <summary>
     /// Prints "edit_frames: KIND edits N longest_frame_ms T longest_frame_ms_median U
     /// look_frames_max F look_frames_median M": T the longest frame of all the edits, U the

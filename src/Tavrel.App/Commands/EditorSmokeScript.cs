@@ -86,8 +86,9 @@ public sealed class EditorSmokeScript(WindowHost host, World world, string? shot
     /// skin layer stepped to its next variant, an armour slot stepped to its next piece, and
     /// Randomise clicked. Each edit runs frames until the new look is drawn; per kind it prints
     /// "edit_frames: KIND edits N longest_frame_ms T longest_frame_ms_median U look_frames_max F look_frames_median M",
-    /// T the longest single frame of any of its edits and F the most frames from the click to
-    /// the frame that drew the new look (1: the frame of the click itself).
+    /// T the longest single frame of any of its edits (the two frames after the new look
+    /// included) and F the most frames from the click to the frame that drew the new look
+    /// (1: the frame of the click itself).
     /// </summary>
     public bool EditFrames(int rounds)
     {
@@ -111,8 +112,14 @@ public sealed class EditorSmokeScript(WindowHost host, World world, string? shot
             {
                 edit(i);
                 if (!Settle(watch, Done, $"a {watch.Kind} edit")) return false;
-                // A frame or two of the finished look before the next click, as a person's pace gives.
-                for (var f = 0; f < 2; f++) host.RunFrame(world);
+                // A frame or two of the finished look before the next click, as a person's pace
+                // gives. They belong to the edit: the panel shows its new choices in them.
+                for (var f = 0; f < 2; f++)
+                {
+                    var start = Stopwatch.GetTimestamp();
+                    host.RunFrame(world);
+                    watch.Extend(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                }
             }
         }
         foreach (var (watch, _) in kinds) watch.Print();
