@@ -1,6 +1,7 @@
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Services;
+using Engine.Tasks;
 
 namespace Tavrel.Mesh;
 
@@ -16,11 +17,15 @@ public sealed class CoveredSkin : Behaviour
 {
     // Frames the worn set must stay unchanged before a solve starts.
     private const int SettleFrames = 10;
-    private readonly CoverSolver _solver = new();
+    // One thread at the lowest priority: the rasteriser's threads set the frame's pace on
+    // every core, and a solve of normal priority beside them makes frames late.
+    private readonly CoverSolver _solver = new() { Threads = 1 };
     private int _worn;
     private int _unchangedFor;
     private SkinnedMeshRenderer?[] _bodies = Array.Empty<SkinnedMeshRenderer?>();
-    private Task<TriangleSubset?[]>? _solving;
+    private Task? _solving;
+    // Filled by the solve that _solving runs (each solve has its own: a cancelled one may still end).
+    private TriangleSubset?[][] _answer = { Array.Empty<TriangleSubset?>() };
     private CancellationTokenSource? _cancel;
 
     /// <inheritdoc />
@@ -52,7 +57,7 @@ public sealed class CoveredSkin : Behaviour
             return;
         }
         if (done.IsCanceled) return;
-        var subsets = done.Result;
+        var subsets = _answer[0];
         for (var i = 0; i < bodies.Length && i < subsets.Length; i++)
             if (bodies[i] is { Mesh: { } mesh } body && subsets[i] is { } subset && subset.Fits(mesh)) body.DrawnTriangles = subset;
     }
@@ -113,6 +118,9 @@ public sealed class CoveredSkin : Behaviour
         _cancel = new CancellationTokenSource();
         var token = _cancel.Token;
         var solver = _solver;
-        _solving = Task.Run(() => jobs.Select(j => j?.Solve(solver, token)).ToArray(), token);
+        var answer = new[] { Array.Empty<TriangleSubset?>() };
+        _answer = answer;
+        // The answer is read only once the task has ended, which publishes it.
+        _solving = BackgroundWork.Run(() => answer[0] = jobs.Select(j => j?.Solve(solver, token)).ToArray());
     }
 }
