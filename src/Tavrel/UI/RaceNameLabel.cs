@@ -25,10 +25,22 @@ public class RaceNameLabel : Behaviour
         label.Text = DisplayName(config.folderName);
     }
 
-    /// <summary>A race folder name as the editor shows it: "dark_elf" becomes "Dark elf".</summary>
+    /// <summary>
+    /// A race folder name as the editor shows it: "dark_elf" becomes "Dark elf", and a name
+    /// written in camel case splits into words too ("HumanFemale" becomes "Human female").
+    /// </summary>
     public static string DisplayName(string folderName)
     {
-        var words = folderName.Replace('_', ' ').Replace('-', ' ').Trim();
+        var text = new System.Text.StringBuilder(folderName.Length + 4);
+        for (var i = 0; i < folderName.Length; i++)
+        {
+            var c = folderName[i];
+            if (c is '_' or '-') c = ' ';
+            var wordStart = i > 0 && char.IsUpper(c) && char.IsLower(folderName[i - 1]);
+            if (wordStart) text.Append(' ').Append(char.ToLowerInvariant(c));
+            else text.Append(c);
+        }
+        var words = text.ToString().Trim();
         return words.Length == 0 ? "" : char.ToUpperInvariant(words[0]) + words[1..];
     }
 }
