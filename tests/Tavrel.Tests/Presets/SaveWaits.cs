@@ -6,7 +6,10 @@ namespace Tavrel.Tests.Presets;
 /// </summary>
 internal static class SaveWaits
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(30);
+    // The files are written at the lowest scheduling priority, which a machine busy with other
+    // work (parallel test runs, builds) can hold back for tens of seconds; the limit only keeps
+    // a save that never ends from hanging the run.
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(180);
 
     /// <summary>Saves under <paramref name="name"/> and steps with <paramref name="step"/> until the save has ended.</summary>
     public static void SaveAndWait(this SaveManager manager, string name, Action step)
