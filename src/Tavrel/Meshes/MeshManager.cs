@@ -125,10 +125,11 @@ public partial class MeshManager : Behaviour
 
         yield return StartBuild();
 
-        var textures = TextureManager.Instance;
-        if (textures != null
-            && (!textures.CharacterShaders.TryGetValue(characterRace, out var recorded) || recorded != textures.CurrentCharacterShader))
-            SetShader(textures.CurrentCharacterShader);
+        // The armour always takes the family the character is shown in. The texture manager has
+        // already recorded that family for the race by now, so testing its record would leave a
+        // newly made character's armour in its templates' materials (drawn lit while the
+        // shader menu says Unlit) until the user next picked a family.
+        if (TextureManager.Instance is { } textures) SetShader(textures.CurrentCharacterShader);
         IsReady = true;
     }
 

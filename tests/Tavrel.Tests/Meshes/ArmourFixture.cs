@@ -31,6 +31,9 @@ public sealed class ArmourFixture : IMeshLoader
     /// <summary>When set, reading an armour slot's meshes throws it, so creating the slot fails.</summary>
     public Exception? parseFault;
 
+    /// <summary>When set, called with each armour template before the slot receives it.</summary>
+    public Action<SceneObject>? templateHook;
+
     /// <summary>A character offering the given armour slots and both effect slots, all on one bone.</summary>
     public Tavrel.Config Character(string race, params MeshType[] slots)
     {
@@ -76,7 +79,10 @@ public sealed class ArmourFixture : IMeshLoader
         var textures = Enumerable.Range(0, meshesPerSlot)
             .Select(i => (AbstractTexture)new MeshTexture(Textures, mesh.CharacterRace, FakeTextureLoader.Table($"{mesh.MeshType}{i}", 2, 2)))
             .ToArray();
-        callback(FakeMeshLoader.Templates(mesh.MeshType.ToString(), meshesPerSlot), textures);
+        var templates = FakeMeshLoader.Templates(mesh.MeshType.ToString(), meshesPerSlot);
+        if (templateHook != null)
+            foreach (var template in templates) templateHook(template!);
+        callback(templates, textures);
     }
 
     void IMeshLoader.ParseMeshes(AbstractFXMesh mesh, Action<SceneObject?[]?> callback) =>

@@ -250,6 +250,23 @@ public sealed class MeshManagerTests
     }
 
     [Fact]
+    public void ANewCharactersArmourTakesTheFamilyItIsShownIn()
+    {
+        var materials = Enum.GetValues<TextureShaderType>()
+            .Select(s => new MaterialInfo { shader = s, material = new Material(), meshMaterial = new Material(name: s + " armour") })
+            .ToArray();
+        var textures = new SceneObject("TextureManager").AddComponent<TextureManager>(m => m.Materials = materials);
+        // As the texture manager's own apply leaves it: the family shown is already on record.
+        textures.CharacterShaders["Human"] = textures.CurrentCharacterShader;
+        var config = _f.Character("Human", MeshType.Torso);
+        _f.templateHook = t => t.Transform.GetChild(0).SceneObject.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material(name: "template"));
+        _f.Apply(config);
+
+        var pieces = _f.Slot(MeshType.Torso).Meshes!.SelectMany(m => m.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+        Assert.All(pieces, r => Assert.Same(materials[(int)textures.CurrentCharacterShader].meshMaterial, r.SharedMaterial));
+    }
+
+    [Fact]
     public void AFirstApplicationThatThrowsLetsTheWaitingStartUpGoOnAndTheCharacterCanBeAppliedAgain()
     {
         var config = _f.Character("Human", MeshType.Torso);
